@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Blockhaven.Platform.Rendering;
+
+/// <summary>A region of a texture in texels, x right and y down from the texture's top-left corner.</summary>
+public readonly record struct RectInt(int x, int y, int width, int height);
+
+/// <summary>
+/// A picture cut from a texture. The pivot is the point of the region that sits on the object's
+/// position, in fractions of the region, (0, 0) top-left and (1, 1) bottom-right.
+/// World size = region size / pixelsPerUnit.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit)
+    {
+        this.name = name;
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+    }
+
+    public string name { get; }
+    public Texture texture { get; }
+    public RectInt rect { get; }
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+
+    public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+
+    public override string ToString() => name;
+}
