@@ -27,6 +27,9 @@ public sealed class Sprite
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
 
+    /// <summary>Texels at the left, top, right and bottom that keep their size when the sprite is stretched (nine-slice); zero for none.</summary>
+    public (int left, int top, int right, int bottom) border { get; init; }
+
     public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 
     public override string ToString() => name;
