@@ -1,0 +1,84 @@
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Platform.Audio;
+
+/// <summary>What a host's sound device offers. Every call must be a silent no-op when there is no device.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a clip and returns a handle for it.</summary>
+    int Play(AudioClip clip, bool loop, float volume);
+    void Stop(int handle);
+    bool IsPlaying(int handle);
+    /// <summary>Called once per frame, for looping and bookkeeping.</summary>
+    void Update();
+}
+
+/// <summary>No device: a clip counts as playing for its length in real time, so game logic sees the same states.</summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly Dictionary<int, (double endsAt, bool loop)> _playing = new();
+    private int _next;
+
+    public int Play(AudioClip clip, bool loop, float volume)
+    {
+        int handle = ++_next;
+        _playing[handle] = (GameTime.unscaledTime + clip.length, loop);
+        return handle;
+    }
+
+    public void Stop(int handle) => _playing.Remove(handle);
+
+    public bool IsPlaying(int handle) =>
+        _playing.TryGetValue(handle, out var p) && (p.loop || GameTime.unscaledTime < p.endsAt);
+
+    public void Update()
+    {
+        if (_playing.Count == 0) return;
+        foreach (var key in _playing.Where(p => !p.Value.loop && GameTime.unscaledTime >= p.Value.endsAt).Select(p => p.Key).ToList())
+            _playing.Remove(key);
+    }
+}
+
+/// <summary>A sound source on an object: a clip that can be set, played, stopped and asked whether it plays.</summary>
+public sealed class AudioSource : Component
+{
+    private int _handle;
+
+    public AudioClip? clip { get; set; }
+    public bool loop { get; set; }
+    public float volume { get; set; } = 1f;
+
+    /// <summary>How many times Play started a clip; for tests and diagnostics.</summary>
+    public int playCount { get; private set; }
+    public AudioClip? lastPlayed { get; private set; }
+
+    private static IAudioBackend Backend => Engine.current?.audio ?? NoDevice;
+    private static readonly SilentAudio NoDevice = new();
+
+    public void Play()
+    {
+        if (clip == null) return;
+        if (_handle != 0) Backend.Stop(_handle);
+        _handle = Backend.Play(clip, loop, volume);
+        playCount++;
+        lastPlayed = clip;
+    }
+
+    public void Stop()
+    {
+        if (_handle == 0) return;
+        Backend.Stop(_handle);
+        _handle = 0;
+    }
+
+    public bool isPlaying => _handle != 0 && Backend.IsPlaying(_handle);
+
+    protected override void ResetAfterClone()
+    {
+        _handle = 0;
+        playCount = 0;
+        lastPlayed = null;
+    }
+
+    internal override void Deactivate() => Stop();
+}

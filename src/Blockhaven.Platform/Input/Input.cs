@@ -1,0 +1,170 @@
+using System.Numerics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Platform.Input;
+
+public enum Key
+{
+    None,
+    Left, Right, Up, Down, Escape, Space, Enter, Tab, Backspace, F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen in this frame; position in window pixels, y down.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+
+/// <summary>
+/// The input of the current frame, written by the host before each frame and read by game code.
+/// Presses and releases are kept per frame, so a down and an up in the same frame are both seen.
+/// Screen positions are window pixels with y down.
+/// </summary>
+public static class InputState
+{
+    internal static readonly HashSet<Key> held = new();
+    internal static readonly HashSet<Key> pressed = new();
+    internal static readonly HashSet<Key> released = new();
+    internal static readonly List<Touch> touchList = new();
+    private static readonly HashSet<int> FingersThisFrame = new();
+
+    public static Vector2 mousePosition { get; private set; }
+    public static bool mouseHeld { get; private set; }
+    public static bool mouseDownThisFrame { get; private set; }
+    public static bool mouseUpThisFrame { get; private set; }
+    public static float wheel { get; private set; }
+
+    /// <summary>On a phone platform the mouse acts as finger 0.</summary>
+    public static bool mouseActsAsTouch => Application.isMobile;
+
+    public static void Reset()
+    {
+        held.Clear(); pressed.Clear(); released.Clear(); touchList.Clear();
+        FingersThisFrame.Clear(); pendingEnds.Clear();
+        mousePosition = Vector2.Zero;
+        mouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
+        wheel = 0;
+    }
+
+    /// <summary>Starts a new frame: forgets this frame's presses, releases and ended touches.</summary>
+    public static void BeginFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        mouseDownThisFrame = mouseUpThisFrame = false;
+        wheel = 0;
+        // Fingers that stay down become stationary unless moved again this frame.
+        for (int i = touchList.Count - 1; i >= 0; i--)
+        {
+            var t = touchList[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) touchList.RemoveAt(i);
+            else touchList[i] = t with { phase = TouchPhase.Stationary };
+        }
+        FingersThisFrame.Clear();
+        ApplyPendingEnds();
+    }
+
+    public static void MoveMouse(Vector2 p)
+    {
+        mousePosition = p;
+        if (mouseActsAsTouch && mouseHeld) TouchMove(0, p);
+    }
+
+    public static void MouseDown(Vector2 p)
+    {
+        mousePosition = p;
+        mouseHeld = true;
+        mouseDownThisFrame = true;
+        if (mouseActsAsTouch) TouchDown(0, p);
+    }
+
+    public static void MouseUp(Vector2 p)
+    {
+        mousePosition = p;
+        mouseHeld = false;
+        mouseUpThisFrame = true;
+        if (mouseActsAsTouch) TouchUp(0, p);
+    }
+
+    public static void Scroll(float notches) => wheel += notches;
+
+    public static void KeyDown(Key k)
+    {
+        if (held.Add(k)) pressed.Add(k);
+    }
+
+    public static void KeyUp(Key k)
+    {
+        if (held.Remove(k)) released.Add(k);
+    }
+
+    public static void TouchDown(int finger, Vector2 p) => SetTouch(finger, p, TouchPhase.Began);
+
+    public static void TouchMove(int finger, Vector2 p)
+    {
+        int i = touchList.FindIndex(t => t.fingerId == finger);
+        if (i < 0) return;
+        var phase = touchList[i].phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
+        touchList[i] = new Touch(finger, p, phase);
+    }
+
+    public static void TouchUp(int finger, Vector2 p)
+    {
+        int i = touchList.FindIndex(t => t.fingerId == finger);
+        if (i < 0) return;
+        // A touch that began in this same frame ends in a later one, so both phases are seen.
+        if (touchList[i].phase == TouchPhase.Began) { pendingEnds.Add((finger, p)); return; }
+        touchList[i] = new Touch(finger, p, TouchPhase.Ended);
+    }
+
+    public static void TouchCancel(int finger)
+    {
+        int i = touchList.FindIndex(t => t.fingerId == finger);
+        if (i >= 0) touchList[i] = touchList[i] with { phase = TouchPhase.Canceled };
+    }
+
+    private static readonly List<(int finger, Vector2 p)> pendingEnds = new();
+
+    private static void ApplyPendingEnds()
+    {
+        if (pendingEnds.Count == 0) return;
+        var list = pendingEnds.ToArray();
+        pendingEnds.Clear();
+        foreach (var (finger, p) in list) TouchUp(finger, p);
+    }
+
+    private static void SetTouch(int finger, Vector2 p, TouchPhase phase)
+    {
+        int i = touchList.FindIndex(t => t.fingerId == finger);
+        if (i >= 0) touchList[i] = new Touch(finger, p, phase);
+        else touchList.Add(new Touch(finger, p, phase));
+    }
+}
+
+/// <summary>Game-side reading of the frame's input.</summary>
+public static class Input
+{
+    public static Vector2 mousePosition => InputState.mousePosition;
+
+    /// <summary>Left button (0) went down during this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && InputState.mouseDownThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && InputState.mouseUpThisFrame;
+    public static bool GetMouseButton(int button) => button == 0 && InputState.mouseHeld;
+    public static float mouseScrollDelta => InputState.wheel;
+
+    public static bool GetKeyDown(Key k) => InputState.pressed.Contains(k);
+    public static bool GetKeyUp(Key k) => InputState.released.Contains(k);
+    public static bool GetKey(Key k) => InputState.held.Contains(k);
+
+    public static int touchCount => InputState.touchList.Count;
+    public static IReadOnlyList<Touch> touches => InputState.touchList;
+    public static Touch GetTouch(int index) => InputState.touchList[index];
+}

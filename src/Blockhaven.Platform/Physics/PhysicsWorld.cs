@@ -1,0 +1,305 @@
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Blockhaven.Platform.Physics;
+
+/// <summary>
+/// The scene's physics world. Static colliders are fixtures of one static body per 16 x 16 cells, so a
+/// step and a removal cost the same in a small world and a full one. Dynamic bodies get gravity times
+/// their scale. Contacts are read after each step by comparing what each dynamic body touches with the
+/// step before, and delivered then (enter, stay, exit), so handlers may change the world freely.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    public const float ChunkSize = 25.6f;
+    public static NVector2 gravity { get; set; } = new(0, -9.81f);
+
+    private readonly Scene _scene;
+    private readonly World _world = new(new AVector2(0, 0));
+    private readonly Dictionary<(int, int), Body> _chunks = new();
+    private readonly List<Rigidbody> _dynamics = new();
+    private Dictionary<long, Pair> _touching = new();
+    private Dictionary<long, Pair> _next = new();
+    private readonly List<Pair> _pendingExits = new();
+    private readonly List<Pair> _enters = new(), _stays = new(), _exits = new();
+    private bool _wake;
+    private bool _inQuery;
+    internal bool syncing;
+    internal readonly List<UiHitBox> hitBoxes = new();
+
+    private readonly record struct Pair(Collider a, Collider b, NVector2 point);
+
+    internal PhysicsWorld(Scene scene) => _scene = scene;
+
+    public int staticColliderCount { get; private set; }
+    public int chunkCount => _chunks.Count;
+    public int dynamicBodyCount => _dynamics.Count;
+
+    internal Body CreateDynamicBody(Rigidbody rb, NVector2 position)
+    {
+        var body = _world.CreateBody(PhysicsShapes.ToAether(position), 0, BodyType.Dynamic);
+        body.FixedRotation = true;
+        body.IsBullet = rb.isBullet;
+        body.LinearDamping = rb.linearDamping;
+        body.Tag = rb;
+        _dynamics.Add(rb);
+        return body;
+    }
+
+    internal void RemoveDynamicBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        _world.Remove(rb.body);
+        _dynamics.Remove(rb);
+    }
+
+    internal void AddStatic(Collider c)
+    {
+        var center = c.worldCenter;
+        var key = ((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Y / ChunkSize));
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = _world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
+            _chunks[key] = chunk;
+        }
+        var s = c.gameObject.lossyScale;
+        var f = c.CreateFixture(chunk, center, new NVector2(s.X, s.Y));
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.restitution;
+        f.Tag = c;
+        c.fixture = f;
+        c.body = null;
+        staticColliderCount++;
+        _wake = true;
+    }
+
+    internal void RemoveStatic(Collider c, bool reportExit)
+    {
+        var f = c.fixture;
+        if (f == null) return;
+        if (reportExit) ReportRemoved(c);
+        f.Body.Remove(f);
+        c.fixture = null;
+        staticColliderCount--;
+        _wake = true;
+    }
+
+    /// <summary>A collider left the world: its contacts end, reported with the next step's events.</summary>
+    internal void ReportRemoved(Collider c)
+    {
+        List<long>? gone = null;
+        foreach (var (key, pair) in _touching)
+            if (pair.a == c || pair.b == c) (gone ??= new List<long>()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            _pendingExits.Add(_touching[key]);
+            _touching.Remove(key);
+        }
+    }
+
+    internal void WakeAll() => _wake = true;
+
+    internal void Step(float dt)
+    {
+        if (_wake)
+        {
+            foreach (var rb in _dynamics) rb.body!.Awake = true;
+            _wake = false;
+        }
+        var g = gravity;
+        foreach (var rb in _dynamics)
+        {
+            var body = rb.body!;
+            if (rb.gravityScale != 0 && body.Awake)
+                body.LinearVelocity += new AVector2(g.X * rb.gravityScale * dt, g.Y * rb.gravityScale * dt);
+        }
+        _world.Step(dt);
+
+        syncing = true;
+        foreach (var rb in _dynamics) rb.gameObject.SetPositionFromBody(PhysicsShapes.ToNumerics(rb.body!.Position));
+        syncing = false;
+
+        CollectContacts();
+        Deliver();
+    }
+
+    private void CollectContacts()
+    {
+        _next.Clear();
+        _enters.Clear(); _stays.Clear(); _exits.Clear();
+        foreach (var rb in _dynamics)
+        {
+            for (var edge = rb.body!.ContactList; edge != null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                if (!contact.IsTouching || !contact.Enabled) continue;
+                if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
+                long key = Key(a, b);
+                if (_next.ContainsKey(key)) continue;
+                contact.GetWorldManifold(out _, out var points);
+                var pair = new Pair(a, b, PhysicsShapes.ToNumerics(points[0]));
+                _next[key] = pair;
+                if (_touching.ContainsKey(key)) _stays.Add(pair);
+                else _enters.Add(pair);
+            }
+        }
+        foreach (var (key, pair) in _touching)
+            if (!_next.ContainsKey(key)) _exits.Add(pair);
+        (_touching, _next) = (_next, _touching);
+        _exits.AddRange(_pendingExits);
+        _pendingExits.Clear();
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int x = Math.Min(a.colliderId, b.colliderId), y = Math.Max(a.colliderId, b.colliderId);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    private void Deliver()
+    {
+        foreach (var p in _enters)
+        {
+            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerEnter(p.b)); Send(p.b, b => b.OnTriggerEnter(p.a)); }
+            else { Send(p.a, b => b.OnCollisionEnter(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionEnter(new Collision(p.a, p.b, p.point))); }
+        }
+        foreach (var p in _stays)
+            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerStay(p.b)); Send(p.b, b => b.OnTriggerStay(p.a)); }
+        foreach (var p in _exits)
+        {
+            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerExit(p.b)); Send(p.b, b => b.OnTriggerExit(p.a)); }
+            else { Send(p.a, b => b.OnCollisionExit(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionExit(new Collision(p.a, p.b, p.point))); }
+        }
+    }
+
+    private static bool IsTriggerPair(Pair p) => p.a.isTrigger || p.b.isTrigger;
+
+    private static void Send(Collider to, Action<Behaviour> call)
+    {
+        var o = to.gameObject;
+        if (o.destroyed) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.overrides.contacts && b.isActiveAndEnabled) call(b);
+    }
+
+    // ---- Queries. Results come in the physics world's own order; user-interface hit boxes come first for points.
+
+    /// <summary>Every collider containing the point, widget hit boxes first.</summary>
+    public List<Collider> OverlapPointAll(NVector2 p)
+    {
+        var result = new List<Collider>();
+        var cam = _scene.mainCamera;
+        if (cam != null && hitBoxes.Count > 0)
+        {
+            var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(p, 0));
+            for (int i = hitBoxes.Count - 1; i >= 0; i--)
+                if (hitBoxes[i].ContainsScreenPoint(screen)) result.Add(hitBoxes[i]);
+        }
+        var point = PhysicsShapes.ToAether(p);
+        var box = new AABB(point - new AVector2(0.0001f, 0.0001f), point + new AVector2(0.0001f, 0.0001f));
+        Query(box, f =>
+        {
+            if (f.TestPoint(ref point) && f.Tag is Collider c) result.Add(c);
+        });
+        return result;
+    }
+
+    /// <summary>The first collider containing the point, or null.</summary>
+    public Collider? OverlapPoint(NVector2 p)
+    {
+        var all = OverlapPointAll(p);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    public List<Collider> OverlapCircleAll(NVector2 center, float radius) =>
+        OverlapShape(new CircleShape(radius, 1) { Position = PhysicsShapes.ToAether(center) });
+
+    public Collider? OverlapCircle(NVector2 center, float radius)
+    {
+        var all = OverlapCircleAll(center, radius);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>Colliders overlapping a box (angle 0 only: nothing in the game turns one).</summary>
+    public List<Collider> OverlapBoxAll(NVector2 center, NVector2 size, float angle = 0) =>
+        OverlapShape(new PolygonShape(PhysicsShapes.BoxVertices(center, size), 1));
+
+    /// <summary>Colliders overlapping the axis-aligned rectangle with these two corners (it may be flat).</summary>
+    public List<Collider> OverlapAreaAll(NVector2 a, NVector2 b)
+    {
+        var min = NVector2.Min(a, b);
+        var max = NVector2.Max(a, b);
+        return OverlapBoxAll((min + max) / 2, NVector2.Max(max - min, new NVector2(0.002f, 0.002f)));
+    }
+
+    /// <summary>A box cast; with a zero direction or distance it is the box's overlap.</summary>
+    public List<Collider> BoxCastAll(NVector2 center, NVector2 size, float angle, NVector2 direction, float distance = 0)
+    {
+        if (direction == NVector2.Zero || distance <= 0) return OverlapBoxAll(center, size, angle);
+        var dir = NVector2.Normalize(direction);
+        var end = center + dir * distance;
+        var min = NVector2.Min(center, end) - size / 2;
+        var max = NVector2.Max(center, end) + size / 2;
+        return OverlapBoxAll((min + max) / 2, max - min);
+    }
+
+    private List<Collider> OverlapShape(Shape shape)
+    {
+        var result = new List<Collider>();
+        var identity = new Transform(new AVector2(0, 0), 0);
+        shape.ComputeAABB(out var box, ref identity, 0);
+        Query(box, f =>
+        {
+            f.Body.GetTransform(out var xf);
+            if (f.Tag is Collider c && AetherCollision.TestOverlap(shape, 0, f.Shape, 0, ref identity, ref xf)) result.Add(c);
+        });
+        return result;
+    }
+
+    private readonly List<Fixture> _queryScratch = new();
+
+    // The library's queries are not re-entrant, so fixtures are gathered first and tested after.
+    private void Query(AABB box, Action<Fixture> visit)
+    {
+        if (_inQuery) throw new InvalidOperationException("Physics queries cannot be nested.");
+        _inQuery = true;
+        _queryScratch.Clear();
+        try
+        {
+            _world.QueryAABB(f => { _queryScratch.Add(f); return true; }, ref box);
+        }
+        finally
+        {
+            _inQuery = false;
+        }
+        var found = _queryScratch.ToArray();
+        foreach (var f in found) visit(f);
+    }
+
+    public void Dispose() => _world.Clear();
+}
+
+/// <summary>The active scene's physics, for game code.</summary>
+public static class Physics2D
+{
+    private static PhysicsWorld World => Scene.current?.physics ?? throw new InvalidOperationException("No scene is loaded.");
+
+    public static List<Collider> OverlapPointAll(NVector2 p) => World.OverlapPointAll(p);
+    public static Collider? OverlapPoint(NVector2 p) => World.OverlapPoint(p);
+    public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
+    public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);
+    public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size, float angle = 0) => World.OverlapBoxAll(center, size, angle);
+    public static List<Collider> OverlapAreaAll(NVector2 a, NVector2 b) => World.OverlapAreaAll(a, b);
+    public static List<Collider> BoxCastAll(NVector2 center, NVector2 size, float angle, NVector2 direction, float distance = 0) =>
+        World.BoxCastAll(center, size, angle, direction, distance);
+}

@@ -1,0 +1,144 @@
+using Blockhaven.Platform.Ads;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Platform.Runtime;
+
+/// <summary>
+/// The frame loop shared by both hosts: scenes by name, the objects kept across scene changes, and
+/// <see cref="Tick"/>, which runs one frame in the order written on <see cref="Behaviour"/>.
+/// </summary>
+public sealed class Engine
+{
+    public static Engine? current { get; private set; }
+
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private string? _requestedScene;
+    private float _physicsAccumulator;
+    private bool _firstSceneLoaded;
+
+    public Engine(PreferenceStore prefs, IAudioBackend? audio = null, IAdService? ads = null, int seed = 0)
+    {
+        this.prefs = prefs;
+        this.audio = audio ?? new SilentAudio();
+        this.ads = ads;
+        random = new Rng(seed);
+        persistentScene = new Scene("DontDestroyOnLoad");
+        current = this;
+        GameTime.Reset();
+        Application.ResetQuit();
+        InputState.Reset();
+    }
+
+    public PreferenceStore prefs { get; }
+    public IAudioBackend audio { get; }
+    public IAdService? ads { get; }
+    public Rng random { get; }
+    public Scene? activeScene { get; private set; }
+    internal Scene? buildingScene { get; private set; }
+    public Scene persistentScene { get; }
+    public EventSystem eventSystem { get; } = new();
+
+    /// <summary>Raised after a scene was built, with its name; also for the first scene.</summary>
+    public event Action<string>? sceneLoaded;
+
+    public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
+
+    public bool HasScene(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Loads a scene: at once when nothing runs yet, else at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
+        if (activeScene == null) LoadNow(name);
+        else _requestedScene = name;
+    }
+
+    private void LoadNow(string name)
+    {
+        activeScene?.Unload();
+        eventSystem.Reset();
+        var scene = new Scene(name) { building = true };
+        buildingScene = scene;
+        activeScene = scene;
+        _physicsAccumulator = 0;
+        try
+        {
+            _builders[name](scene);
+        }
+        finally
+        {
+            buildingScene = null;
+            scene.FinishBuilding();
+        }
+        _firstSceneLoaded = true;
+        sceneLoaded?.Invoke(name);
+    }
+
+    internal void KeepAcrossScenes(GameObject o)
+    {
+        if (o.scene == persistentScene) return;
+        o.scene.RemoveRoot(o);
+        o.MoveToScene(persistentScene);
+        persistentScene.AddRoot(o);
+    }
+
+    internal GameObject? Find(string name) => activeScene?.Find(name) ?? persistentScene.Find(name);
+
+    internal GameObject? FindWithTag(string tag) => activeScene?.FindWithTag(tag) ?? persistentScene.FindWithTag(tag);
+
+    internal List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        activeScene?.CollectWithTag(tag, list);
+        persistentScene.CollectWithTag(tag, list);
+        return list;
+    }
+
+    public bool firstSceneLoaded => _firstSceneLoaded;
+
+    /// <summary>Runs one frame of dt seconds of real time. Input for the frame must be set before.</summary>
+    public void Tick(float dt)
+    {
+        var scene = activeScene ?? throw new InvalidOperationException("No scene is loaded.");
+        GameTime.frameCount++;
+        GameTime.unscaledDeltaTime = dt;
+        GameTime.unscaledTime += dt;
+        GameTime.deltaTime = dt * GameTime.timeScale;
+        GameTime.time += GameTime.deltaTime;
+
+        persistentScene.RunStarts();
+        scene.RunStarts();
+        ads?.Update(dt);
+        eventSystem.Process(scene);
+
+        persistentScene.RunUpdates();
+        scene.RunUpdates();
+
+        _physicsAccumulator += GameTime.deltaTime;
+        while (_physicsAccumulator >= GameTime.fixedDeltaTime)
+        {
+            _physicsAccumulator -= GameTime.fixedDeltaTime;
+            scene.physics.Step(GameTime.fixedDeltaTime);
+        }
+
+        persistentScene.RunRoutines();
+        scene.RunRoutines();
+        scene.RunAnimators(GameTime.deltaTime);
+        persistentScene.RunLateUpdates();
+        scene.RunLateUpdates();
+
+        persistentScene.ProcessDestroys();
+        scene.ProcessDestroys();
+        audio.Update();
+
+        if (_requestedScene != null)
+        {
+            string next = _requestedScene;
+            _requestedScene = null;
+            LoadNow(next);
+        }
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+
+namespace Blockhaven.Platform.Runtime;
+
+/// <summary>
+/// An object of a scene: name, tag, parent and children by position, active flag, transform and components.
+/// Positions are in world units, x right and y up; z is depth (smaller is nearer the camera).
+/// Rotation is in degrees and only turns the object's own picture.
+/// </summary>
+public sealed class GameObject
+{
+    private static int _nextId;
+
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private List<GameObject>? _children;
+    private readonly List<Component> _components = new(2);
+
+    internal int tagSlot = -1;
+
+    /// <summary>Makes an active object at the top level of the scene being built or played.</summary>
+    public GameObject(string name, GameObject? parent = null)
+        : this(name, parent?.scene ?? Scene.current ?? throw new InvalidOperationException("No scene is loaded."))
+    {
+        if (parent != null) SetParent(parent, false);
+        else scene.AddRoot(this);
+        RefreshActive();
+    }
+
+    private GameObject(string name, Scene scene)
+    {
+        this.name = name;
+        this.scene = scene;
+        id = ++_nextId;
+    }
+
+    public int id { get; }
+    public string name { get; set; }
+    public Scene scene { get; internal set; }
+    public GameObject? parent { get; private set; }
+    public bool destroyed { get; internal set; }
+    internal bool destroyQueued;
+    public float localRotation { get; set; }
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            scene.Untag(this);
+            _tag = value;
+            scene.Tag(this);
+        }
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    public int childCount => _children?.Count ?? 0;
+    public GameObject GetChild(int index) => _children != null && index >= 0 && index < _children.Count
+        ? _children[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no child {index}.");
+    public IReadOnlyList<GameObject> children => (IReadOnlyList<GameObject>?)_children ?? Array.Empty<GameObject>();
+    public IReadOnlyList<Component> components => _components;
+
+    /// <summary>True for an object that exists and has not been destroyed.</summary>
+    public static bool IsAlive(GameObject? o) => o != null && !o.destroyed;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; NotifyTransform(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; NotifyTransform(); }
+    }
+
+    public Vector3 position
+    {
+        get => parent == null ? _localPosition : parent.position + parent.lossyScale * _localPosition;
+        set
+        {
+            if (parent == null) localPosition = value;
+            else
+            {
+                Vector3 s = parent.lossyScale;
+                Vector3 p = value - parent.position;
+                localPosition = new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+            }
+        }
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
+
+    /// <summary>Sets the position without telling the physics body (the body itself reports it).</summary>
+    internal void SetPositionFromBody(Vector2 p)
+    {
+        Vector3 world = new(p.X, p.Y, position.Z);
+        if (parent == null) _localPosition = world;
+        else
+        {
+            Vector3 s = parent.lossyScale;
+            Vector3 d = world - parent.position;
+            _localPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), _localPosition.Z);
+        }
+        if (_children != null)
+            foreach (var c in _children) c.NotifyTransform();
+    }
+
+    private void NotifyTransform()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].TransformChanged();
+        if (_children != null)
+            for (int i = 0; i < _children.Count; i++) _children[i].NotifyTransform();
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    private void RefreshActive()
+    {
+        bool now = _activeSelf && !destroyed && (parent == null || parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < _components.Count; i++) _components[i].Activate();
+            if (_children != null)
+                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+        }
+        else
+        {
+            if (_children != null)
+                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+        }
+    }
+
+    /// <summary>Moves the object under a new parent (or to the top level), keeping its world position by default.</summary>
+    public void SetParent(GameObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        Vector3 world = position;
+        if (parent != null) parent._children!.Remove(this);
+        else scene.RemoveRoot(this);
+        parent = newParent;
+        if (newParent != null)
+        {
+            if (newParent.scene != scene) MoveToScene(newParent.scene);
+            (newParent._children ??= new List<GameObject>()).Add(this);
+        }
+        else scene.AddRoot(this);
+        if (keepWorldPosition) position = world;
+        else NotifyTransform();
+        RefreshActive();
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        scene.Untag(this);
+        scene = target;
+        scene.Tag(this);
+        if (_children != null)
+            foreach (var c in _children) c.MoveToScene(target);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.gameObject = this;
+        _components.Add(component);
+        if (_activeInHierarchy) component.Activate();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        if (_children == null) return null;
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Copies a template with its children and components; the copy is named after it with "(Clone)".</summary>
+    public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
+    {
+        var scene = Scene.current ?? template.scene;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, scene, map);
+        copy.name = template.name + "(Clone)";
+        copy._localPosition = position;
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.RemapReferences(map);
+        if (parent != null)
+        {
+            (parent._children ??= new List<GameObject>()).Add(copy);
+            copy.parent = parent;
+            copy.position = position;
+        }
+        else scene.AddRoot(copy);
+        copy.RefreshActiveTree();
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.name, scene)
+        {
+            _activeSelf = source._activeSelf,
+            _localPosition = source._localPosition,
+            _localScale = source._localScale,
+            localRotation = source.localRotation,
+        };
+        copy._tag = source._tag;
+        scene.Tag(copy);
+        map[source] = copy;
+        foreach (var c in source._components)
+        {
+            var cc = c.CloneFor(copy);
+            copy._components.Add(cc);
+            map[c] = cc;
+        }
+        if (source._children != null)
+        {
+            copy._children = new List<GameObject>(source._children.Count);
+            foreach (var child in source._children)
+            {
+                var cc = CopyTree(child, scene, map);
+                cc.parent = copy;
+                copy._children.Add(cc);
+            }
+        }
+        return copy;
+    }
+
+    private void RefreshActiveTree() => RefreshActive();
+
+    /// <summary>Removes the object at the end of the frame.</summary>
+    public static void Destroy(GameObject? o)
+    {
+        if (o == null || o.destroyed || o.destroyQueued) return;
+        o.destroyQueued = true;
+        o.scene.destroyQueue.Add(o);
+    }
+
+    /// <summary>Removes the object after this many seconds of game time.</summary>
+    public static void Destroy(GameObject? o, float delay)
+    {
+        if (o == null || o.destroyed) return;
+        o.scene.delayedDestroys.Add((GameTime.time + delay, o));
+    }
+
+    /// <summary>Keeps a top-level object alive when the next scene is loaded.</summary>
+    public static void DontDestroyOnLoad(GameObject o)
+    {
+        if (o.parent != null) o.SetParent(null);
+        Engine.current?.KeepAcrossScenes(o);
+    }
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        if (_children != null)
+            for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
+        bool wasActive = _activeInHierarchy;
+        destroyed = true;
+        if (wasActive)
+        {
+            _activeInHierarchy = false;
+            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+        }
+        for (int i = 0; i < _components.Count; i++) _components[i].Destroyed();
+        scene.Untag(this);
+        if (parent != null && !parent.destroyed) parent._children!.Remove(this);
+        else if (parent == null) scene.RemoveRoot(this);
+    }
+
+    /// <summary>The first active object of this name in the loaded scenes, or null.</summary>
+    public static GameObject? Find(string name) => Engine.current?.Find(name);
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => Engine.current?.FindWithTag(tag);
+
+    /// <summary>Every active object with this tag, in the order the scene keeps them.</summary>
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => Engine.current?.FindGameObjectsWithTag(tag) ?? new List<GameObject>();
+
+    public override string ToString() => name;
+}
