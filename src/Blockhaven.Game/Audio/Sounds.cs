@@ -26,20 +26,22 @@ static class Sounds
 
     /// <summary>Crunch: grainy noise, low-passed so it is gritty but not hissy.</summary>
     static float[] Crunch(double seconds, uint seed, double grain, double cutoff, double decay) =>
-        Crackle(seconds, seed, grain, 0.55)
+        Crackle(seconds, seed, grain, 0.7)
             .HighPass(250)
             .LowPass(Sweep(cutoff, cutoff * 0.45, seconds))
             .LowPass(cutoff * 1.5)
+            .LowPass(cutoff * 2)
             .Envelope(Percussive(0.004, decay))
             .Normalize(1);
 
     /// <summary>Creak: stick-slip pulses ringing two wooden modes.</summary>
     static float[] Creak(double seconds, uint seed, Func<double, double> rate, double lowMode, double highMode)
     {
-        var pulses = Impulses(seconds, seed, rate, 0.25);
-        var low = ((float[])pulses.Clone()).Resonate(lowMode, 0.02).Normalize(1);
-        var high = pulses.Resonate(highMode, 0.01).Normalize(1);
-        return Silence(seconds).Mix(low, 0, 0.7).Mix(high, 0, 0.4).LowPass(3200);
+        var pulses = Impulses(seconds, seed, rate, 0.3);
+        // Short rings give broad modes, so the pulse rate is heard as the creak's pitch.
+        var low = ((float[])pulses.Clone()).Resonate(lowMode, 0.005).Normalize(1);
+        var high = pulses.Resonate(highMode, 0.003).Normalize(1);
+        return Silence(seconds).Mix(low, 0, 0.7).Mix(high, 0, 0.45).LowPass(3000).HighPass(80);
     }
 
     /// <summary>Latch: a tiny metal click with a knock under it.</summary>
@@ -99,7 +101,7 @@ static class Sounds
             .Normalize(1);
         var rumble = WhiteNoise(length, 42)
             .LowPass(160).LowPass(160)
-            .Envelope(Percussive(0.03, 0.45))
+            .Envelope(Percussive(0.03, 0.6))
             .Normalize(1);
         var body = Tone(length, Wave.Sine, Sweep(75, 30, 0.5))
             .Envelope(Percussive(0.005, 0.22))
@@ -107,7 +109,7 @@ static class Sounds
         var debris = Crunch(0.5, 43, 0.006, 2200, 0.12);
         return Silence(length)
             .Mix(blast, 0, 0.6)
-            .Mix(rumble, 0, 0.7)
+            .Mix(rumble, 0, 0.8)
             .Mix(body, 0, 0.55)
             .Mix(debris, 0.03, 0.25)
             .HighPass(25)
@@ -139,7 +141,7 @@ static class Sounds
     public static float[] ChestOpen()
     {
         const double length = 0.5;
-        var creak = Creak(0.36, 61, Sweep(35, 110, 0.34), 560, 1300)
+        var creak = Creak(0.36, 61, Sweep(70, 230, 0.34), 620, 1400)
             .Envelope(Adsr(0.04, 0.1, 0.75, 0.14, 0.08))
             .Normalize(1);
         return Silence(length).Mix(creak, 0, 0.8).Mix(Latch(62).Normalize(1), 0.38, 0.6);
@@ -169,7 +171,7 @@ static class Sounds
         var rise = Sweep(600, 1400, 0.09);
         var sine = Tone(length, Wave.Sine, rise);
         var tri = Tone(length, Wave.Triangle, rise).LowPass(4000);
-        return sine.Mix(tri, 0, 0.3).Envelope(Adsr(0.006, 0.03, 0.6, 0.05, 0.05));
+        return sine.Mix(tri, 0, 0.3).Envelope(Adsr(0.006, 0.03, 0.45, 0.04, 0.06));
     }
 
     public static float[] Hurt()
@@ -181,7 +183,7 @@ static class Sounds
         var oof = WhiteNoise(length, 81).LowPass(700).LowPass(700).Envelope(Percussive(0.005, 0.03)).Normalize(1);
         return Silence(length)
             .Mix(buzz, 0, 0.5).Mix(tone, 0, 0.5)
-            .Envelope(Adsr(0.008, 0.05, 0.7, 0.12, 0.1))
+            .Envelope(Adsr(0.008, 0.06, 0.5, 0.08, 0.12))
             .Mix(oof, 0, 0.2);
     }
 
@@ -194,14 +196,14 @@ static class Sounds
         var under = Tone(length, Wave.Sine, t => fall(t) * 0.5).Normalize(1);
         return Silence(length)
             .Mix(voice, 0, 0.7).Mix(under, 0, 0.4)
-            .Envelope(Adsr(0.02, 0.1, 0.8, 0.45, 0.2));
+            .Envelope(Adsr(0.02, 0.15, 0.55, 0.4, 0.22));
     }
 
     public static float[] Door()
     {
         const double length = 0.58;
-        double Rate(double t) => 40 + 50 * Math.Sin(Math.PI * Math.Clamp(t / 0.45, 0, 1)) + 20 * t;
-        var creak = Creak(0.48, 91, Rate, 430, 980)
+        double Rate(double t) => 80 + 120 * Math.Sin(Math.PI * Math.Clamp(t / 0.45, 0, 1)) + 40 * t;
+        var creak = Creak(0.48, 91, Rate, 470, 1050)
             .Envelope(Adsr(0.05, 0.1, 0.8, 0.23, 0.1))
             .Normalize(1);
         var stop = Thud(0.12, 92, 120, 70, 0.025);
@@ -213,8 +215,8 @@ static class Sounds
     {
         const double length = 0.36;
         return Silence(length)
-            .Mix(Crunch(0.13, 101, 0.003, 3400, 0.035), 0.01, 1)
-            .Mix(Crunch(0.13, 103, 0.003, 2900, 0.035), 0.19, 0.85);
+            .Mix(Crunch(0.13, 101, 0.003, 3400, 0.045), 0.01, 1)
+            .Mix(Crunch(0.13, 103, 0.003, 2900, 0.045), 0.19, 0.85);
     }
 
     public static float[] Notify()
@@ -233,10 +235,10 @@ static class Sounds
         var thump = Thud(length, 111, 110, 55, 0.05);
         var clank = WhiteNoise(0.1, 112).Envelope(Percussive(0.0005, 0.003)).Resonate(900, 0.03).Normalize(1);
         var hiss = WhiteNoise(0.35, 113)
-            .HighPass(1800)
-            .LowPass(6000)
-            .Envelope(Adsr(0.015, 0.05, 0.5, 0.1, 0.16))
+            .HighPass(1500)
+            .LowPass(4500).LowPass(6000)
+            .Envelope(Adsr(0.015, 0.05, 0.4, 0.08, 0.14))
             .Normalize(1);
-        return Silence(length).Mix(thump, 0, 0.8).Mix(clank, 0, 0.2).Mix(hiss, 0.03, 0.25);
+        return Silence(length).Mix(thump, 0, 0.8).Mix(clank, 0, 0.2).Mix(hiss, 0.03, 0.2);
     }
 }

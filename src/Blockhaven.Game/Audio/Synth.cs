@@ -47,19 +47,20 @@ public static class Synth
         return buffer;
     }
 
-    /// <summary>Noise chopped into short grains of random loudness, some silent: the grit of a crunch.</summary>
+    /// <summary>Noise chopped into short grains of random length and loudness, some nearly silent: the grit of a crunch.</summary>
     public static float[] Crackle(double seconds, uint seed, double grainSeconds, double density)
     {
         var buffer = WhiteNoise(seconds, seed);
-        int grain = Math.Max(1, Samples(grainSeconds));
-        for (int i = 0; i < buffer.Length; i++)
+        int mean = Math.Max(2, Samples(grainSeconds));
+        int start = 0;
+        for (int g = 0; start < buffer.Length; g++)
         {
-            int g = i / grain;
-            double pick = Random01(seed + 1, g);
-            double loud = pick < density ? 0.3 + 0.7 * Random01(seed + 2, g) : 0.08;
-            // Ramp each grain in and out so grain edges do not click.
-            double within = (i % grain) / (double)grain;
-            buffer[i] *= (float)(loud * Math.Sin(Math.PI * within));
+            // Uneven grain lengths keep the grains from buzzing at one pitch.
+            int length = Math.Max(2, (int)(mean * (0.5 + Random01(seed + 3, g))));
+            double loud = Random01(seed + 1, g) < density ? 0.3 + 0.7 * Random01(seed + 2, g) : 0.08;
+            for (int i = 0; i < length && start + i < buffer.Length; i++)
+                buffer[start + i] *= (float)(loud * Math.Sin(Math.PI * i / length));
+            start += length;
         }
         return buffer;
     }
