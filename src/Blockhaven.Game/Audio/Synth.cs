@@ -109,10 +109,34 @@ public static class Synth
         double phase = 0;
         for (int i = 0; i < buffer.Length; i++)
         {
-            buffer[i] = (float)Shape(wave, phase);
-            phase += frequency(Time(i)) / Rate;
+            double step = frequency(Time(i)) / Rate;
+            buffer[i] = (float)(Shape(wave, phase) + Smoothing(wave, phase - Math.Floor(phase), step));
+            phase += step;
         }
         return buffer;
+    }
+
+    /// <summary>Rounds off the jumps of square and saw (polyBLEP), so their upper harmonics do not fold back as whine.</summary>
+    static double Smoothing(Wave wave, double p, double step) => wave switch
+    {
+        Wave.Square => Blep(p, step) - Blep((p + 0.5) % 1, step),
+        Wave.Saw => -Blep(p, step),
+        _ => 0,
+    };
+
+    static double Blep(double p, double step)
+    {
+        if (p < step)
+        {
+            p /= step;
+            return p + p - p * p - 1;
+        }
+        if (p > 1 - step)
+        {
+            p = (p - 1) / step;
+            return p * p + p + p + 1;
+        }
+        return 0;
     }
 
     public static float[] Tone(double seconds, Wave wave, double frequency) => Tone(seconds, wave, _ => frequency);
