@@ -1,0 +1,73 @@
+using Blockhaven.Game.Audio;
+using Blockhaven.Platform.Audio;
+
+namespace Blockhaven.Game.Tests.Audio;
+
+public class SoundBankTests
+{
+    static readonly SoundBank Bank = SoundBank.Build();
+
+    // Name, shortest and longest allowed length in seconds.
+    public static TheoryData<string, double, double> Clips() => new()
+    {
+        { "place", 0.05, 0.4 },
+        { "mine", 0.05, 0.4 },
+        { "footsteps", 0.5, 0.7 },
+        { "explosion", 0.6, 1.25 },
+        { "click", 0.04, 0.4 },
+        { "jump", 0.05, 0.4 },
+        { "chestOpen", 0.2, 0.9 },
+        { "chestClose", 0.1, 0.9 },
+        { "craft", 0.2, 0.9 },
+        { "pickUp", 0.05, 0.4 },
+        { "hurt", 0.1, 0.6 },
+        { "gameOver", 0.6, 0.9 },
+        { "door", 0.2, 0.9 },
+        { "eat", 0.2, 0.6 },
+        { "notify", 0.05, 0.4 },
+        { "piston", 0.1, 0.6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clip_is_audible_levelled_bounded_and_click_free(string name, double shortest, double longest)
+    {
+        var clip = Bank.All.Single(c => c.name == name);
+        float[] s = clip.samples;
+
+        Assert.Equal(SoundBank.SampleRate, clip.sampleRate);
+        Assert.InRange(clip.length, shortest, longest);
+        Assert.InRange(Synth.Peak(s), 0.5f, 0.8f);
+        Assert.InRange(Synth.Rms(s), 0.04, 0.35);
+        Assert.All(s, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f));
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(Math.Abs(s[i]) < 0.01f, $"{name} starts with a click at sample {i}: {s[i]}");
+            Assert.True(Math.Abs(s[^(i + 1)]) < 0.01f, $"{name} ends with a click at sample {s.Length - 1 - i}: {s[^(i + 1)]}");
+        }
+    }
+
+    [Fact]
+    public void Bank_lists_every_clip_once_in_the_game_order()
+    {
+        Assert.Equal(12, Bank.sounds.Length);
+        Assert.Equal("piston", Bank.sounds[SoundBank.Piston].name);
+        Assert.Equal("gameOver", Bank.sounds[SoundBank.GameOver].name);
+
+        var all = Bank.All.ToList();
+        Assert.Equal(16, all.Count);
+        Assert.Equal(all.Count, all.Select(c => c.name).Distinct().Count());
+        Assert.Equal(Clips().Select(row => (string)row[0]).Order(), all.Select(c => c.name).Order());
+    }
+
+    [Fact]
+    public void Build_is_deterministic()
+    {
+        var again = SoundBank.Build().All.ToList();
+        Assert.All(Bank.All.Zip(again), pair =>
+        {
+            Assert.Equal(pair.First.name, pair.Second.name);
+            Assert.Equal(pair.First.samples, pair.Second.samples);
+        });
+    }
+}
