@@ -19,6 +19,23 @@ public static class GameSetup
     public static Sprite? adCard { get; set; }
     public static Sprite? adRewardCard { get; set; }
 
+    /// <summary>Writes the state as JSON at exit for --dump-state; given the notifications shown during the run.</summary>
+    public static Func<Engine, IReadOnlyList<string>, string>? dumpState { get; set; }
+
+    /// <summary>Writes the sprite contact sheet for --art-sheet; returns the exit code.</summary>
+    public static Func<string, int>? writeArtSheet { get; set; }
+
+    /// <summary>Writes every sound as WAV for --sound-dump; returns the exit code.</summary>
+    public static Func<string, int>? writeSounds { get; set; }
+
+    /// <summary>Called by the desktop host before the window closes, so the game can save.</summary>
+    public static Action? beforeQuit { get; set; }
+
+    /// <summary>Every notification shown, for diagnostics.</summary>
+    public static event Action<string>? notificationShown;
+
+    public static void RaiseNotification(string message) => notificationShown?.Invoke(message);
+
     public static void Register(Engine engine)
     {
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);

@@ -61,6 +61,8 @@ public sealed class SpriteRenderer : Component
     public bool enabled { get; set; } = true;
     public int sortingOrder { get; set; }
     public bool flipX { get; set; }
+    /// <summary>Drawn after the user interface (a dragged icon, a tooltip) instead of with the world.</summary>
+    public bool drawOverUi { get; set; }
 
     protected override void ResetAfterClone() => _slot = -1;
 
@@ -92,6 +94,7 @@ public sealed class WorldText : Component
     public float characterSize { get; set; } = 0.3f;
     public Color color { get; set; } = Color.white;
     public int sortingOrder { get; set; } = 100;
+    public bool drawOverUi { get; set; }
 
     protected override void ResetAfterClone() => _slot = -1;
 

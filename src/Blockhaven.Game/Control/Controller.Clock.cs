@@ -1,0 +1,50 @@
+using System.Globalization;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+public sealed partial class Controller
+{
+    public const float ClockStep = 0.0075f;
+
+    /// <summary>Every 0.25 s of game time the clock moves on; each midnight scores the day.</summary>
+    private IEnumerable<object?> ClockTick()
+    {
+        while (true)
+        {
+            yield return new Wait(0.25f);
+            Tick();
+        }
+    }
+
+    /// <summary>One step of the clock.</summary>
+    public void Tick()
+    {
+        time += ClockStep;
+        if (time >= 24)
+        {
+            time = 0;
+            dayCount++;
+            globalScore += Rng.shared.Range(60, 80);
+            RefreshDay();
+        }
+        if (isLevel) RefreshTime();
+    }
+
+    public void RefreshDay()
+    {
+        if (dayCountText != null) dayCountText.text = "DAY " + dayCount.ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Writes the hour; it turns PM only above 13.</summary>
+    public void RefreshTime()
+    {
+        if (timeCountText != null) timeCountText.text = TimeText(time);
+    }
+
+    public static string TimeText(float t)
+    {
+        float h = MathF.Floor(t);
+        return t > 13 ? SaveText.Float(h - 12) + ":00 PM" : SaveText.Float(h) + ":00 AM";
+    }
+}

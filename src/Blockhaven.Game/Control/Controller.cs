@@ -1,0 +1,258 @@
+using System.Numerics;
+using Blockhaven.Platform.Animation;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>
+/// The game controller on the main camera of each scene: the game state shared by every class,
+/// the scene's references, the start-up, the scene's timed routines and the shared services.
+/// </summary>
+public sealed partial class Controller : Behaviour
+{
+    public const string MenuSceneName = "Menu";
+    public const string LevelSceneName = "Level";
+
+    public const string GameSavedMessage = "GAME SAVED";
+    public const string CantPutBlockMessage = "YOU CAN'T PUT BLOCK ON THAT POSITION";
+    public const string CantSleepMessage = "YOU CAN'T SLEEP WHEN IT'S DAYTIME";
+    public const string NoFreeSpaceMessage = "YOU DON'T HAVE FREE SPACE IN INVENTORY";
+
+    // The game state: one set for the whole run.
+    public static bool globalSound;
+    public static bool globalAutoSave;
+    public static int globalCoins;
+    public static int globalScore;
+    public static int globalSkin;
+    public static bool globalLoaded;
+    public static bool globalFinish;
+    public static bool globalStarted;
+    public static int globalInvSelect;
+    public static float time;
+    public static int dayCount;
+
+    // The scene's objects.
+    public GameObject? player;
+    public GameObject? blocksCreated;
+    public GameObject? blocksOri;
+    public GameObject? itemsOri;
+    public GameObject? animalsFolder;
+    public GameObject? pauseUI;
+    public GameObject? sleepUI;
+    public GameObject? errorNotificationUI;
+    public GameObject? loadingUI;
+    public GameObject? gameEndUI;
+    public GameObject? skinUI;
+    public GameObject? settingsUI;
+    public Sprite[] onOff = Array.Empty<Sprite>();
+    public Sprite? transparentSprite;
+    public GameObject? blockCursor;
+    public GameObject? explosion;
+    public UiText? dayCountText;
+    public UiText? timeCountText;
+    public AudioClip[] sounds = Array.Empty<AudioClip>();
+    public GameObject?[] buttonsUI = new GameObject?[5];
+    public Sprite[] doorSprite = Array.Empty<Sprite>();
+    public Sprite[] wheatSprite = Array.Empty<Sprite>();
+    public Sprite[] carrotSprite = Array.Empty<Sprite>();
+    public Sprite[] melonSprite = Array.Empty<Sprite>();
+    public Sprite[] playerSpriteSkins = Array.Empty<Sprite>();
+    public GameObject? moverInventory;
+    public GameObject? longInventory;
+    public GameObject? chestInventory;
+    public GameObject? furnaceInventory;
+    public GameObject? craftingInventory;
+    public GameObject? shortInvFrame;
+    public GameObject?[] invButtons = Array.Empty<GameObject?>();
+    public GameObject?[] cheButtons = Array.Empty<GameObject?>();
+    public GameObject? tutorialCraft;
+    public GameObject? tutorialOver;
+
+    /// <summary>The controller of the running scene, found on the main camera.</summary>
+    public static Controller? main => Camera.main?.GetComponent<Controller>();
+
+    public override int startOrder => -1000;
+
+    public bool isLevel => gameObject.scene.name == LevelSceneName;
+
+    /// <summary>The shared sound sources on the controller's object: 0 placing, 1 mining, 2 eating and chests, 3 doors, 4 game end.</summary>
+    public AudioSource Source(int index) => gameObject.GetComponents<AudioSource>().ElementAt(index);
+
+    public Player? playerScript => player?.GetComponent<Player>();
+    public Inventory? inventory => player?.GetComponent<Inventory>();
+
+    protected override void Start()
+    {
+        globalSound = Prefs.GetInt("globalSound", 1) == 1;
+        globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
+        globalCoins = Prefs.GetInt("globalCoins", 0);
+        globalSkin = Prefs.GetInt("globalSkin", 0);
+        globalInvSelect = 0;
+        globalFinish = false;
+        globalStarted = false;
+
+        if (isLevel)
+        {
+            if (playerScript != null) playerScript.health = 100;
+            time = 12;
+            if (globalAutoSave) StartRoutine(AutoSave());
+        }
+        else
+        {
+            time = Rng.shared.Range(0, 24);
+            ShowSkinPreview();
+            SetSwitch(4, globalSound);
+            SetSwitch(6, globalAutoSave);
+        }
+
+        dayCount = 1;
+        StartRoutine(ClockTick());
+        StartRoutine(LoadingTimer());
+
+        if (isLevel)
+        {
+            ChangePlayerSkin(globalSkin);
+            if (GameObject.FindWithTag("ADMOB")?.GetComponent<Admob>() is { rewardedLoaded: true } && gameEndUI != null)
+                gameEndUI.GetChild(5).SetActive(true);
+            globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
+            if (globalLoaded)
+            {
+                globalScore = Prefs.GetInt("globalScore", 0);
+                LoadGame();
+            }
+            else globalScore = 0;
+            StartRoutine(WaitAndGlobalTimer());
+        }
+        Application.targetFrameRate = 240;
+    }
+
+    private void ShowSkinPreview()
+    {
+        if (skinUI == null || skinUI.childCount <= 4) return;
+        var previews = skinUI.GetChild(4);
+        if (globalSkin == 0) { previews.GetChild(0).SetActive(true); previews.GetChild(1).SetActive(false); }
+        else if (globalSkin == 1) { previews.GetChild(0).SetActive(false); previews.GetChild(1).SetActive(true); }
+    }
+
+    private void SetSwitch(int child, bool on)
+    {
+        if (settingsUI == null || settingsUI.childCount <= child || onOff.Length < 2) return;
+        var image = settingsUI.GetChild(child).GetComponent<UiImage>();
+        if (image != null) image.sprite = on ? onOff[0] : onOff[1];
+    }
+
+    protected override void Update()
+    {
+        if (tutorialOver != null && tutorialCraft != null && Camera.main is { } cam)
+        {
+            var w = cam.ScreenToWorldPoint(Input.mousePosition);
+            tutorialCraft.position = new Vector3(w.X, w.Y, 0);
+        }
+    }
+
+    private IEnumerable<object?> AutoSave()
+    {
+        while (true)
+        {
+            yield return new Wait(80f);
+            if (!globalFinish)
+            {
+                PushNotification(GameSavedMessage, 46);
+                SaveGame();
+            }
+        }
+    }
+
+    private IEnumerable<object?> LoadingTimer()
+    {
+        yield return new Wait(1f);
+        loadingUI?.SetActive(false);
+    }
+
+    private IEnumerable<object?> WaitAndGlobalTimer()
+    {
+        yield return new Wait(0.2f);
+        globalStarted = true;
+    }
+
+    /// <summary>The one way a message reaches the player.</summary>
+    public void PushNotification(string message, int fontSize)
+    {
+        GameSetup.RaiseNotification(message);
+        if (errorNotificationUI == null) return;
+        var text = errorNotificationUI.GetChild(1).GetComponent<UiText>();
+        if (text != null)
+        {
+            text.text = message;
+            text.fontSize = fontSize;
+        }
+        errorNotificationUI.GetComponent<Animator>()?.SetTrigger("fade");
+    }
+
+    /// <summary>Dresses the player's six parts in the chosen skin; the argument is not used.</summary>
+    public void ChangePlayerSkin(int skinNumber)
+    {
+        if (player == null) return;
+        int s = globalSkin;
+        int[] order = { 0, 3, 1, 2, 3, 0 };
+        for (int child = 0; child < order.Length; child++)
+        {
+            int i = 4 * s + order[child];
+            if (i < 0 || i >= playerSpriteSkins.Length || child >= player.childCount) continue;
+            var r = player.GetChild(child).GetComponent<SpriteRenderer>();
+            if (r != null) r.sprite = playerSpriteSkins[i];
+        }
+    }
+
+    private static readonly Vector2 ProbeBox = new(0.3f, 0.3f);
+
+    /// <summary>A block whose two cells above are free (or hold one passable block) for a revived player to stand on.</summary>
+    public GameObject FindClearPosition()
+    {
+        foreach (var block in GameObject.FindGameObjectsWithTag("block"))
+        {
+            var own = block.GetComponent<Collider>();
+            if (own == null || own.isTrigger) continue;
+            var p = block.position;
+            var above = First(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
+            var twoAbove = First(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
+            if (above == null && twoAbove == null) return block;
+            if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
+        }
+        var grass = GameObject.Instantiate(blocksOri!.GetChild(0), Vector3.Zero);
+        grass.SetParent(blocksCreated);
+        grass.SetActive(true);
+        return grass;
+    }
+
+    private static Collider? First(List<Collider> hits) => hits.Count > 0 ? hits[0] : null;
+
+    /// <summary>Ends the game once: the sound, the hidden player, the save deleted, the panel after 0.7 s.</summary>
+    public void GameEnd()
+    {
+        if (globalFinish) return;
+        var source = Source(4);
+        if (sounds.Length > 7) source.clip = sounds[7];
+        source.Play();
+        globalFinish = true;
+        player?.SetActive(false);
+        DeleteSaved();
+        StartRoutine(CallShowGameEnd());
+    }
+
+    private IEnumerable<object?> CallShowGameEnd()
+    {
+        yield return new Wait(0.7f);
+        if (gameEndUI == null) yield break;
+        string score = "SCORE: " + globalScore.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        gameEndUI.GetChild(3).GetComponent<UiText>()!.text = score;
+        gameEndUI.GetChild(4).GetComponent<UiText>()!.text = score;
+        gameEndUI.SetActive(true);
+    }
+}
