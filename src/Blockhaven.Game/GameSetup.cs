@@ -39,7 +39,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);
+        engine.RegisterScene(LevelScene, Scenes.LevelScene.Build);
         if (!engine.HasScene(MenuScene)) engine.RegisterScene(MenuScene, DemoSceneBuilder.Build);
-        if (!engine.HasScene(LevelScene)) engine.RegisterScene(LevelScene, DemoSceneBuilder.Build);
     }
 }

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Blockhaven.Game.Art;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Animation;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using C = Blockhaven.Game.Control.BlockCatalogue;
+
+namespace Blockhaven.Game.Scenes;
+
+/// <summary>The templates every world object is cloned from: blocks and items by code, the chicken, the explosion.</summary>
+public static class Templates
+{
+    public const float Cell = 1.6f;
+    public const float ItemSize = 0.6f;
+
+    /// <summary>Kinds the player walks through; they do not count as ground.</summary>
+    private static readonly HashSet<int> Passable = new()
+    {
+        C.Flower1, C.Flower2, C.Flower3, C.TreeBranch, C.Mushroom, C.Wheat, C.Carrot, C.Melon, C.Tallgrass, C.Ladder, C.Water,
+    };
+
+    public static GameObject BlockTemplates(GameArt art)
+    {
+        var parent = new GameObject("blocksOri");
+        for (int code = 0; code < C.Count; code++) BlockTemplate(parent, art, code);
+        return parent;
+    }
+
+    private static void BlockTemplate(GameObject parent, GameArt art, int code)
+    {
+        var o = new GameObject(C.TemplateNames[code], parent) { tag = "block" };
+        o.SetActive(false);
+        o.AddComponent(new SpriteRenderer { sprite = art.Block(code) });
+        switch (code)
+        {
+            case C.Door:
+                // The solid part is switched off while open; the trigger keeps the player's sensor touching it.
+                o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell * 2), offset = new Vector2(0, Cell / 2) });
+                o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell * 2), offset = new Vector2(0, Cell / 2), isTrigger = true });
+                o.AddComponent(new Door());
+                return;
+            case C.Bed:
+                o.AddComponent(new BoxCollider { size = new Vector2(Cell * 2, Cell), offset = new Vector2(Cell / 2, 0) });
+                return;
+            case C.WoodFence or C.StoneFence:
+                o.AddComponent(new BoxCollider { size = new Vector2(0.5f, Cell) });
+                return;
+            case C.WoodFence2 or C.StoneFence2:
+                o.AddComponent(new BoxCollider { size = new Vector2(1.1f, 0.8f), offset = new Vector2(0, 0.1f) });
+                return;
+        }
+        bool trigger = Passable.Contains(code) || C.IsItemOnly(code);
+        o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell), isTrigger = trigger, friction = code == C.Ice ? 0.02f : 0.4f });
+        switch (code)
+        {
+            case C.Chest: o.AddComponent(new Chest()); break;
+            case C.Wheat or C.Carrot or C.Melon: o.AddComponent(new GrowItem()); break;
+            case C.Leaves: o.AddComponent(new Leaves()); break;
+            case C.TreeBranch: o.AddComponent(new Tree()); break;
+            case C.Mushroom: o.AddComponent(new Mushroom()); break;
+            case C.Water: o.AddComponent(new Water()); break;
+            case C.Lava: o.AddComponent(new Lava()); break;
+            case C.Piston:
+                o.AddComponent(new Piston());
+                var head = new GameObject("head", o);
+                head.AddComponent(new SpriteRenderer { sprite = art.Get("pistonHead"), sortingOrder = 1 });
+                head.localPosition = new Vector3(0, Cell / 2, 0);
+                break;
+            case C.Tnt:
+                o.AddComponent(new AudioSource { clip = GameAssets.sounds.explosion });
+                o.AddComponent(new Animator().Add(new AnimationClip("fuse", 0.5f, true, new AlphaTrack((0, 1), (0.25f, 0.55f), (0.5f, 1)))));
+                o.AddComponent(new Tnt());
+                break;
+        }
+    }
+
+    public static GameObject ItemTemplates(GameArt art)
+    {
+        var parent = new GameObject("itemsOri");
+        for (int index = 0; index < C.Count; index++)
+        {
+            var o = new GameObject(C.ItemNames[index] + "Item", parent) { tag = "item" };
+            o.SetActive(false);
+            o.AddComponent(new SpriteRenderer { sprite = art.Item(index), sortingOrder = 5 });
+            o.AddComponent(new Rigidbody { mass = 1f, gravityScale = 3f, linearDamping = 0.2f });
+            o.AddComponent(new BoxCollider { size = new Vector2(ItemSize, ItemSize), friction = 0.9f });
+            o.AddComponent(new ItemInfo { itemName = C.ItemNames[index], itemIndex = index });
+            if (index == C.Egg) o.AddComponent(new Egg());
+        }
+        return parent;
+    }
+
+    public static GameObject AnimalTemplates(GameArt art)
+    {
+        var parent = new GameObject("animalsFolder");
+        var chicken = new GameObject("chicken", parent) { tag = "block" };
+        chicken.SetActive(false);
+        chicken.AddComponent(new SpriteRenderer { sprite = art.Get("chicken"), sortingOrder = 6 });
+        chicken.AddComponent(new Rigidbody { mass = 3f, gravityScale = 3f });
+        chicken.AddComponent(new BoxCollider { size = new Vector2(0.9f, 0.9f), bottomCornerCut = 0.1f, friction = 0.6f });
+        chicken.AddComponent(new Animator()
+            .Add(new AnimationClip("stay", 1f, true, new SpriteFramesTrack(1, art.Get("chicken"))))
+            .Add(new AnimationClip("walk", 0.4f, true, new SpriteFramesTrack(5, art.Get("chickenWalk1"), art.Get("chickenWalk2")))));
+        chicken.AddComponent(new Chicken());
+        return parent;
+    }
+
+    public static GameObject Explosion(GameArt art)
+    {
+        var o = new GameObject("explosion");
+        o.SetActive(false);
+        o.AddComponent(new SpriteRenderer { sprite = art.Get("explosion0"), sortingOrder = 40 });
+        o.localScale = new Vector3(2.5f, 2.5f, 1);
+        var frames = Enumerable.Range(0, 4).Select(i => art.Get("explosion" + i)).ToArray();
+        o.AddComponent(new Animator().Add(new AnimationClip("boom", 0.6f, false, new SpriteFramesTrack(7, frames))));
+        return o;
+    }
+}
