@@ -3,15 +3,6 @@ using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
-/// <summary>A crop that ripens after a while.</summary>
-public sealed class GrowItem : Behaviour
-{
-    public bool grow;
-    public bool loaded;
-
-    public void GrowFinish() { }
-}
-
 /// <summary>Opens while the player stands next to it.</summary>
 public sealed class Door : Behaviour
 {
@@ -25,24 +16,4 @@ public sealed class Door : Behaviour
 public sealed class Piston : Behaviour
 {
     public void ChangeSprite() { }
-}
-
-public sealed class Leaves : Behaviour { }
-public sealed class Tree : Behaviour { }
-public sealed class Mushroom : Behaviour { }
-public sealed class Water : Behaviour { }
-public sealed class Lava : Behaviour { }
-public sealed class Tnt : Behaviour { }
-public sealed class DeleteArea : Behaviour { }
-
-public sealed class Chicken : Behaviour
-{
-    public bool go;
-    public int dir = -1;
-}
-
-public sealed class Egg : Behaviour
-{
-    public bool dropped;
-    public bool triedCrack;
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Animation;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Wanders: stands 0.8-1.5 s, then walks 0.5-1.8 s in a random direction and rests 2-5 s; lays an egg now and then.</summary>
+public sealed class Chicken : Behaviour
+{
+    public const float Speed = 3f;
+
+    public bool go;
+    public int dir = -1;
+    public Rigidbody? rb;
+    public Animator? anim;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        anim = GetComponent<Animator>();
+        StartRoutine(Walk(Rng.shared.Range(0.8f, 1.5f)));
+        StartRoutine(LayEggs());
+    }
+
+    protected override void Update()
+    {
+        if (go && rb != null) rb.velocity = new Vector2(dir * Speed, rb.velocity.Y);
+    }
+
+    private IEnumerable<object?> Walk(float wait)
+    {
+        yield return new Wait(wait);
+        if (go)
+        {
+            go = false;
+            anim?.SetTrigger("stay");
+            yield return new Wait(Rng.shared.Range(2f, 5f));
+        }
+        else
+        {
+            go = true;
+            anim?.SetTrigger("walk");
+            dir = Rng.shared.Range(0, 2) * 2 - 1;
+            var s = gameObject.localScale;
+            gameObject.localScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
+            yield return new Wait(Rng.shared.Range(0.5f, 1.8f));
+        }
+        StartRoutine(Walk(0));
+    }
+
+    private IEnumerable<object?> LayEggs()
+    {
+        while (true)
+        {
+            yield return new Wait(Rng.shared.Range(30, 50));
+            if (Rng.shared.Range(0, 2) == 0) DropEgg();
+        }
+    }
+
+    public void DropEgg()
+    {
+        var items = Controller.main?.itemsOri;
+        if (items == null) return;
+        GameObject.Instantiate(items.GetChild(BlockCatalogue.Egg), gameObject.position).SetActive(true);
+    }
+}
+
+/// <summary>A thrown egg breaks at its first contact with a block; one time in four a chicken hatches.</summary>
+public sealed class Egg : Behaviour
+{
+    public bool dropped;
+    public bool triedCrack;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.tag != "block") return;
+        if (!dropped || triedCrack) return;
+        triedCrack = true;
+        var c = Controller.main;
+        if (Rng.shared.Range(0, 4) == 1 && c?.animalsFolder != null)
+        {
+            var chick = GameObject.Instantiate(c.animalsFolder.GetChild(0), gameObject.position);
+            chick.SetParent(c.blocksCreated);
+            chick.SetActive(true);
+        }
+        GameObject.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,47 @@
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>A crop that shows its young picture when planted and ripens 45 to 75 s later.</summary>
+public sealed class GrowItem : Behaviour
+{
+    public bool grow;
+    public bool loaded;
+
+    protected override void Start()
+    {
+        if (!loaded && Pictures() is { Length: > 0 } pictures) SetPicture(pictures[0]);
+        StartRoutine(Ripen());
+    }
+
+    private IEnumerable<object?> Ripen()
+    {
+        yield return new Wait(Rng.shared.Range(45f, 75f));
+        GrowFinish();
+    }
+
+    public void GrowFinish()
+    {
+        if (Pictures() is { Length: > 1 } pictures) SetPicture(pictures[1]);
+        grow = true;
+    }
+
+    private Sprite[]? Pictures()
+    {
+        var c = Controller.main;
+        return c == null ? null : gameObject.name switch
+        {
+            "wheat(Clone)" => c.wheatSprite,
+            "carrot(Clone)" => c.carrotSprite,
+            "melon(Clone)" => c.melonSprite,
+            _ => null,
+        };
+    }
+
+    private void SetPicture(Sprite sprite)
+    {
+        var r = GetComponent<SpriteRenderer>();
+        if (r != null) r.sprite = sprite;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Blockhaven.Platform.Animation;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Explodes by itself 3.5 s after it appears, destroying everything within 4 units and hurting the player.</summary>
+public sealed class Tnt : Behaviour
+{
+    public const float Fuse = 3.5f;
+    public const float Radius = 4f;
+
+    protected override void Start() => StartRoutine(Burn());
+
+    private IEnumerable<object?> Burn()
+    {
+        yield return new Wait(Fuse);
+        Explode();
+    }
+
+    public void Explode()
+    {
+        var own = GetComponent<Collider>();
+        var p = gameObject.position;
+        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), Radius))
+        {
+            if (hit == own) continue;
+            if (hit.name != PlayerNames.Player) GameObject.Destroy(hit.gameObject);
+            else if (!hit.isTrigger) hit.gameObject.GetComponent<Player>()?.MinusHealthWithJump(35, 9500, hit);
+        }
+        var c = Controller.main;
+        if (c?.explosion != null)
+        {
+            var boom = GameObject.Instantiate(c.explosion, p);
+            boom.SetActive(true);
+            GameObject.Destroy(boom, 2f);
+        }
+        GetComponent<AudioSource>()?.Play();
+        if (GetComponent<Animator>() is { } anim) anim.enabled = false;
+        if (GetComponent<SpriteRenderer>() is { } r) r.enabled = false;
+        if (own != null) own.enabled = false;
+        GameObject.Destroy(gameObject, 2f);
+    }
+}
+
+/// <summary>Below the world: removes the loose items that fall in and ends the game when the player does.</summary>
+public sealed class DeleteArea : Behaviour
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other.tag == "item") GameObject.Destroy(other);
+        if (other.name == PlayerNames.Player) Controller.main?.GameEnd();
+    }
+}
+
+public static class PlayerNames
+{
+    /// <summary>The player object's name, by which the world's hazards recognise it.</summary>
+    public const string Player = "MAN1";
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Water makes stone every 3 s halfway to each lava block it was paired with, while that cell is empty.</summary>
+public sealed class Water : Behaviour
+{
+    protected override void Start()
+    {
+        var p = gameObject.position;
+        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), 2.5f))
+            if (hit.name == "lava(Clone)") CallCreateStone(hit);
+    }
+
+    public void CallCreateStone(Collider coll) => StartRoutine(CreateStone(coll));
+
+    public IEnumerable<object?> CreateStone(Collider coll)
+    {
+        while (true)
+        {
+            yield return new Wait(3f);
+            if (!GameObject.IsAlive(coll.gameObject)) yield break;
+            var w = gameObject.position;
+            var m = new Vector2((coll.gameObject.position.X + w.X) * 0.5f, w.Y);
+            if (Physics2D.OverlapCircleAll(m, 0.1f).Count > 0) continue;
+            var c = Controller.main;
+            if (c?.blocksOri == null) yield break;
+            var stone = GameObject.Instantiate(c.blocksOri.GetChild(BlockCatalogue.Stone), new Vector3(m, 0));
+            stone.SetParent(c.blocksCreated);
+            stone.SetActive(true);
+        }
+    }
+}
+
+/// <summary>Lava pairs with the water in its own row, up to two cells to either side.</summary>
+public sealed class Lava : Behaviour
+{
+    protected override void Start()
+    {
+        var p = gameObject.position;
+        var own = GetComponent<Collider>();
+        if (own == null) return;
+        foreach (var hit in Physics2D.OverlapAreaAll(new Vector2(p.X - 3.2f, p.Y + 0.1f), new Vector2(p.X + 3.2f, p.Y - 0.1f)))
+            if (hit.name == "water(Clone)") hit.gameObject.GetComponent<Water>()?.CallCreateStone(own);
+    }
+}
