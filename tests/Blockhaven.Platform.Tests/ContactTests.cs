@@ -166,3 +166,20 @@ public class ContactTests
         _ = block;
     }
 }
+
+public class BodySetupTests
+{
+    [Fact]
+    public void A_collider_added_before_its_rigidbody_on_a_live_object_moves_with_the_body()
+    {
+        var f = new SceneFixture();
+        SceneFixture.Block(0, 0, 4, 1.6f);
+        var o = new GameObject("body") { localPosition = new Vector3(0, 3, 0) };
+        o.AddComponent(new BoxCollider());
+        o.AddComponent(new Rigidbody());
+        f.Steps(150);
+        Assert.InRange(o.position.Y, 1.3f, 1.33f);
+        Assert.Empty(Physics2D.OverlapPointAll(new Vector2(0, 3)));
+        Assert.Same(o, Physics2D.OverlapPoint(new Vector2(0, o.position.Y))!.gameObject);
+    }
+}
