@@ -155,3 +155,27 @@ public class QueryTests
         f.Frames(1);
     }
 }
+
+public class CameraTests
+{
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void A_new_main_camera_takes_over_when_the_old_one_goes(string how)
+    {
+        GameObject? old = null;
+        var f = new SceneFixture(_ =>
+        {
+            old = new GameObject("old camera") { tag = "MainCamera" };
+            old.AddComponent(new Camera());
+        });
+        Assert.Same(old, Camera.main!.gameObject);
+        if (how == "destroy") GameObject.Destroy(old);
+        else old!.SetActive(false);
+        f.Frames(1);
+        Assert.Null(Camera.main);
+        var fresh = new GameObject("new camera") { tag = "MainCamera", localPosition = new Vector3(5, 0, 0) };
+        fresh.AddComponent(new Camera());
+        Assert.Same(fresh, Camera.main!.gameObject);
+    }
+}
