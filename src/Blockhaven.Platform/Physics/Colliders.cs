@@ -243,7 +243,12 @@ public sealed class Rigidbody : Component
         body = gameObject.scene.physics.CreateDynamicBody(this, new Vector2(p.X, p.Y));
         body.LinearVelocity = PhysicsShapes.ToAether(_velocity);
         foreach (var c in gameObject.GetComponents<Collider>())
-            if (c.enabled && c.fixture == null && c is not UiHitBox) AddCollider(c);
+        {
+            if (!c.enabled || c is UiHitBox) continue;
+            // A collider added before this body was static until now: it moves over to the body.
+            if (c.fixture != null && c.body == null) gameObject.scene.physics.RemoveStatic(c, reportExit: true);
+            if (c.fixture == null) AddCollider(c);
+        }
         body.Mass = _mass;
         if (_pendingForce != Vector2.Zero)
         {

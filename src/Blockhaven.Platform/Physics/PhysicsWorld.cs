@@ -28,13 +28,14 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<long, Pair> _touching = new();
     private Dictionary<long, Pair> _next = new();
     private readonly List<Pair> _pendingExits = new();
-    private readonly List<Pair> _enters = new(), _stays = new(), _exits = new();
+    private readonly List<Pair> _earlyExits = new(), _enters = new(), _stays = new(), _exits = new();
     private bool _wake;
     private bool _inQuery;
     internal bool syncing;
     internal readonly List<UiHitBox> hitBoxes = new();
 
-    private readonly record struct Pair(Collider a, Collider b, NVector2 point);
+    // trigger: whether the contact began as a trigger contact; its exit is reported as the same kind.
+    private readonly record struct Pair(Collider a, Collider b, NVector2 point, bool trigger);
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
@@ -135,7 +136,7 @@ public sealed class PhysicsWorld : IDisposable
     private void CollectContacts()
     {
         _next.Clear();
-        _enters.Clear(); _stays.Clear(); _exits.Clear();
+        _earlyExits.Clear(); _enters.Clear(); _stays.Clear(); _exits.Clear();
         foreach (var rb in _dynamics)
         {
             for (var edge = rb.body!.ContactList; edge != null; edge = edge.Next)
@@ -146,16 +147,23 @@ public sealed class PhysicsWorld : IDisposable
                 long key = Key(a, b);
                 if (_next.ContainsKey(key)) continue;
                 contact.GetWorldManifold(out _, out var points);
-                var pair = new Pair(a, b, PhysicsShapes.ToNumerics(points[0]));
+                var pair = new Pair(a, b, PhysicsShapes.ToNumerics(points[0]), a.isTrigger || b.isTrigger);
                 _next[key] = pair;
-                if (_touching.ContainsKey(key)) _stays.Add(pair);
-                else _enters.Add(pair);
+                if (!_touching.TryGetValue(key, out var before)) _enters.Add(pair);
+                else if (before.trigger == pair.trigger) _stays.Add(pair);
+                else
+                {
+                    // A collider switched between solid and trigger while touching: the old kind of contact ends, the new one begins.
+                    _earlyExits.Add(before);
+                    _enters.Add(pair);
+                }
             }
         }
         foreach (var (key, pair) in _touching)
             if (!_next.ContainsKey(key)) _exits.Add(pair);
         (_touching, _next) = (_next, _touching);
-        _exits.AddRange(_pendingExits);
+        // Contacts ended by a removal ended before this step: they are delivered before its enters.
+        _earlyExits.InsertRange(0, _pendingExits);
         _pendingExits.Clear();
     }
 
@@ -167,21 +175,22 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Deliver()
     {
+        foreach (var p in _earlyExits) Exit(p);
         foreach (var p in _enters)
         {
-            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerEnter(p.b)); Send(p.b, b => b.OnTriggerEnter(p.a)); }
+            if (p.trigger) { Send(p.a, b => b.OnTriggerEnter(p.b)); Send(p.b, b => b.OnTriggerEnter(p.a)); }
             else { Send(p.a, b => b.OnCollisionEnter(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionEnter(new Collision(p.a, p.b, p.point))); }
         }
         foreach (var p in _stays)
-            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerStay(p.b)); Send(p.b, b => b.OnTriggerStay(p.a)); }
-        foreach (var p in _exits)
-        {
-            if (IsTriggerPair(p)) { Send(p.a, b => b.OnTriggerExit(p.b)); Send(p.b, b => b.OnTriggerExit(p.a)); }
-            else { Send(p.a, b => b.OnCollisionExit(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionExit(new Collision(p.a, p.b, p.point))); }
-        }
+            if (p.trigger) { Send(p.a, b => b.OnTriggerStay(p.b)); Send(p.b, b => b.OnTriggerStay(p.a)); }
+        foreach (var p in _exits) Exit(p);
     }
 
-    private static bool IsTriggerPair(Pair p) => p.a.isTrigger || p.b.isTrigger;
+    private static void Exit(Pair p)
+    {
+        if (p.trigger) { Send(p.a, b => b.OnTriggerExit(p.b)); Send(p.b, b => b.OnTriggerExit(p.a)); }
+        else { Send(p.a, b => b.OnCollisionExit(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionExit(new Collision(p.a, p.b, p.point))); }
+    }
 
     private static void Send(Collider to, Action<Behaviour> call)
     {

@@ -82,12 +82,38 @@ public sealed class PreferenceStore
             entries[key] = kind switch
             {
                 Kind.Int => new JsonObject { ["type"] = "int", ["value"] = (int)value },
-                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = (float)value },
+                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = FloatNode((float)value) },
                 _ => new JsonObject { ["type"] = "string", ["value"] = (string)value },
             };
         }
         var root = new JsonObject { ["version"] = 1, ["entries"] = entries };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    // JSON has no NaN or infinities: those are written as the strings "NaN", "Infinity" and "-Infinity".
+    private static JsonNode FloatNode(float f) =>
+        float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
+
+    private static float ReadFloat(JsonNode value)
+    {
+        if (value is JsonValue v && v.TryGetValue<string>(out var text))
+            return text switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                _ => throw new FormatException($"'{text}' is not a float"),
+            };
+        return value.GetValue<float>();
+    }
+
+    /// <summary>A name next to the store for a damaged file that no earlier damaged file has taken.</summary>
+    private static string AsideName(string path)
+    {
+        string stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string name = stamp;
+        for (int n = 2; File.Exists(name); n++) name = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     private void Load()
@@ -110,10 +136,10 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidCastException or ArgumentException)
         {
             _entries.Clear();
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = AsideName(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
                 _errors.WriteLine($"blockhaven: the preferences at {path} were damaged ({e.Message}); moved them to {aside} and started with empty preferences.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -136,7 +162,7 @@ public sealed class PreferenceStore
             _entries[key] = type switch
             {
                 "int" => (Kind.Int, value.GetValue<int>()),
-                "float" => (Kind.Float, value.GetValue<float>()),
+                "float" => (Kind.Float, ReadFloat(value)),
                 "string" => (Kind.String, value.GetValue<string>()),
                 _ => throw new FormatException($"entry '{key}' has the unknown type '{type}'"),
             };

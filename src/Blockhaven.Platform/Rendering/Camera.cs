@@ -48,6 +48,12 @@ public sealed class Camera : Component
         var scene = gameObject.scene;
         if (scene.mainCamera == null && gameObject.tag == "MainCamera") scene.mainCamera = this;
     }
+
+    internal override void Deactivate()
+    {
+        var scene = gameObject.scene;
+        if (scene.mainCamera == this) scene.mainCamera = null;
+    }
 }
 
 /// <summary>Draws a sprite at its object's position, tinted, in depth order (then sortingOrder, then creation order).</summary>
