@@ -27,7 +27,7 @@ internal static class BlockArt
             C.Chest => FurniturePainter.Chest(s),
             C.CraftingTable => FurniturePainter.CraftingTable(s),
             C.Brick => FurniturePainter.Brick(s),
-            C.Coal => BlockPainter.Ore(stoneSeed, s, Black, Night, Ash),
+            C.Coal => BlockPainter.Ore(stoneSeed, s, Black, Night, Palette.Stone),
             C.CoalBlock => BlockPainter.CoalBlock(s),
             C.Diamond => BlockPainter.Ore(stoneSeed, s, Sky, Cyan, White),
             C.DiamondBlock => BlockPainter.DiamondBlock(s),

@@ -47,8 +47,10 @@ internal static class BlockPainter
         var c = new PixelCanvas(Size, Size);
         c.Map((x, y, _) =>
         {
-            float t = Stretch(Noise.Fbm(x, y, seed), 2.6f);
-            return t < 0.22f ? Ash : t < 0.62f ? Palette.Stone : t < 0.9f ? Grey : Silver;
+            // Finer than dirt: stone reads as grit and chips rather than soft patches.
+            float t = 0.25f * Noise.Value(x, y, 8, 8, seed) + 0.45f * Noise.Value(x, y, 4, 4, seed + 1) + 0.3f * Noise.Value(x, y, 2, 2, seed + 2);
+            t = Stretch(t, 3f);
+            return t < 0.25f ? Ash : t < 0.6f ? Palette.Stone : t < 0.88f ? Grey : Silver;
         });
         Cracks(c, seed + 11, 3);
         return c;
@@ -58,21 +60,25 @@ internal static class BlockPainter
     public static PixelCanvas Ore(int stoneSeed, int seed, uint dark, uint mid, uint light)
     {
         var c = Stone(stoneSeed);
+        // One cluster per quarter, jittered, so flecks spread evenly and still look scattered.
         for (int cell = 0; cell < 4; cell++)
         {
-            int bx = (cell % 2) * 8 + 1 + Noise.Pick(cell, 0, seed, 5), by = (cell / 2) * 8 + 1 + Noise.Pick(cell, 1, seed, 5);
+            int bx = (cell % 2) * 8 + 1 + Noise.Pick(cell, 0, seed, 4), by = (cell / 2) * 8 + 1 + Noise.Pick(cell, 1, seed, 4);
             int shape = Noise.Pick(cell, 2, seed, 3);
-            (int dx, int dy)[] texels = shape switch
+            string[] rows = shape switch
             {
-                0 => new[] { (0, 0), (1, 0), (0, 1), (1, 1), (2, 1) },
-                1 => new[] { (1, 0), (0, 1), (1, 1), (2, 1), (1, 2) },
-                _ => new[] { (0, 0), (1, 0), (1, 1), (2, 1), (2, 2) },
+                0 => new[] { "LM.", "MMD", ".DD" },
+                1 => new[] { ".L.", "LMD", ".MD" },
+                _ => new[] { "LL.", "MMM", ".MD" },
             };
-            foreach (var (dx, dy) in texels) c.SetWrap(bx + dx, by + dy, mid);
-            c.SetWrap(bx + texels[0].dx, by + texels[0].dy, light);
-            var last = texels[^1];
-            c.SetWrap(bx + last.dx, by + last.dy, dark);
-            c.SetWrap(bx + last.dx + 1, by + last.dy + 1, Ash);
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                {
+                    char k = rows[y][x];
+                    if (k == '.') continue;
+                    c.SetWrap(bx + x, by + y, k == 'L' ? light : k == 'M' ? mid : dark);
+                    if (x == 2 || y == 2 || rows[y][x + 1] == '.') c.SetWrap(bx + x + 1, by + y + 1, Slate);
+                }
         }
         return c;
     }
@@ -161,7 +167,7 @@ internal static class BlockPainter
             float hole = Noise.Value(x, y, 4, 4, seed + 9) + 0.25f * Noise.Rand(x, y, seed + 10);
             if (hole < 0.32f) return Clear;
             float t = Stretch(Noise.Fbm(x, y, seed), 2.4f);
-            return t < 0.3f ? Moss : t < 0.8f ? Green : Lime;
+            return t < 0.4f ? Moss : t < 0.9f ? Green : Lime;
         });
         var holes = c.Clone();
         // Depth: the leaf just below and right of a hole is in its shadow.
@@ -169,7 +175,7 @@ internal static class BlockPainter
         for (int i = 0; i < 5; i++)
         {
             int x = Noise.Pick(i, 0, seed + 3, Size), y = Noise.Pick(i, 1, seed + 3, Size);
-            if (c.Get(x, y) != Clear) c.Set(x, y, Lime);
+            if (c.Get(x, y) == Green) c.Set(x, y, Lime);
         }
         return c;
     }

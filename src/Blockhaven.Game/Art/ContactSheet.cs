@@ -5,17 +5,21 @@ namespace Blockhaven.Game.Art;
 /// <summary>One PNG with every sprite enlarged on a grey checker, named underneath: for eyeballing the art.</summary>
 public static class ContactSheet
 {
-    private const int Scale = 3, Gap = 8, LabelScale = 1, SheetWidth = 1600;
+    private const int Gap = 8, LabelScale = 1, SheetWidth = 1600;
 
-    public static void Write(GameArt art, string pngPath)
+    public static void Write(GameArt art, string pngPath) => Write(art, pngPath, 3);
+
+    /// <summary>A sheet of the sprites that pass the filter, each enlarged by scale.</summary>
+    public static void Write(GameArt art, string pngPath, int scale, Func<Sprite, bool>? include = null)
     {
-        var sprites = art.sprites.Values.ToList();
+        int zoom = scale;
+        var sprites = art.sprites.Values.Where(s => include?.Invoke(s) ?? true).ToList();
         var cells = new List<(Sprite sprite, int x, int y, int w, int h)>();
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (var s in sprites)
         {
-            int w = Math.Max(s.rect.width * Scale, PixelCanvas.TextWidth(s.name, LabelScale));
-            int h = s.rect.height * Scale + FontPainter.CellHeight * LabelScale + 4;
+            int w = Math.Max(s.rect.width * zoom, PixelCanvas.TextWidth(s.name, LabelScale));
+            int h = s.rect.height * zoom + FontPainter.CellHeight * LabelScale + 4;
             if (x + w + Gap > SheetWidth) { x = Gap; y += rowHeight + Gap; rowHeight = 0; }
             cells.Add((s, x, y, w, h));
             x += w + Gap;
@@ -32,11 +36,11 @@ public static class ContactSheet
                 {
                     var (r, g, b, a) = tex.GetPixel(s.rect.x + i, s.rect.y + j);
                     uint c = (uint)r << 24 | (uint)g << 16 | (uint)b << 8 | a;
-                    for (int dy = 0; dy < Scale; dy++)
-                        for (int dx = 0; dx < Scale; dx++)
-                            sheet.Over(cx + i * Scale + dx, cy + j * Scale + dy, c);
+                    for (int dy = 0; dy < zoom; dy++)
+                        for (int dx = 0; dx < zoom; dx++)
+                            sheet.Over(cx + i * zoom + dx, cy + j * zoom + dy, c);
                 }
-            int ty = cy + s.rect.height * Scale + 2;
+            int ty = cy + s.rect.height * zoom + 2;
             sheet.Text(s.name, cx + 1, ty + 1, Palette.Night, LabelScale, LabelScale);
             sheet.Text(s.name, cx, ty, Palette.White, LabelScale, LabelScale);
         }
