@@ -167,7 +167,7 @@ internal static class BlockPainter
             float hole = Noise.Value(x, y, 4, 4, seed + 9) + 0.25f * Noise.Rand(x, y, seed + 10);
             if (hole < 0.32f) return Clear;
             float t = Stretch(Noise.Fbm(x, y, seed), 2.4f);
-            return t < 0.4f ? Moss : t < 0.9f ? Green : Lime;
+            return t < 0.5f ? Moss : t < 0.93f ? Green : Lime;
         });
         var holes = c.Clone();
         // Depth: the leaf just below and right of a hole is in its shadow.
