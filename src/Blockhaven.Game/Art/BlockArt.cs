@@ -93,7 +93,7 @@ internal static class BlockArt
         var picture = block(index) ?? throw new InvalidOperationException($"no picture for item {C.ItemNames[index]}");
         bool plant = index is C.Flower1 or C.Flower2 or C.Flower3 or C.Tallgrass or C.TreeBranch or C.Mushroom
             or C.WoodFence or C.StoneFence;
-        return plant ? ItemPainter.Same(picture) : ItemPainter.FromBlock(picture, index is C.Door or C.Bed ? 14 : 12);
+        return plant ? ItemPainter.Same(picture) : ItemPainter.FromBlock(picture, index is C.Door or C.Bed or C.Tnt ? 14 : 12);
     }
 
     public static bool IsItemOnly(int code) => BlockCatalogue.IsItemOnly(code);

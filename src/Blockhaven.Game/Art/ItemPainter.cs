@@ -8,7 +8,7 @@ internal static class ItemPainter
     private const int S = 16;
     public const uint Ink = Night;
 
-    /// <summary>A block shrunk to fit with room for its outline; non-square pictures keep their aspect.</summary>
+    /// <summary>A block shrunk to fit with room for its outline; non-square pictures keep their aspect. Lettered blocks need the larger fit to stay legible.</summary>
     public static PixelCanvas FromBlock(PixelCanvas block, int fit = 12)
     {
         float k = (float)fit / Math.Max(block.Width, block.Height);
