@@ -4,89 +4,129 @@ using Blockhaven.Platform.Rendering;
 
 namespace Blockhaven.Game.Art;
 
-// Placeholder atlas of flat tiles until the painted one lands; same members as the real one.
+/// <summary>
+/// Every picture in the game, painted by code at start-up into one atlas texture. Nothing is loaded
+/// from disk and nothing is random: the same bytes come out every run.
+/// </summary>
 public sealed class GameArt
 {
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-    private int _cursor;
+    public const float WorldPixelsPerUnit = 10f;
+    public const float ItemPixelsPerUnit = 20f;
+    public const float UiPixelsPerUnit = 1f;
 
-    private GameArt()
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private readonly Dictionary<string, Sprite> _sprites;
+    private readonly Sprite[] _blocks;
+    private readonly Sprite[] _items;
+
+    private GameArt(Texture atlas, BitmapFont font, Dictionary<string, Sprite> sprites)
     {
-        atlas = new Texture(1024, 1024);
-        for (int i = 0; i < BlockCatalogue.Count; i++)
-        {
-            Tile("block_" + BlockCatalogue.TemplateNames[i], BlockSize(i), Pivot(i), 10, i * 37);
-            Tile("item_" + BlockCatalogue.ItemNames[i], new Vector2(16, 16), new Vector2(0.5f, 0.5f), 20, i * 37 + 5);
-        }
-        string[] names = { "chicken", "chickenWalk1", "chickenWalk2", "sun", "moon", "sky", "farHills", "explosion0", "explosion1", "explosion2",
-            "explosion3", "blockCursor", "healthFrame", "healthFill", "panel", "slot", "slotSelected", "button", "buttonHover", "buttonPressed",
-            "iconPause", "iconSave", "iconMore", "iconEat", "iconDrop", "iconSleep", "iconJump", "iconLadder", "iconBack", "iconNext",
-            "iconWatchAd", "iconPlay", "iconLoad", "iconSkin", "iconSettings", "iconExit", "iconArrowLeft", "iconArrowRight", "iconSound",
-            "iconAutoSave", "iconCraft", "iconFurnace", "iconChest", "switchOn", "switchOff", "joystickBase", "joystickKnob", "title",
-            "skinPreview0", "skinPreview1", "adBanner", "adCard", "adRewardCard", "pistonHead", "wheatRipe", "carrotRipe", "melonRipe", "doorOpen" };
-        foreach (var n in names) Tile(n, new Vector2(16, 16), new Vector2(0.5f, 0.5f), 10, n.Length * 13);
-        _sprites["healthFill"] = new Sprite("healthFill", atlas, _sprites["healthFill"].rect, new Vector2(0, 0.5f), 10);
-        for (int s = 0; s < 2; s++)
-        {
-            Tile($"skin{s}Arm", new Vector2(4, 11), new Vector2(0.5f, 0.1f), 10, 90 + s * 40);
-            Tile($"skin{s}Body", new Vector2(8, 10), new Vector2(0.5f, 0.5f), 10, 120 + s * 40);
-            Tile($"skin{s}Head", new Vector2(10, 10), new Vector2(0.5f, 1f), 10, 60 + s * 40);
-            Tile($"skin{s}Leg", new Vector2(4, 11), new Vector2(0.5f, 0.05f), 10, 30 + s * 40);
-        }
-        Tile("transparent", new Vector2(16, 16), new Vector2(0.5f, 0.5f), 20, 0, transparent: true);
-        font = new BitmapFont(atlas, 8, new Dictionary<char, (RectInt, int)>());
+        this.atlas = atlas;
+        this.font = font;
+        _sprites = sprites;
+        _blocks = Enumerable.Range(0, BlockCatalogue.Count).Select(c => sprites[BlockName(c)]).ToArray();
+        _items = Enumerable.Range(0, BlockCatalogue.Count).Select(i => sprites[ItemName(i)]).ToArray();
+        playerSpriteSkins = Enumerable.Range(0, 2)
+            .SelectMany(skin => new[] { "Arm", "Body", "Head", "Leg" }.Select(part => sprites[$"skin{skin}{part}"])).ToArray();
+        doorSprite = new[] { sprites["doorOpen"], sprites["door"] };
+        wheatSprite = new[] { sprites["wheat"], sprites["wheatRipe"] };
+        carrotSprite = new[] { sprites["carrot"], sprites["carrotRipe"] };
+        melonSprite = new[] { sprites["melon"], sprites["melonRipe"] };
+        onOff = new[] { sprites["switchOn"], sprites["switchOff"] };
+        transparentSprite = sprites["transparent"];
     }
-
-    private static Vector2 BlockSize(int code) => code switch
-    {
-        BlockCatalogue.Door => new Vector2(16, 32),
-        BlockCatalogue.Bed => new Vector2(32, 16),
-        _ => new Vector2(16, 16),
-    };
-
-    private static Vector2 Pivot(int code) => code switch
-    {
-        BlockCatalogue.Door => new Vector2(0.5f, 0.75f),
-        BlockCatalogue.Bed => new Vector2(0.25f, 0.5f),
-        _ => new Vector2(0.5f, 0.5f),
-    };
-
-    private void Tile(string name, Vector2 size, Vector2 pivot, float ppu, int hue, bool transparent = false)
-    {
-        int w = (int)size.X, h = (int)size.Y;
-        int x0 = _cursor % 30 * 34, y0 = _cursor / 30 * 34;
-        _cursor++;
-        var c = Color.HSVToRGB(hue % 360 / 360f, 0.5f, 0.8f);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                atlas.SetPixel(x0 + x, y0 + y, (byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(transparent ? 0 : 255));
-        _sprites[name] = new Sprite(name, atlas, new RectInt(x0, y0, w, h), pivot, ppu);
-    }
-
-    public static GameArt Build() => new();
 
     public Texture atlas { get; }
     public BitmapFont font { get; }
     public IReadOnlyDictionary<string, Sprite> sprites => _sprites;
-    public Sprite Get(string name) => _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}'.");
-    public Sprite Block(int code) => _sprites["block_" + BlockCatalogue.TemplateNames[code]];
-    public Sprite Item(int index) => _sprites["item_" + BlockCatalogue.ItemNames[index]];
-    public Sprite[] playerSpriteSkins => new[] { "skin0Arm", "skin0Body", "skin0Head", "skin0Leg", "skin1Arm", "skin1Body", "skin1Head", "skin1Leg" }.Select(Get).ToArray();
-    public Sprite[] doorSprite => new[] { Get("doorOpen"), Block(BlockCatalogue.Door) };
-    public Sprite[] wheatSprite => new[] { Block(BlockCatalogue.Wheat), Get("wheatRipe") };
-    public Sprite[] carrotSprite => new[] { Block(BlockCatalogue.Carrot), Get("carrotRipe") };
-    public Sprite[] melonSprite => new[] { Block(BlockCatalogue.Melon), Get("melonRipe") };
-    public Sprite[] onOff => new[] { Get("switchOn"), Get("switchOff") };
-    public Sprite transparentSprite => Get("transparent");
+    public Sprite[] playerSpriteSkins { get; }
+    public Sprite[] doorSprite { get; }
+    public Sprite[] wheatSprite { get; }
+    public Sprite[] carrotSprite { get; }
+    public Sprite[] melonSprite { get; }
+    public Sprite[] onOff { get; }
+    public Sprite transparentSprite { get; }
+
+    public Sprite Get(string name) =>
+        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}'");
+
+    /// <summary>The block template picture; item-only codes give their item picture, as they are never placed.</summary>
+    public Sprite Block(int code) => _blocks[code];
+
+    public Sprite Item(int index) => _items[index];
+
+    /// <summary>Sprite name of a block code: its template name, or the item's for item-only codes.</summary>
+    public static string BlockName(int code) =>
+        BlockCatalogue.IsItemOnly(code) ? ItemName(code) : BlockCatalogue.TemplateNames[code];
+
+    public static string ItemName(int index) => "item_" + BlockCatalogue.ItemNames[index];
+
+    public static GameArt Build()
+    {
+        var set = new SpriteSet();
+        AddBlocksAndItems(set);
+        CharacterPainter.AddAll(set);
+        SkyPainter.AddAll(set);
+        UiPainter.AddAll(set);
+
+        var packer = new AtlasPacker();
+        foreach (var piece in set.Pieces) packer.Add(piece.name, piece.canvas);
+        var glyphs = FontPainter.Characters.ToList();
+        foreach (char ch in glyphs) packer.Add(GlyphKey(ch), FontPainter.Paint(ch));
+
+        var (texture, rects) = packer.Pack(1024);
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var p in set.Pieces)
+            sprites[p.name] = new Sprite(p.name, texture, rects[p.name], p.pivot, p.pixelsPerUnit) { border = p.border };
+        var glyphTable = glyphs.ToDictionary(ch => ch, ch => (rects[GlyphKey(ch)], rects[GlyphKey(ch)].width + 1));
+        var font = new BitmapFont(texture, FontPainter.CellHeight, glyphTable);
+        return new GameArt(texture, font, sprites);
+    }
+
+    private static string GlyphKey(char ch) => "\u0001glyph" + (int)ch;
+
+    private static void AddBlocksAndItems(SpriteSet set)
+    {
+        var blocks = new PixelCanvas?[BlockCatalogue.Count];
+        for (int code = 0; code < BlockCatalogue.Count; code++) blocks[code] = BlockArt.Block(code);
+
+        for (int code = 0; code < BlockCatalogue.Count; code++)
+        {
+            var canvas = blocks[code];
+            if (canvas is null) continue;
+            var pivot = code switch
+            {
+                BlockCatalogue.Door => new Vector2(0.5f, 0.75f),
+                BlockCatalogue.Bed => new Vector2(0.25f, 0.5f),
+                _ => Centre,
+            };
+            set.Add(BlockCatalogue.TemplateNames[code], canvas, pivot, WorldPixelsPerUnit);
+        }
+        for (int i = 0; i < BlockCatalogue.Count; i++)
+            set.Add(ItemName(i), BlockArt.Item(i, c => blocks[c]), Centre, ItemPixelsPerUnit);
+
+        set.Add("doorOpen", FurniturePainter.DoorOpen(BlockCatalogue.Door * 97 + 13), new Vector2(0.5f, 0.75f), WorldPixelsPerUnit);
+        set.Add("wheatRipe", PlantPainter.WheatRipe(BlockCatalogue.Wheat), Centre, WorldPixelsPerUnit);
+        set.Add("carrotRipe", PlantPainter.CarrotRipe(), Centre, WorldPixelsPerUnit);
+        set.Add("melonRipe", PlantPainter.MelonRipe(), Centre, WorldPixelsPerUnit);
+        set.Add("pistonHead", FurniturePainter.PistonHead(BlockCatalogue.Piston), new Vector2(0.5f, 1f), WorldPixelsPerUnit);
+    }
 }
 
-/// <summary>Where the player's six parts sit, relative to the player object, in world units.</summary>
-public static class PlayerRig
+/// <summary>Named pictures waiting to be packed, in the order they were painted.</summary>
+internal sealed class SpriteSet
 {
-    public static readonly Vector2 BackArm = new(0.1f, 0.55f);
-    public static readonly Vector2 BackLeg = new(0.1f, -0.45f);
-    public static readonly Vector2 Body = new(0, 0.05f);
-    public static readonly Vector2 Head = new(0, 0.55f);
-    public static readonly Vector2 FrontLeg = new(-0.1f, -0.45f);
-    public static readonly Vector2 FrontArm = new(-0.1f, 0.55f);
+    private readonly List<(string name, PixelCanvas canvas, Vector2 pivot, float pixelsPerUnit, (int, int, int, int) border)> _pieces = new();
+    private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<(string name, PixelCanvas canvas, Vector2 pivot, float pixelsPerUnit, (int left, int top, int right, int bottom) border)> Pieces => _pieces;
+
+    public void Add(string name, PixelCanvas canvas, Vector2 pivot, float pixelsPerUnit, (int, int, int, int) border = default)
+    {
+        if (!_names.Add(name)) throw new InvalidOperationException($"Two pictures named '{name}'");
+        _pieces.Add((name, canvas, pivot, pixelsPerUnit, border));
+    }
+
+    public PixelCanvas Canvas(string name) => _pieces.First(p => p.name == name).canvas;
 }

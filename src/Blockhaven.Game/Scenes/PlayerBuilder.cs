@@ -63,10 +63,7 @@ public static class PlayerBuilder
         return o;
     }
 
-    private static Vector2[] RestPoses() => new[]
-    {
-        PlayerRig.BackArm, PlayerRig.BackLeg, PlayerRig.Body, PlayerRig.Head, PlayerRig.FrontLeg, PlayerRig.FrontArm,
-    };
+    private static Vector2[] RestPoses() => PlayerRig.drawOrder.ToArray();
 
     private static Animator Animations(Vector2[] rest)
     {
