@@ -38,6 +38,13 @@ public static class GameSetup
 
     public static void Register(Engine engine)
     {
+        dumpState ??= Diagnostics.StateDump.ToJson;
+        writeArtSheet ??= path => { Art.ContactSheet.Write(GameAssets.art, path); return 0; };
+        writeSounds ??= folder => { Audio.SoundBank.WriteWavs(GameAssets.sounds, folder); return 0; };
+        font ??= GameAssets.art.font;
+        adBanner ??= GameAssets.art.Get("adBanner");
+        adCard ??= GameAssets.art.Get("adCard");
+        adRewardCard ??= GameAssets.art.Get("adRewardCard");
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);
         engine.RegisterScene(LevelScene, Scenes.LevelScene.Build);
         if (!engine.HasScene(MenuScene)) engine.RegisterScene(MenuScene, DemoSceneBuilder.Build);

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Scenes;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game.Tests.Control;
+
+public class ControllerTests
+{
+    [Theory]
+    [InlineData("dirt(Clone)", 1)]
+    [InlineData("dirt", BlockCatalogue.UnknownCode)]
+    [InlineData("Dirt(Clone)", BlockCatalogue.UnknownCode)]
+    [InlineData("chicken(Clone)", BlockCatalogue.ChickenCode)]
+    [InlineData("woodFence2(Clone)", BlockCatalogue.UnknownCode)]
+    [InlineData("eggNULL(Clone)", BlockCatalogue.UnknownCode)]
+    [InlineData("piston(Clone)", 60)]
+    public void The_catalogue_maps_exact_clone_names_to_codes(string name, int code) =>
+        Assert.Equal(code, BlockCatalogue.CodeOf(name));
+
+    [Fact]
+    public void Every_template_sits_at_its_code_and_clones_back_to_it()
+    {
+        var f = new GameFixture();
+        var blocks = f.controller.blocksOri!;
+        var items = f.controller.itemsOri!;
+        Assert.Equal(BlockCatalogue.Count, blocks.childCount);
+        Assert.Equal(BlockCatalogue.Count, items.childCount);
+        for (int code = 0; code < BlockCatalogue.Count; code++)
+        {
+            Assert.Equal(BlockCatalogue.TemplateNames[code], blocks.GetChild(code).name);
+            Assert.False(blocks.GetChild(code).activeSelf);
+            Assert.Equal("block", blocks.GetChild(code).tag);
+            Assert.Equal(code, items.GetChild(code).GetComponent<ItemInfo>()!.itemIndex);
+            bool saved = !BlockCatalogue.IsItemOnly(code) && BlockCatalogue.Form(code) != RecordForm.NotSaved;
+            Assert.Equal(saved ? code : BlockCatalogue.UnknownCode, BlockCatalogue.CodeOf(blocks.GetChild(code).name + "(Clone)"));
+        }
+        Assert.Equal("eggItem", items.GetChild(BlockCatalogue.Egg).name);
+        Assert.Equal("egg", items.GetChild(BlockCatalogue.Egg).GetComponent<ItemInfo>()!.itemName);
+    }
+
+    [Fact]
+    public void A_new_game_starts_at_noon_of_day_one_with_full_health_and_settings_from_the_store()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("globalSound", 0);
+        prefs.SetInt("globalCoins", 12);
+        var f = new GameFixture(prefs: prefs);
+        f.Frames(1);
+        Assert.False(Controller.globalSound);
+        Assert.True(Controller.globalAutoSave);
+        Assert.Equal(12, Controller.globalCoins);
+        Assert.Equal(0, Controller.globalScore);
+        Assert.Equal(1, Controller.dayCount);
+        Assert.InRange(Controller.time, 12f, 12.01f);
+        Assert.False(Controller.globalFinish);
+        Assert.Equal(100, f.player.GetComponent<Player>()!.health);
+        Assert.False(Controller.globalStarted);
+        Assert.True(f.controller.loadingUI!.activeSelf);
+        f.Seconds(0.25f);
+        Assert.True(Controller.globalStarted);
+        f.Seconds(1f);
+        Assert.False(f.controller.loadingUI!.activeSelf);
+    }
+
+    [Fact]
+    public void The_skin_change_dresses_the_six_parts_from_the_chosen_skin_ignoring_its_argument()
+    {
+        var f = new GameFixture();
+        Controller.globalSkin = 1;
+        f.controller.ChangePlayerSkin(7);
+        var skins = f.controller.playerSpriteSkins;
+        int[] expected = { 4, 7, 5, 6, 7, 4 };
+        for (int child = 0; child < 6; child++)
+            Assert.Same(skins[expected[child]], f.player.GetChild(child).GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    /// <summary>A level emptied of its world, with the player moved away, to set up exact cells.</summary>
+    private static GameFixture EmptyLevel()
+    {
+        var f = new GameFixture();
+        foreach (var b in f.controller.blocksCreated!.children.ToArray())
+        {
+            b.SetActive(false);
+            GameObject.Destroy(b);
+        }
+        f.player.position = new Vector3(140, 140, 0);
+        f.player.GetComponent<Rigidbody>()!.gravityScale = 0;
+        f.Frames(1);
+        return f;
+    }
+
+    private static GameObject Put(GameFixture f, int code, float x, float y)
+    {
+        var b = GameObject.Instantiate(f.controller.blocksOri!.GetChild(code), new Vector3(x, y, 0));
+        b.SetParent(f.controller.blocksCreated);
+        b.SetActive(true);
+        return b;
+    }
+
+    [Fact]
+    public void The_revival_spot_search_makes_grass_at_the_origin_when_no_solid_block_exists()
+    {
+        var f = EmptyLevel();
+        Put(f, BlockCatalogue.Ladder, 8, 0);
+        var found = f.controller.FindClearPosition();
+        Assert.Equal("grass(Clone)", found.name);
+        Assert.Equal(Vector3.Zero, found.position);
+        Assert.Same(f.controller.blocksCreated, found.parent);
+        Assert.True(found.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(-1, false)] // nothing above: chosen
+    [InlineData(BlockCatalogue.Stone, true)] // solid block directly above: not chosen
+    [InlineData(BlockCatalogue.Ladder, false)] // one passable block above: chosen
+    public void The_revival_spot_search_skips_blocks_covered_by_a_solid_one(int above, bool skipped)
+    {
+        var f = EmptyLevel();
+        var candidate = Put(f, BlockCatalogue.Dirt, 16, 0);
+        if (above >= 0) Put(f, above, 16, 1.6f);
+        var found = f.controller.FindClearPosition();
+        if (skipped) Assert.NotSame(candidate, found);
+        else Assert.Same(candidate, found);
+    }
+
+    [Fact]
+    public void The_revival_spot_search_accepts_a_darkened_trunk_above_with_nothing_two_above()
+    {
+        var f = EmptyLevel();
+        var ground = Put(f, BlockCatalogue.Dirt, 16, 0);
+        var trunk = Put(f, BlockCatalogue.Wood, 16, 1.6f);
+        trunk.GetComponent<Collider>()!.isTrigger = true;
+        Assert.Same(ground, f.controller.FindClearPosition());
+    }
+
+    [Fact]
+    public void The_game_ends_once_hiding_the_player_deleting_the_save_and_showing_the_score_later()
+    {
+        var f = new GameFixture();
+        f.Frames(1);
+        Controller.globalSound = false;
+        Controller.globalScore = 140;
+        f.prefs.SetString("saveData", "0|0|0");
+        var endSource = f.controller.Source(4);
+        f.controller.GameEnd();
+        f.controller.GameEnd();
+        Assert.Equal(1, endSource.playCount);
+        Assert.True(Controller.globalFinish);
+        Assert.False(f.player.activeSelf);
+        Assert.Equal("", f.prefs.GetString("saveData"));
+        Assert.Equal(0, f.prefs.GetInt("globalLoaded", 5));
+        Assert.False(f.controller.gameEndUI!.activeSelf);
+        f.Seconds(0.75f);
+        Assert.True(f.controller.gameEndUI.activeSelf);
+        Assert.Equal("SCORE: 140", f.controller.gameEndUI.GetChild(4).GetComponent<Platform.Ui.UiText>()!.text);
+    }
+
+    [Fact]
+    public void A_notification_sets_the_text_and_size_and_fires_the_fade()
+    {
+        var f = new GameFixture();
+        f.controller.PushNotification(Controller.GameSavedMessage, 46);
+        var text = f.controller.errorNotificationUI!.GetChild(1).GetComponent<Platform.Ui.UiText>()!;
+        Assert.Equal(("GAME SAVED", 46), (text.text, text.fontSize));
+        Assert.Equal("fade", f.controller.errorNotificationUI.GetComponent<Platform.Animation.Animator>()!.lastTrigger);
+    }
+
+    [Fact]
+    public void The_starting_world_is_the_same_for_the_same_seed_and_made_of_catalogue_blocks()
+    {
+        var a = new WorldGenerator(42).Generate().ToDictionary(p => p.Key, p => p.Value);
+        var b = new WorldGenerator(42).Generate().ToDictionary(p => p.Key, p => p.Value);
+        var other = new WorldGenerator(43).Generate();
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, other.ToDictionary(p => p.Key, p => p.Value));
+        Assert.True(a.Keys.Max(k => k.x) - a.Keys.Min(k => k.x) + 1 >= 160);
+        Assert.True(a.Keys.Max(k => k.y) - a.Keys.Min(k => k.y) + 1 >= 40);
+        Assert.All(a.Values, code => Assert.NotEqual(BlockCatalogue.UnknownCode, BlockCatalogue.CodeOf(BlockCatalogue.CloneName(code))));
+        foreach (int kind in new[] { BlockCatalogue.Coal, BlockCatalogue.Iron, BlockCatalogue.Gold, BlockCatalogue.Diamond, BlockCatalogue.Water, BlockCatalogue.Lava, BlockCatalogue.Sand, BlockCatalogue.Chest, BlockCatalogue.Leaves })
+            Assert.Contains(kind, a.Values);
+    }
+}
