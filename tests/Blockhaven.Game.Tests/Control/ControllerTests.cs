@@ -78,34 +78,11 @@ public class ControllerTests
             Assert.Same(skins[expected[child]], f.player.GetChild(child).GetComponent<SpriteRenderer>()!.sprite);
     }
 
-    /// <summary>A level emptied of its world, with the player moved away, to set up exact cells.</summary>
-    private static GameFixture EmptyLevel()
-    {
-        var f = new GameFixture();
-        foreach (var b in f.controller.blocksCreated!.children.ToArray())
-        {
-            b.SetActive(false);
-            GameObject.Destroy(b);
-        }
-        f.player.position = new Vector3(140, 140, 0);
-        f.player.GetComponent<Rigidbody>()!.gravityScale = 0;
-        f.Frames(1);
-        return f;
-    }
-
-    private static GameObject Put(GameFixture f, int code, float x, float y)
-    {
-        var b = GameObject.Instantiate(f.controller.blocksOri!.GetChild(code), new Vector3(x, y, 0));
-        b.SetParent(f.controller.blocksCreated);
-        b.SetActive(true);
-        return b;
-    }
-
     [Fact]
     public void The_revival_spot_search_makes_grass_at_the_origin_when_no_solid_block_exists()
     {
-        var f = EmptyLevel();
-        Put(f, BlockCatalogue.Ladder, 8, 0);
+        var f = new GameFixture().Empty();
+        f.Put(BlockCatalogue.Ladder, 8, 0);
         var found = f.controller.FindClearPosition();
         Assert.Equal("grass(Clone)", found.name);
         Assert.Equal(Vector3.Zero, found.position);
@@ -119,9 +96,9 @@ public class ControllerTests
     [InlineData(BlockCatalogue.Ladder, false)] // one passable block above: chosen
     public void The_revival_spot_search_skips_blocks_covered_by_a_solid_one(int above, bool skipped)
     {
-        var f = EmptyLevel();
-        var candidate = Put(f, BlockCatalogue.Dirt, 16, 0);
-        if (above >= 0) Put(f, above, 16, 1.6f);
+        var f = new GameFixture().Empty();
+        var candidate = f.Put(BlockCatalogue.Dirt, 16, 0);
+        if (above >= 0) f.Put(above, 16, 1.6f);
         var found = f.controller.FindClearPosition();
         if (skipped) Assert.NotSame(candidate, found);
         else Assert.Same(candidate, found);
@@ -130,9 +107,9 @@ public class ControllerTests
     [Fact]
     public void The_revival_spot_search_accepts_a_darkened_trunk_above_with_nothing_two_above()
     {
-        var f = EmptyLevel();
-        var ground = Put(f, BlockCatalogue.Dirt, 16, 0);
-        var trunk = Put(f, BlockCatalogue.Wood, 16, 1.6f);
+        var f = new GameFixture().Empty();
+        var ground = f.Put(BlockCatalogue.Dirt, 16, 0);
+        var trunk = f.Put(BlockCatalogue.Wood, 16, 1.6f);
         trunk.GetComponent<Collider>()!.isTrigger = true;
         Assert.Same(ground, f.controller.FindClearPosition());
     }
