@@ -19,6 +19,23 @@ public static class GameSetup
     public static Sprite? adCard { get; set; }
     public static Sprite? adRewardCard { get; set; }
 
+    /// <summary>The game's state as JSON for --dump-state, given the notifications shown during the run; null writes scene and frame only.</summary>
+    public static Func<Engine, IReadOnlyList<string>, string>? dumpState { get; set; }
+
+    /// <summary>Writes every picture of the game into one PNG (--art-sheet); returns an exit code.</summary>
+    public static Func<string, int>? writeArtSheet { get; set; }
+
+    /// <summary>Writes every sound of the game as WAV files into a folder (--sound-dump); returns an exit code.</summary>
+    public static Func<string, int>? writeSounds { get; set; }
+
+    /// <summary>Called when the player closes the window or the run ends, so the game can save.</summary>
+    public static Action? beforeQuit { get; set; }
+
+    /// <summary>Raised for every notification the game shows; the host collects them for --dump-state.</summary>
+    public static event Action<string>? notificationShown;
+
+    public static void RaiseNotification(string message) => notificationShown?.Invoke(message);
+
     public static void Register(Engine engine)
     {
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);
