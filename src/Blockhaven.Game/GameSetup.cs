@@ -19,19 +19,19 @@ public static class GameSetup
     public static Sprite? adCard { get; set; }
     public static Sprite? adRewardCard { get; set; }
 
-    /// <summary>Writes the state as JSON at exit for --dump-state; given the notifications shown during the run.</summary>
+    /// <summary>The game's state as JSON for --dump-state, given the notifications shown during the run; null writes scene and frame only.</summary>
     public static Func<Engine, IReadOnlyList<string>, string>? dumpState { get; set; }
 
-    /// <summary>Writes the sprite contact sheet for --art-sheet; returns the exit code.</summary>
+    /// <summary>Writes every picture of the game into one PNG (--art-sheet); returns an exit code.</summary>
     public static Func<string, int>? writeArtSheet { get; set; }
 
-    /// <summary>Writes every sound as WAV for --sound-dump; returns the exit code.</summary>
+    /// <summary>Writes every sound of the game as WAV files into a folder (--sound-dump); returns an exit code.</summary>
     public static Func<string, int>? writeSounds { get; set; }
 
-    /// <summary>Called by the desktop host before the window closes, so the game can save.</summary>
+    /// <summary>Called when the player closes the window or the run ends, so the game can save.</summary>
     public static Action? beforeQuit { get; set; }
 
-    /// <summary>Every notification shown, for diagnostics.</summary>
+    /// <summary>Raised for every notification the game shows; the host collects them for --dump-state.</summary>
     public static event Action<string>? notificationShown;
 
     public static void RaiseNotification(string message) => notificationShown?.Invoke(message);

@@ -1,0 +1,122 @@
+using System.CommandLine;
+using Blockhaven.Game;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Host;
+
+/// <summary>The options shared by both hosts, and the checks that turn user mistakes into one line and exit code 2.</summary>
+public static class CommandLine
+{
+    private const string Prefix = "blockhaven: ";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to start in", DefaultValueFactory = _ => GameSetup.MenuScene, HelpName = "NAME" };
+        var prefs = new Option<string>("--prefs") { Description = "Preference file (default: the XDG data folder)", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for every random draw (default: random)", HelpName = "N", CustomParser = r => Whole(r, "--seed") };
+        var platform = new Option<string>("--platform")
+        {
+            Description = "Platform to act as: desktop, android or ios (phones get the simulated ads)",
+            HelpName = "desktop|android|ios",
+            DefaultValueFactory = _ => "desktop",
+            CustomParser = r =>
+            {
+                string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (v is "desktop" or "android" or "ios") return v;
+                r.AddError($"--platform must be desktop, android or ios, not '{v}'.");
+                return null;
+            },
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, 1/60 s per frame, as fast as possible" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => Whole(r, "--frames") };
+        var script = new Option<string>("--script") { Description = "Scripted input, one action a line", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG (window only)", HelpName = "FILE" };
+        var dump = new Option<string>("--dump-state") { Description = "Write the game's state as JSON at exit", HelpName = "FILE" };
+        var artSheet = new Option<string>("--art-sheet") { Description = "Write the game's pictures as one PNG and exit", HelpName = "FILE" };
+        var soundDump = new Option<string>("--sound-dump") { Description = "Write the game's sounds as WAV files and exit", HelpName = "FOLDER" };
+
+        var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
+        {
+            scene, prefs, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump,
+        };
+        root.SetAction(result =>
+        {
+            try
+            {
+                string? art = result.GetValue(artSheet), sounds = result.GetValue(soundDump);
+                if (art != null || sounds != null) return RunTools(art, sounds, error);
+                var options = Check(new HostOptions
+                {
+                    scene = result.GetValue(scene)!,
+                    prefsPath = result.GetValue(prefs) ?? PreferenceStore.DefaultPath(),
+                    seed = result.GetValue(seed) ?? Random.Shared.Next(),
+                    platform = ParsePlatform(result.GetValue(platform)!),
+                    headless = result.GetValue(headless),
+                    frames = result.GetValue(frames),
+                    script = result.GetValue(script) is { } path ? Script.Load(path) : null,
+                    screenshot = result.GetValue(screenshot),
+                    dumpState = result.GetValue(dump),
+                });
+                return options.headless ? HeadlessHost.Run(options, error) : DesktopHost.Run(options, error);
+            }
+            catch (UsageException e)
+            {
+                error.WriteLine(Prefix + e.Message);
+                return UsageException.ExitCode;
+            }
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine(Prefix + parsed.Errors[0].Message + " (see --help)");
+            return UsageException.ExitCode;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+        r.AddError($"{option} needs a whole number, not '{v}'.");
+        return null;
+    }
+
+    private static PlatformIdentity ParsePlatform(string name) => name switch
+    {
+        "android" => PlatformIdentity.Android,
+        "ios" => PlatformIdentity.Ios,
+        _ => PlatformIdentity.Desktop,
+    };
+
+    private static HostOptions Check(HostOptions o)
+    {
+        if (o.frames is <= 0) throw new UsageException("--frames must be a positive number of frames.");
+        if (o.headless && o.screenshot != null)
+            throw new UsageException("--screenshot needs the window; a headless run draws nothing.");
+        if (o.headless && o.frames == null && o.script?.quits != true)
+            throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
+        if (Directory.Exists(o.prefsPath)) throw new UsageException($"--prefs '{o.prefsPath}' is a folder, not a file.");
+        return o;
+    }
+
+    private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)
+    {
+        if (artSheet != null && GameSetup.writeArtSheet == null) throw new UsageException("--art-sheet is not available in this build.");
+        if (soundFolder != null && GameSetup.writeSounds == null) throw new UsageException("--sound-dump is not available in this build.");
+        int code = 0;
+        try
+        {
+            if (artSheet != null) code = GameSetup.writeArtSheet!(artSheet);
+            if (code == 0 && soundFolder != null) code = GameSetup.writeSounds!(soundFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException(e.Message);
+        }
+        if (code != 0) error.WriteLine(Prefix + "writing failed.");
+        return code;
+    }
+}

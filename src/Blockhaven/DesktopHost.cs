@@ -1,0 +1,159 @@
+using System.Numerics;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Runtime;
+using Raylib_cs;
+
+namespace Blockhaven.Host;
+
+/// <summary>The window: real frame time, mouse, keys and touches into the input layer, the scene drawn by raylib.</summary>
+public static class DesktopHost
+{
+    // A stall (a dragged window, a breakpoint) must not turn into one huge step.
+    private const float MaxFrameTime = 0.1f;
+
+    public static int Run(HostOptions options, TextWriter error)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            error.WriteLine(problem);
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Screen.referenceWidth, Screen.referenceHeight, "Blockhaven");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            return Loop(options, error);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(HostOptions options, TextWriter error)
+    {
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
+        using var audio = new RaylibAudio();
+        using var renderer = new RaylibRenderer();
+        using var run = new GameRun(options, audio, error);
+        var input = new DesktopInput();
+        string? shotThisFrame = null;
+        var script = options.script is { } s ? new ScriptRunner(s, (file, _) => shotThisFrame = file) : null;
+        int fps = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = Math.Clamp(Application.targetFrameRate <= 0 ? 60 : Application.targetFrameRate, 15, 240);
+            if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+
+            InputState.BeginFrame();
+            input.Feed();
+            script?.RunFrame(run.engine);
+            float dt = Raylib.GetFrameTime();
+            run.engine.Tick(dt <= 0 ? 1f / 60f : MathF.Min(dt, MaxFrameTime));
+            run.frames++;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(run.engine);
+            if (shotThisFrame != null)
+            {
+                if (Screenshot.Save(shotThisFrame) is { } problem) error.WriteLine("blockhaven: " + problem);
+                shotThisFrame = null;
+            }
+            Raylib.EndDrawing();
+            if (run.limitReached || script?.quitReached == true) break;
+        }
+
+        if (options.screenshot != null)
+        {
+            // Drawn once more from the final state: the back buffer of the frame already shown is gone.
+            Raylib.BeginDrawing();
+            renderer.Draw(run.engine);
+            string? problem = Screenshot.Save(options.screenshot);
+            Raylib.EndDrawing();
+            if (problem != null) throw new UsageException(problem);
+        }
+        run.Finish();
+        return 0;
+    }
+}
+
+/// <summary>Copies raylib's mouse, keys and touches into the input layer once per frame.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<KeyboardKey> _tapped = new();
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly List<int> _gone = new();
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.F11, KeyboardKey.F11),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        return list.ToArray();
+    }
+
+    public void Feed()
+    {
+        InputState.MoveMouse(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputState.MouseDown(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputState.MouseUp(Raylib.GetMousePosition());
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) InputState.Scroll(wheel);
+        FeedKeys();
+        FeedTouches();
+    }
+
+    private void FeedKeys()
+    {
+        // The queue catches taps shorter than a frame, which IsKeyPressed can miss.
+        _tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        foreach (var (key, rk) in Keys)
+        {
+            bool down = Raylib.IsKeyDown(rk);
+            bool pressed = Raylib.IsKeyPressed(rk) || _tapped.Contains(rk);
+            if (pressed || (down && !_held.Contains(key)))
+            {
+                if (_held.Add(key) || !Input.GetKey(key)) InputState.KeyDown(key);
+            }
+            // Only keys this keyboard pressed are let go here; scripted keys stay held.
+            if (!down && _held.Remove(key)) InputState.KeyUp(key);
+        }
+    }
+
+    private void FeedTouches()
+    {
+        int count = Raylib.GetTouchPointCount();
+        if (count == 0 && _touches.Count == 0) return;
+        _gone.Clear();
+        _gone.AddRange(_touches.Keys);
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            Vector2 p = Raylib.GetTouchPosition(i);
+            if (_touches.ContainsKey(id)) InputState.TouchMove(id, p);
+            else InputState.TouchDown(id, p);
+            _touches[id] = p;
+            _gone.Remove(id);
+        }
+        foreach (int id in _gone)
+        {
+            InputState.TouchUp(id, _touches[id]);
+            _touches.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Blockhaven.Game;
+using Blockhaven.Platform.Ads;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Host;
+
+/// <summary>What both hosts share: making the engine from the options, the notifications of the run, and the end of the run.</summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly List<string> _notifications = new();
+    private readonly HostOptions _options;
+
+    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error)
+    {
+        _options = options;
+        Application.platform = options.platform;
+        PreferenceStore prefs;
+        try
+        {
+            prefs = new PreferenceStore(options.prefsPath, error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use preference file '{options.prefsPath}': {e.Message}");
+        }
+        IAdService? ads = Application.isMobile ? new SimulatedAdService() : null;
+        engine = new Engine(prefs, audio, ads, options.seed);
+        GameSetup.notificationShown += _notifications.Add;
+        GameSetup.Register(engine);
+        if (!engine.HasScene(options.scene))
+            throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
+        engine.LoadScene(options.scene);
+    }
+
+    public Engine engine { get; }
+    public IReadOnlyList<string> notifications => _notifications;
+    public int frames { get; set; }
+
+    /// <summary>True once the frame limit is reached or the game asked to quit.</summary>
+    public bool limitReached => (_options.frames is { } n && frames >= n) || Application.quitRequested;
+
+    /// <summary>Lets the game save, then writes --dump-state.</summary>
+    public void Finish()
+    {
+        GameSetup.beforeQuit?.Invoke();
+        if (_options.dumpState is not { } path) return;
+        string json = GameSetup.dumpState?.Invoke(engine, _notifications) ?? DefaultState();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot write --dump-state '{path}': {e.Message}");
+        }
+    }
+
+    private string DefaultState() => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["scene"] = engine.activeScene?.name ?? "",
+        ["frame"] = GameTime.frameCount,
+    });
+
+    public void Dispose() => GameSetup.notificationShown -= _notifications.Add;
+}

@@ -1,0 +1,31 @@
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Host;
+
+/// <summary>No window and no raylib call: a 1280 x 720 screen, a fixed 1/60 s per frame, as fast as it goes.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(HostOptions options, TextWriter error)
+    {
+        Screen.width = Screen.referenceWidth;
+        Screen.height = Screen.referenceHeight;
+        using var run = new GameRun(options, new SilentAudio(), error);
+        var script = options.script is { } s
+            ? new ScriptRunner(s, (file, a) => error.WriteLine($"blockhaven: script line {a.line}: screenshot {file} skipped, a headless run draws nothing."))
+            : null;
+        while (true)
+        {
+            InputState.BeginFrame();
+            script?.RunFrame(run.engine);
+            run.engine.Tick(FrameTime);
+            run.frames++;
+            if (run.limitReached || script?.quitReached == true) break;
+        }
+        run.Finish();
+        return 0;
+    }
+}

@@ -1,0 +1,17 @@
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Host;
+
+/// <summary>What the command line asked for, checked and ready for a host.</summary>
+public sealed record HostOptions
+{
+    public string scene { get; init; } = "Menu";
+    public string prefsPath { get; init; } = "";
+    public int seed { get; init; }
+    public PlatformIdentity platform { get; init; } = PlatformIdentity.Desktop;
+    public bool headless { get; init; }
+    public int? frames { get; init; }
+    public Script? script { get; init; }
+    public string? screenshot { get; init; }
+    public string? dumpState { get; init; }
+}

@@ -1,0 +1,83 @@
+using Blockhaven.Platform.Audio;
+using Raylib_cs;
+
+namespace Blockhaven.Host;
+
+/// <summary>
+/// Sound through raylib. Without a device every call goes to SilentAudio, so the game sees the same
+/// playing states as in a headless run. Overlapping plays of one clip use sound aliases.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly SilentAudio? _silent;
+    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _ended = new();
+    private int _next;
+
+    private readonly record struct Voice(Sound sound, bool alias, bool loop);
+
+    public RaylibAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) _silent = new SilentAudio();
+    }
+
+    public int Play(AudioClip clip, bool loop, float volume)
+    {
+        if (_silent != null) return _silent.Play(clip, loop, volume);
+        Sound main = SoundFor(clip);
+        bool alias = Raylib.IsSoundPlaying(main);
+        Sound sound = alias ? Raylib.LoadSoundAlias(main) : main;
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+        _voices[++_next] = new Voice(sound, alias, loop);
+        return _next;
+    }
+
+    public void Stop(int handle)
+    {
+        if (_silent != null) { _silent.Stop(handle); return; }
+        if (!_voices.Remove(handle, out var v)) return;
+        Raylib.StopSound(v.sound);
+        if (v.alias) Raylib.UnloadSoundAlias(v.sound);
+    }
+
+    public bool IsPlaying(int handle)
+    {
+        if (_silent != null) return _silent.IsPlaying(handle);
+        return _voices.TryGetValue(handle, out var v) && (v.loop || Raylib.IsSoundPlaying(v.sound));
+    }
+
+    public void Update()
+    {
+        if (_silent != null) { _silent.Update(); return; }
+        _ended.Clear();
+        foreach (var (handle, v) in _voices)
+        {
+            if (Raylib.IsSoundPlaying(v.sound)) continue;
+            if (v.loop) Raylib.PlaySound(v.sound);
+            else _ended.Add(handle);
+        }
+        foreach (int h in _ended) Stop(h);
+    }
+
+    private Sound SoundFor(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var s)) return s;
+        Wave wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
+        s = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        _sounds[clip] = s;
+        return s;
+    }
+
+    public void Dispose()
+    {
+        if (_silent != null) return;
+        foreach (int h in _voices.Keys.ToList()) Stop(h);
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

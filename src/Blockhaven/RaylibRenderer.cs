@@ -1,0 +1,281 @@
+using System.Numerics;
+using Blockhaven.Game;
+using Blockhaven.Platform.Ads;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+using Raylib_cs;
+using PColor = Blockhaven.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using PTexture = Blockhaven.Platform.Rendering.Texture;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Blockhaven.Host;
+
+/// <summary>Draws a scene with raylib: world sprites in depth order, world texts, the canvases, then the simulated ads.</summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    // Source rectangles are pulled in this far so neighbouring atlas tiles never bleed in at fractional positions.
+    private const float Inset = 0.01f;
+    private const float CullMargin = 2f;
+
+    private readonly Dictionary<PTexture, (RTexture gpu, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> _visible = new();
+    private readonly List<WorldText> _texts = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly TextPainter _text;
+
+    public RaylibRenderer()
+    {
+        _text = new TextPainter(this);
+    }
+
+    public void Draw(Engine engine)
+    {
+        var scene = engine.activeScene;
+        var camera = scene?.mainCamera;
+        Raylib.ClearBackground(camera != null ? ToRaylib(camera.backgroundColor) : RColor.Black);
+        if (scene == null) return;
+        if (camera != null && camera.gameObject.activeInHierarchy)
+        {
+            DrawSprites(scene, camera);
+            DrawWorldTexts(scene, camera);
+        }
+        DrawCanvases(engine.persistentScene);
+        DrawCanvases(scene);
+        if (engine.ads is SimulatedAdService ads) DrawAds(ads);
+    }
+
+    // ---- world ----
+
+    private void DrawSprites(Scene scene, Camera camera)
+    {
+        var (minX, minY, maxX, maxY) = camera.viewRect;
+        _visible.Clear();
+        var all = scene.spriteRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r == null || !r.enabled || r.sprite == null || !r.gameObject.activeInHierarchy) continue;
+            Vector3 p = r.gameObject.position;
+            Vector2 size = r.sprite.worldSize * Abs2(r.gameObject.lossyScale);
+            float reach = MathF.Max(size.X, size.Y) + CullMargin;
+            if (p.X + reach < minX || p.X - reach > maxX || p.Y + reach < minY || p.Y - reach > maxY) continue;
+            _visible.Add(r);
+        }
+        _visible.Sort(DepthOrder);
+        float ppu = camera.pixelsPerUnit;
+        foreach (var r in _visible) DrawSprite(r, camera, ppu);
+    }
+
+    private static readonly Comparison<SpriteRenderer> DepthOrder = (a, b) =>
+    {
+        int c = b.gameObject.position.Z.CompareTo(a.gameObject.position.Z);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.gameObject.id.CompareTo(b.gameObject.id);
+    };
+
+    private static Vector2 Abs2(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
+
+    private void DrawSprite(SpriteRenderer r, Camera camera, float ppu)
+    {
+        var sprite = r.sprite!;
+        var o = r.gameObject;
+        Vector3 scale = o.lossyScale;
+        bool flip = r.flipX ^ (scale.X < 0);
+        Vector2 size = sprite.worldSize * Abs2(scale) * ppu;
+        Vector2 screen = camera.WorldToScreenPoint(o.position);
+        Rectangle src = Source(sprite.rect);
+        if (flip) src.Width = -src.Width;
+        // Mirroring keeps the pivot on the object's position.
+        Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
+        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, -o.localRotation, ToRaylib(r.color));
+    }
+
+    private void DrawWorldTexts(Scene scene, Camera camera)
+    {
+        _texts.Clear();
+        foreach (var t in scene.worldTextItems)
+            if (t != null && t.gameObject.activeInHierarchy && t.text.Length > 0) _texts.Add(t);
+        _texts.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.id.CompareTo(b.gameObject.id));
+        float ppu = camera.pixelsPerUnit;
+        foreach (var t in _texts)
+        {
+            Vector2 c = camera.WorldToScreenPoint(t.gameObject.position);
+            float px = t.characterSize * ppu;
+            _text.DrawBlock(t.text, new Rectangle(c.X - 4000, c.Y - 4000, 8000, 8000), px, TextAlign.Center, t.color, shadow: false);
+        }
+    }
+
+    // ---- user interface ----
+
+    private void DrawCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        _canvases.AddRange(scene.canvasList);
+        _canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in _canvases)
+            if (c.gameObject.activeInHierarchy) DrawWidget(c.gameObject, 1f);
+    }
+
+    private void DrawWidget(GameObject o, float alpha)
+    {
+        if (!o.activeInHierarchy) return;
+        var group = o.GetComponent<UiGroup>();
+        if (group != null) alpha *= group.alpha;
+        var rect = o.GetComponent<UiRect>();
+        if (rect != null && alpha > 0)
+        {
+            ScreenRect sr = rect.screenRect;
+            var image = o.GetComponent<UiImage>();
+            if (image != null) DrawImage(image, o.GetComponent<Button>(), sr, alpha);
+            var stick = o.GetComponent<Joystick>();
+            if (stick != null) DrawKnob(stick, sr, alpha);
+            var text = o.GetComponent<UiText>();
+            if (text != null && text.text.Length > 0)
+                _text.DrawBlock(text.text, ToRect(sr), text.fontSize * Screen.uiScale, text.align, text.color.WithAlpha(text.color.a * alpha), text.shadow);
+        }
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) DrawWidget(children[i], alpha);
+    }
+
+    private void DrawImage(UiImage image, Button? button, ScreenRect sr, float alpha)
+    {
+        PColor c = image.color;
+        if (button != null && button.interactable)
+        {
+            if (button.isPressed) c = new PColor(c.r * 0.75f, c.g * 0.75f, c.b * 0.75f, c.a);
+            else if (button.isHovered) c = new PColor(c.r * 1.12f + 0.04f, c.g * 1.12f + 0.04f, c.b * 1.12f + 0.04f, c.a);
+        }
+        c = c.WithAlpha(c.a * alpha);
+        Rectangle dest = ToRect(sr);
+        var sprite = image.sprite;
+        if (sprite == null)
+        {
+            Raylib.DrawRectangleRec(dest, ToRaylib(c));
+            return;
+        }
+        if (image.preserveAspect) dest = Fit(dest, sprite.rect.width, sprite.rect.height);
+        var b = sprite.border;
+        if (b.left + b.top + b.right + b.bottom > 0) DrawNineSlice(sprite, dest, ToRaylib(c));
+        else Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
+    }
+
+    /// <summary>A border texel takes 100 / pixelsPerUnit reference pixels, shrunk when the rectangle is too small for the borders.</summary>
+    private void DrawNineSlice(Sprite sprite, Rectangle dest, RColor tint)
+    {
+        var (l, t, r, b) = sprite.border;
+        var rect = sprite.rect;
+        float s = Screen.uiScale * 100f / sprite.pixelsPerUnit;
+        if (l + r > 0) s = MathF.Min(s, dest.Width / (l + r));
+        if (t + b > 0) s = MathF.Min(s, dest.Height / (t + b));
+        Span<float> sx = stackalloc float[] { rect.x, rect.x + l, rect.x + rect.width - r, rect.x + rect.width };
+        Span<float> sy = stackalloc float[] { rect.y, rect.y + t, rect.y + rect.height - b, rect.y + rect.height };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + l * s, dest.X + dest.Width - r * s, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + t * s, dest.Y + dest.Height - b * s, dest.Y + dest.Height };
+        RTexture gpu = Gpu(sprite.texture);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j] || dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
+                var src = new Rectangle(sx[i] + Inset, sy[j] + Inset, sx[i + 1] - sx[i] - 2 * Inset, sy[j + 1] - sy[j] - 2 * Inset);
+                Raylib.DrawTexturePro(gpu, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, tint);
+            }
+    }
+
+    private void DrawKnob(Joystick stick, ScreenRect sr, float alpha)
+    {
+        float s = Screen.uiScale;
+        Vector2 centre = sr.center + stick.knob * s;
+        Vector2 size = stick.knobSize * s;
+        var tint = ToRaylib(PColor.white.WithAlpha(alpha));
+        if (stick.knobSprite == null)
+        {
+            Raylib.DrawCircleV(centre, size.X / 2, ToRaylib(new PColor(0.9f, 0.9f, 0.9f, 0.7f * alpha)));
+            return;
+        }
+        var dest = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        Raylib.DrawTexturePro(Gpu(stick.knobSprite.texture), Source(stick.knobSprite.rect), dest, Vector2.Zero, 0, tint);
+    }
+
+    // ---- simulated ads ----
+
+    private void DrawAds(SimulatedAdService ads)
+    {
+        float s = Screen.uiScale;
+        int w = Screen.width, h = Screen.height;
+        if (ads.bannerVisible)
+        {
+            // The common phone banner: 320 x 50 at the bottom centre.
+            var banner = new Rectangle((w - 320 * s) / 2, h - 50 * s, 320 * s, 50 * s);
+            DrawAdBox(banner, GameSetup.adBanner, new PColor(0.95f, 0.95f, 0.85f), 20 * s, "ADVERTISEMENT");
+        }
+        if (ads.overlay == AdOverlay.None) return;
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(10, 10, 20, 235));
+        bool rewarded = ads.overlay == AdOverlay.Rewarded;
+        var card = new Rectangle(w / 2f - 400 * s, h / 2f - 250 * s, 800 * s, 500 * s);
+        DrawAdBox(card, rewarded ? GameSetup.adRewardCard : GameSetup.adCard, new PColor(0.9f, 0.9f, 0.95f), 40 * s,
+            rewarded ? "ADVERTISEMENT - REWARD AFTER THE AD" : "ADVERTISEMENT");
+        string left = $"{MathF.Ceiling(MathF.Max(ads.overlayRemaining, 0)):0}";
+        _text.DrawBlock(left, new Rectangle(card.X + card.Width - 60 * s, card.Y, 60 * s, 60 * s), 30 * s, TextAlign.Center, PColor.white, shadow: true);
+    }
+
+    private void DrawAdBox(Rectangle box, Sprite? sprite, PColor fill, float fontPx, string label)
+    {
+        if (sprite != null)
+            Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), box, Vector2.Zero, 0, RColor.White);
+        else
+        {
+            Raylib.DrawRectangleRec(box, ToRaylib(fill));
+            Raylib.DrawRectangleLinesEx(box, MathF.Max(1, 2 * Screen.uiScale), new RColor(60, 60, 60, 255));
+        }
+        // Marked as an advertisement even when the game supplies a picture.
+        var mark = sprite != null ? new Rectangle(box.X, box.Y, box.Width, fontPx * 1.4f) : box;
+        if (sprite != null) Raylib.DrawRectangleRec(mark, new RColor(0, 0, 0, 140));
+        _text.DrawBlock(label, mark, fontPx, TextAlign.Center, sprite != null ? PColor.white : new PColor(0.2f, 0.2f, 0.2f), shadow: false);
+    }
+
+    // ---- helpers ----
+
+    internal RTexture Gpu(PTexture t)
+    {
+        if (_textures.TryGetValue(t, out var entry))
+        {
+            if (entry.version != t.Version)
+            {
+                Raylib.UpdateTexture(entry.gpu, t.Pixels);
+                _textures[t] = (entry.gpu, t.Version);
+            }
+            return entry.gpu;
+        }
+        Image blank = Raylib.GenImageColor(t.Width, t.Height, RColor.Blank);
+        RTexture gpu = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.UpdateTexture(gpu, t.Pixels);
+        _textures[t] = (gpu, t.Version);
+        return gpu;
+    }
+
+    internal static Rectangle Source(RectInt r) => new(r.x + Inset, r.y + Inset, r.width - 2 * Inset, r.height - 2 * Inset);
+
+    private static Rectangle ToRect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
+
+    private static Rectangle Fit(Rectangle box, float w, float h)
+    {
+        float k = MathF.Min(box.Width / w, box.Height / h);
+        float fw = w * k, fh = h * k;
+        return new Rectangle(box.X + (box.Width - fw) / 2, box.Y + (box.Height - fh) / 2, fw, fh);
+    }
+
+    /// <summary>Colours may exceed 1 in the game (a brightening tint); raylib takes bytes.</summary>
+    internal static RColor ToRaylib(PColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        _textures.Clear();
+    }
+}

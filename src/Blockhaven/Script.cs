@@ -1,0 +1,101 @@
+using System.Globalization;
+using Blockhaven.Platform.Input;
+
+namespace Blockhaven.Host;
+
+public enum ScriptVerb
+{
+    Wait, KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, Click, ClickWorld, Press,
+    TouchDown, TouchMove, TouchUp, Screenshot, Quit,
+}
+
+/// <summary>One line of a script. x and y are reference-screen pixels, or world units for click-world.</summary>
+public sealed record ScriptAction(int line, ScriptVerb verb, int count = 0, Key key = Key.None,
+    float x = 0, float y = 0, int touchId = 0, string text = "");
+
+/// <summary>Scripted input: read and checked as a whole before the game starts, so every error shows up front.</summary>
+public sealed class Script
+{
+    private Script(string path, IReadOnlyList<ScriptAction> actions)
+    {
+        this.path = path;
+        this.actions = actions;
+    }
+
+    public string path { get; }
+    public IReadOnlyList<ScriptAction> actions { get; }
+    public bool quits => actions.Any(a => a.verb == ScriptVerb.Quit);
+
+    public static Script Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read script '{path}': {e.Message}");
+        }
+        return Parse(path, text);
+    }
+
+    public static Script Parse(string path, string text)
+    {
+        var list = new List<ScriptAction>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            list.Add(ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{line.Trim()}'"));
+        }
+        return new Script(path, list);
+    }
+
+    private static ScriptAction? ParseLine(int n, string[] w)
+    {
+        string verb = w[0].ToLowerInvariant();
+        string? sub = w.Length > 1 ? w[1].ToLowerInvariant() : null;
+        return (verb, sub, w.Length) switch
+        {
+            ("wait", _, 2) when int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int c) => new(n, ScriptVerb.Wait, count: c),
+            ("key", "down", 3) when KeyName(w[2]) is { } k => new(n, ScriptVerb.KeyDown, key: k),
+            ("key", "up", 3) when KeyName(w[2]) is { } k => new(n, ScriptVerb.KeyUp, key: k),
+            ("mouse", "move", 4) => Point(n, ScriptVerb.MouseMove, w[2], w[3]),
+            ("mouse", "down", 4) => Point(n, ScriptVerb.MouseDown, w[2], w[3]),
+            ("mouse", "up", 4) => Point(n, ScriptVerb.MouseUp, w[2], w[3]),
+            ("click", _, 3) => Point(n, ScriptVerb.Click, w[1], w[2]),
+            ("click-world", _, 3) => Point(n, ScriptVerb.ClickWorld, w[1], w[2]),
+            ("press", _, 2) => new(n, ScriptVerb.Press, text: w[1]),
+            ("touch", "down", 5) => Touch(n, ScriptVerb.TouchDown, w),
+            ("touch", "move", 5) => Touch(n, ScriptVerb.TouchMove, w),
+            ("touch", "up", 5) => Touch(n, ScriptVerb.TouchUp, w),
+            ("screenshot", _, 2) => new(n, ScriptVerb.Screenshot, text: w[1]),
+            ("quit", _, 1) => new(n, ScriptVerb.Quit),
+            _ => null,
+        };
+    }
+
+    private static Key? KeyName(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
+        return Enum.TryParse(name, ignoreCase: true, out Key k) && k != Key.None && Enum.IsDefined(k) ? k : null;
+    }
+
+    private static bool Number(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    private static ScriptAction? Point(int n, ScriptVerb verb, string xs, string ys) =>
+        Number(xs, out float x) && Number(ys, out float y) ? new(n, verb, x: x, y: y) : null;
+
+    private static ScriptAction? Touch(int n, ScriptVerb verb, string[] w) =>
+        int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id) && Point(n, verb, w[3], w[4]) is { } p
+            ? p with { touchId = id }
+            : null;
+
+    public static UsageException Error(string path, int line, string what) => new($"script {path} line {line}: {what}");
+}

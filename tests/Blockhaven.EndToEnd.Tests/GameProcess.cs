@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Blockhaven.EndToEnd.Tests;
+
+/// <summary>Runs the real executable (Blockhaven.dll next to this test assembly) and collects its output.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Blockhaven.dll");
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        string host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var info = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(DllPath);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // A safety net against a hung game, not a measure of speed.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A temporary folder per test, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        path = Path.Combine(Path.GetTempPath(), "blockhaven-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+    }
+
+    public string path { get; }
+    public string File(string name) => Path.Combine(path, name);
+    public string Prefs => File("prefs.json");
+
+    public string Write(string name, string text)
+    {
+        System.IO.File.WriteAllText(File(name), text);
+        return File(name);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(path, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Blockhaven.EndToEnd.Tests;
+
+/// <summary>
+/// An X display for windowed runs: the one in DISPLAY, else a private Xvfb started for the test run.
+/// Null (with the reason) when neither exists.
+/// </summary>
+public sealed class XDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public XDisplay()
+    {
+        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current)) { name = current; return; }
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { reason = "Xvfb is not installed and DISPLAY is not set"; return; }
+        int n = FreeDisplayNumber(80);
+        var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        _xvfb = Process.Start(info)!;
+        _xvfb.BeginErrorReadLine();
+        _xvfb.BeginOutputReadLine();
+        // Xvfb is ready once its socket exists.
+        string socket = $"/tmp/.X11-unix/X{n}";
+        for (int i = 0; i < 200 && !File.Exists(socket) && !_xvfb.HasExited; i++) Thread.Sleep(50);
+        if (_xvfb.HasExited || !File.Exists(socket)) { reason = "Xvfb did not start"; return; }
+        name = $":{n}";
+    }
+
+    public string? name { get; }
+    public string? reason { get; }
+
+    /// <summary>A display number with no server: no socket and no lock file.</summary>
+    public static int FreeDisplayNumber(int from)
+    {
+        for (int n = from; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+    }
+
+    private static string? FindOnPath(string exe)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, exe);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null || _xvfb.HasExited) return;
+        _xvfb.Kill();
+        _xvfb.WaitForExit();
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition("X display")]
+public sealed class XDisplayCollection : ICollectionFixture<XDisplay>;
