@@ -36,19 +36,25 @@ public sealed class RaylibRenderer : IDisposable
         var camera = scene?.mainCamera;
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.backgroundColor) : RColor.Black);
         if (scene == null) return;
-        if (camera != null && camera.gameObject.activeInHierarchy)
+        bool world = camera != null && camera.gameObject.activeInHierarchy;
+        if (world)
         {
-            DrawSprites(scene, camera);
-            DrawWorldTexts(scene, camera);
+            DrawSprites(scene, camera!, overUi: false);
+            DrawWorldTexts(scene, camera!, overUi: false);
         }
         DrawCanvases(engine.persistentScene);
         DrawCanvases(scene);
+        if (world)
+        {
+            DrawSprites(scene, camera!, overUi: true);
+            DrawWorldTexts(scene, camera!, overUi: true);
+        }
         if (engine.ads is SimulatedAdService ads) DrawAds(ads);
     }
 
     // ---- world ----
 
-    private void DrawSprites(Scene scene, Camera camera)
+    private void DrawSprites(Scene scene, Camera camera, bool overUi)
     {
         var (minX, minY, maxX, maxY) = camera.viewRect;
         _visible.Clear();
@@ -56,7 +62,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r == null || !r.enabled || r.sprite == null || !r.gameObject.activeInHierarchy) continue;
+            if (r == null || !r.enabled || r.sprite == null || r.drawOverUi != overUi || !r.gameObject.activeInHierarchy) continue;
             Vector3 p = r.gameObject.position;
             Vector2 size = r.sprite.worldSize * Abs2(r.gameObject.lossyScale);
             float reach = MathF.Max(size.X, size.Y) + CullMargin;
@@ -90,14 +96,16 @@ public sealed class RaylibRenderer : IDisposable
         if (flip) src.Width = -src.Width;
         // Mirroring keeps the pivot on the object's position.
         Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
-        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, -o.localRotation, ToRaylib(r.color));
+        // Our angles turn counter-clockwise with y up; a mirrored object turns the other way.
+        float rotation = flip ? o.localRotation : -o.localRotation;
+        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, ToRaylib(r.color));
     }
 
-    private void DrawWorldTexts(Scene scene, Camera camera)
+    private void DrawWorldTexts(Scene scene, Camera camera, bool overUi)
     {
         _texts.Clear();
         foreach (var t in scene.worldTextItems)
-            if (t != null && t.gameObject.activeInHierarchy && t.text.Length > 0) _texts.Add(t);
+            if (t != null && t.drawOverUi == overUi && t.gameObject.activeInHierarchy && t.text.Length > 0) _texts.Add(t);
         _texts.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.id.CompareTo(b.gameObject.id));
         float ppu = camera.pixelsPerUnit;
         foreach (var t in _texts)
