@@ -98,8 +98,17 @@ public static class CommandLine
             throw new UsageException("--screenshot needs the window; a headless run draws nothing.");
         if (o.headless && o.frames == null && o.script?.quits != true)
             throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
+        if (!SceneExists(o.scene)) throw new UsageException($"there is no scene named '{o.scene}' (try Menu, Level or Demo).");
         if (Directory.Exists(o.prefsPath)) throw new UsageException($"--prefs '{o.prefsPath}' is a folder, not a file.");
         return o;
+    }
+
+    /// <summary>Asked of a throwaway engine, so a wrong name is reported before any window or sound device opens.</summary>
+    private static bool SceneExists(string name)
+    {
+        var probe = new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio());
+        GameSetup.Register(probe);
+        return probe.HasScene(name);
     }
 
     private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)

@@ -19,12 +19,17 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Screen.width = Screen.referenceWidth;
+        Screen.height = Screen.referenceHeight;
+        // The game starts before the window opens, so a bad scene or preference file never flashes a window.
+        using var audio = new RaylibAudio();
+        using var run = new GameRun(options, audio, error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.referenceWidth, Screen.referenceHeight, "Blockhaven");
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(options, error);
+            return Loop(options, run, error);
         }
         finally
         {
@@ -32,13 +37,9 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(HostOptions options, TextWriter error)
+    private static int Loop(HostOptions options, GameRun run, TextWriter error)
     {
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
-        using var audio = new RaylibAudio();
         using var renderer = new RaylibRenderer();
-        using var run = new GameRun(options, audio, error);
         var input = new DesktopInput();
         string? shotThisFrame = null;
         var script = options.script is { } s ? new ScriptRunner(s, (file, _) => shotThisFrame = file) : null;

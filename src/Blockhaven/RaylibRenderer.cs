@@ -226,7 +226,7 @@ public sealed class RaylibRenderer : IDisposable
         DrawAdBox(card, rewarded ? GameSetup.adRewardCard : GameSetup.adCard, new PColor(0.9f, 0.9f, 0.95f), 40 * s,
             rewarded ? "ADVERTISEMENT - REWARD AFTER THE AD" : "ADVERTISEMENT");
         string left = $"{MathF.Ceiling(MathF.Max(ads.overlayRemaining, 0)):0}";
-        _text.DrawBlock(left, new Rectangle(card.X + card.Width - 60 * s, card.Y, 60 * s, 60 * s), 30 * s, TextAlign.Center, PColor.white, shadow: true);
+        _text.DrawBlock(left, new Rectangle(card.X + card.Width - 60 * s, card.Y, 60 * s, 60 * s), 30 * s, TextAlign.Center, new PColor(0.2f, 0.2f, 0.2f), shadow: false);
     }
 
     private void DrawAdBox(Rectangle box, Sprite? sprite, PColor fill, float fontPx, string label)

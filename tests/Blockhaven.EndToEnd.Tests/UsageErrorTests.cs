@@ -12,6 +12,7 @@ public sealed class UsageErrorTests
         { ["--platform", "windows"], null, "--platform" },
         { ["--headless"], null, "--frames" },
         { ["--headless", "--frames", "2", "--scene", "Nowhere"], null, "Nowhere" },
+        { ["--scene", "Nowhere"], null, "Nowhere" },
         { ["--headless", "--frames", "2", "--screenshot", "a.png"], null, "--screenshot" },
         { ["--headless", "--script", "/no/such/script.txt"], null, "/no/such/script.txt" },
         { ["--headless", "--script", "{script}"], "wait 1\njump 3\n", "line 2" },
