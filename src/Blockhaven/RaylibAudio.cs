@@ -65,7 +65,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private Sound SoundFor(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var s)) return s;
-        Wave wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
+        Wave wave = Raylib.LoadWaveFromMemory(".wav", Blockhaven.Platform.Audio.WavWriter.Encode(clip));
         s = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         _sounds[clip] = s;
