@@ -1,0 +1,146 @@
+using System.Numerics;
+using Blockhaven.Game.Audio;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game.Tests.Inventory;
+
+public class HudButtonTests
+{
+    [Theory]
+    [InlineData(95f, "cake", 100f)]
+    [InlineData(50f, "apple", 60f)]
+    [InlineData(80f, "chickenCooked", 98f)]
+    public void Eating_adds_the_food_value_up_to_100_and_takes_one(float health, string food, float after)
+    {
+        var k = new InventoryKit();
+        k.Put(0, food, 2);
+        k.player.health = health;
+        k.c.buttonsUI[1]!.GetComponent<EatButton>()!.ButtonEat();
+        Assert.Equal(after, k.player.health);
+        Assert.Equal(1, k.inv.invSize[0]);
+        Assert.Same(k.c.sounds[SoundBank.Eat], k.c.Source(2).lastPlayed);
+    }
+
+    [Fact]
+    public void Eating_the_last_apple_empties_the_slot_and_hides_the_eat_button()
+    {
+        var k = new InventoryKit();
+        k.inv.InputItemInInventory("apple", 1, Control.BlockCatalogue.Apple);
+        var eat = k.c.buttonsUI[1]!;
+        Assert.True(eat.activeSelf);
+        eat.GetComponent<Platform.Ui.Button>()!.Click();
+        Assert.Equal(("", 0, 0), k.Slot(0));
+        Assert.False(eat.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.8f, 170f)]
+    [InlineData(-1f, -0.8f, -170f)]
+    public void Dropping_throws_one_item_in_front_of_the_player(float facing, float dx, float fx)
+    {
+        var k = new InventoryKit();
+        k.Put(0, "dirt", 3);
+        var s = k.f.player.localScale;
+        k.f.player.localScale = new Vector3(facing * MathF.Abs(s.X), s.Y, s.Z);
+        var p = k.f.player.position;
+
+        k.c.buttonsUI[2]!.GetComponent<DropButton>()!.ButtonDrop();
+        var item = Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
+        Assert.Equal(p.X + dx, item.position.X, 3);
+        Assert.Equal(p.Y + 0.5f, item.position.Y, 3);
+        Assert.Equal(2, k.inv.invSize[0]);
+        Assert.Equal("2", InventoryKit.CountText(k.c.invButtons[0]!));
+
+        // One physics step of 0.02 s: the push acts once, gravity and damping take a little from the rise.
+        Platform.Input.InputState.BeginFrame();
+        k.f.engine.Tick(GameTime.fixedDeltaTime);
+        var v = item.GetComponent<Rigidbody>()!.velocity;
+        Assert.Equal(fx * 0.02f, v.X, 0.1f);
+        Assert.InRange(v.Y, 300 * 0.02f - 0.8f, 300 * 0.02f);
+    }
+
+    [Fact]
+    public void A_dropped_egg_is_marked_as_thrown()
+    {
+        var k = new InventoryKit();
+        k.Put(0, "egg", 1);
+        k.inv.DropItem();
+        var egg = Assert.Single(InventoryKit.LooseItems("eggItem(Clone)"));
+        Assert.True(egg.GetComponent<Egg>()!.dropped);
+        Assert.False(k.c.buttonsUI[1]!.activeSelf);
+    }
+
+    [Fact]
+    public void The_drop_button_does_nothing_while_the_player_sleeps_and_an_empty_slot_drops_nothing()
+    {
+        var k = new InventoryKit();
+        k.Put(0, "dirt", 1);
+        k.player.sleep = true;
+        k.c.buttonsUI[2]!.GetComponent<DropButton>()!.ButtonDrop();
+        Assert.Equal(1, k.inv.invSize[0]);
+        k.player.sleep = false;
+        k.inv.DropItem();
+        k.inv.DropItem();
+        Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
+    }
+
+    private static MoreButton More(InventoryKit k) => GameObject.Find("MoreItemButton")!.GetComponent<MoreButton>()!;
+
+    [Fact]
+    public void At_a_chest_beside_a_crafting_table_the_more_button_opens_the_chest_only_and_closes_it_again()
+    {
+        var k = new InventoryKit();
+        var chest = k.c.blocksCreated!.children.First(b => b.name == "chest(Clone)");
+        k.player.chestCol = chest;
+        k.player.craftingCol = chest;
+        k.player.furnaceCol = chest;
+
+        More(k).ButtonMore();
+        Assert.True(k.c.longInventory!.activeSelf);
+        Assert.True(k.c.chestInventory!.activeSelf);
+        Assert.False(k.c.craftingInventory!.activeSelf);
+        Assert.False(k.c.furnaceInventory!.activeSelf);
+        Assert.Same(k.c.sounds[SoundBank.ChestOpen], k.c.Source(2).lastPlayed);
+        Assert.Equal("30", InventoryKit.CountText(k.c.cheButtons[1]!));
+
+        More(k).ButtonMore();
+        Assert.False(k.c.longInventory.activeSelf);
+        Assert.False(k.c.chestInventory.activeSelf);
+        Assert.Same(k.c.sounds[SoundBank.ChestClose], k.c.Source(2).lastPlayed);
+    }
+
+    [Theory]
+    [InlineData(true, false, "CraftingInventory")]
+    [InlineData(false, true, "FurnaceInventory")]
+    [InlineData(true, true, "CraftingInventory")]
+    [InlineData(false, false, null)]
+    public void Without_a_chest_a_crafting_table_wins_over_a_furnace(bool atTable, bool atFurnace, string? opened)
+    {
+        var k = new InventoryKit();
+        var station = k.c.blocksCreated!.GetChild(0);
+        k.player.craftingCol = atTable ? station : null;
+        k.player.furnaceCol = atFurnace ? station : null;
+        GameObject?[] panels = { k.c.chestInventory, k.c.craftingInventory, k.c.furnaceInventory };
+
+        More(k).ButtonMore();
+        Assert.True(k.c.longInventory!.activeSelf);
+        Assert.Equal(opened, panels.SingleOrDefault(p => p!.activeSelf)?.name);
+
+        More(k).ButtonMore();
+        Assert.False(k.c.longInventory.activeSelf);
+        Assert.All(panels, p => Assert.False(p!.activeSelf));
+    }
+
+    [Fact]
+    public void Sounds_stay_silent_with_sound_off()
+    {
+        var k = new InventoryKit();
+        Controller.globalSound = false;
+        k.Put(0, "bread", 1);
+        int before = k.c.Source(2).playCount;
+        k.c.buttonsUI[1]!.GetComponent<EatButton>()!.ButtonEat();
+        Assert.Equal(before, k.c.Source(2).playCount);
+        Assert.Equal(0, k.inv.invSize[0]);
+    }
+}
