@@ -12,21 +12,6 @@ public sealed class GrowItem : Behaviour
     public void GrowFinish() { }
 }
 
-/// <summary>Opens while the player stands next to it.</summary>
-public sealed class Door : Behaviour
-{
-    public bool openned;
-
-    public void OpenDoor() { }
-    public void CloseDoor() { }
-}
-
-/// <summary>A launch pad; its head (child 0) shows a short push.</summary>
-public sealed class Piston : Behaviour
-{
-    public void ChangeSprite() { }
-}
-
 public sealed class Leaves : Behaviour { }
 public sealed class Tree : Behaviour { }
 public sealed class Mushroom : Behaviour { }
