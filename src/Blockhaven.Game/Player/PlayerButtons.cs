@@ -1,14 +1,33 @@
+using System.Numerics;
+using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Game;
 
 /// <summary>Jumps when the pointer goes down on it.</summary>
 public sealed class JumpButton : Behaviour
 {
+    protected override void OnPointerDown(PointerEvent e) => Controller.main?.playerScript?.Jump();
 }
 
 /// <summary>Lifts the player along a ladder while held.</summary>
 public sealed class LadderButton : Behaviour
 {
+    public const float ClimbSpeed = 6f;
+
     public bool canGo;
+
+    protected override void OnPointerDown(PointerEvent e) => canGo = true;
+
+    protected override void OnPointerUp(PointerEvent e) => canGo = false;
+
+    protected override void Update()
+    {
+        if (!canGo) return;
+        var player = Controller.main?.playerScript;
+        if (player == null || player.ladderCol == null) return;
+        var rb = player.GetComponent<Rigidbody>();
+        if (rb != null) rb.velocity = new Vector2(rb.velocity.X, ClimbSpeed);
+    }
 }

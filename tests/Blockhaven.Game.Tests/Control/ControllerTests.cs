@@ -6,7 +6,7 @@ using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 
-namespace Blockhaven.Game.Tests.Control;
+namespace Blockhaven.Game.Tests.GameControl;
 
 public class ControllerTests
 {

@@ -4,7 +4,7 @@ using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
 
-namespace Blockhaven.Game.Tests.Inventory;
+namespace Blockhaven.Game.Tests.Slots;
 
 public class CraftingTests
 {

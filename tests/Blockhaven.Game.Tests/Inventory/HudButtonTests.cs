@@ -3,7 +3,7 @@ using Blockhaven.Game.Audio;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
-namespace Blockhaven.Game.Tests.Inventory;
+namespace Blockhaven.Game.Tests.Slots;
 
 public class HudButtonTests
 {

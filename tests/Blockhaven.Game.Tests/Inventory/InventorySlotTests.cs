@@ -1,6 +1,6 @@
 using Blockhaven.Game.Control;
 
-namespace Blockhaven.Game.Tests.Inventory;
+namespace Blockhaven.Game.Tests.Slots;
 
 public class InventorySlotTests
 {

@@ -1,7 +1,7 @@
 using Blockhaven.Game.Control;
 using C = Blockhaven.Game.Control.BlockCatalogue;
 
-namespace Blockhaven.Game.Tests.Inventory;
+namespace Blockhaven.Game.Tests.Slots;
 
 public class RecipeDataTests
 {
