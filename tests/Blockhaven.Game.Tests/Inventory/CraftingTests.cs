@@ -126,4 +126,20 @@ public class CraftingTests
         Assert.False(info.over);
         Assert.Null(k.c.tutorialOver);
     }
+
+    [Fact]
+    public void The_tooltip_shows_block_pictures_but_the_coal_item_for_coal()
+    {
+        var k = new InventoryKit();
+        k.f.Seconds(1.1f);
+        var panel = k.c.furnaceInventory!;
+        panel.SetActive(true);
+        var button = Entry(panel, "glassWhite").GetChild(0);
+        k.f.Frames(1, () => InputState.MoveMouse(button.GetComponent<UiRect>()!.screenRect.center));
+
+        Sprite? Shown(int slot) => k.c.tutorialCraft!.GetChild(slot).GetComponent<SpriteRenderer>()!.sprite;
+        Sprite? Of(GameObject parent, int code) => parent.GetChild(code).GetComponent<SpriteRenderer>()!.sprite;
+        Assert.Same(Of(k.c.blocksOri!, Control.BlockCatalogue.Sand), Shown(1));
+        Assert.Same(Of(k.c.itemsOri!, Control.BlockCatalogue.Coal), Shown(2));
+    }
 }
