@@ -72,6 +72,8 @@ public class SlotWidgetTests
         try
         {
             var k = new InventoryKit();
+            // A still camera, so a screen point keeps its world point from frame to frame.
+            Camera.main!.GetComponent<FollowCamera>()!.enabled = false;
             var icon = k.c.moverInventory!;
             var mover = icon.GetComponent<MoverInventory>()!;
             var start = new Vector2(300, 650);
