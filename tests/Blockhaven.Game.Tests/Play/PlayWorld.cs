@@ -23,6 +23,8 @@ internal sealed class PlayWorld
         GameSetup.notificationShown += notes.Add;
         Controller.globalSound = true;
         Clear(new Vector2(0, SkyY), 14, 10);
+        // Past the loading cover, which takes every press for the first second.
+        f.Seconds(1.05f);
     }
 
     public Controller c => f.controller;

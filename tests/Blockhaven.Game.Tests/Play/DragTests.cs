@@ -1,0 +1,146 @@
+using System.Numerics;
+using Blockhaven.Platform.Runtime;
+using B = Blockhaven.Game.Control.BlockCatalogue;
+
+namespace Blockhaven.Game.Tests.Play;
+
+public class DragTests
+{
+    private sealed class Bench
+    {
+        public readonly PlayWorld w = new();
+        public readonly GameObject[] inv = new GameObject[3];
+        public readonly GameObject[] che = new GameObject[3];
+        public readonly Chest chest;
+
+        public Bench(bool chestOpen = true)
+        {
+            w.HoverAtSky();
+            for (int i = 0; i < 3; i++)
+            {
+                inv[i] = w.SlotButton("invButton", i, new Vector2(100 + 80 * i, 600));
+                che[i] = w.SlotButton("cheButton", i, new Vector2(100 + 80 * i, 100));
+            }
+            var block = w.Block(B.Chest, -9.6f, PlayWorld.SkyY);
+            chest = block.GetComponent<Chest>()!;
+            if (chestOpen) w.script.chestCol = block;
+            w.f.Frames(1);
+        }
+
+        public void Drag(GameObject from, GameObject to)
+        {
+            w.DownScreen(PlayWorld.Centre(from));
+            w.UpScreen(PlayWorld.Centre(to));
+        }
+
+        public void Inv(int i, string name, int n, int index) { w.inv.invName[i] = name; w.inv.invSize[i] = n; w.inv.invIndex[i] = index; }
+        public void Che(int i, string name, int n, int index) { chest.invName[i] = name; chest.invSize[i] = n; chest.invIndex[i] = index; }
+        public (string, int, int) InvSlot(int i) => (w.inv.invName[i], w.inv.invSize[i], w.inv.invIndex[i]);
+        public (string, int, int) CheSlot(int i) => (chest.invName[i], chest.invSize[i], chest.invIndex[i]);
+    }
+
+    [Fact]
+    public void Inventory_to_inventory_merges_equal_names_and_swaps_others()
+    {
+        var b = new Bench();
+        b.Inv(0, "dirt", 5, B.Dirt);
+        b.Inv(1, "dirt", 7, B.Dirt);
+        b.Inv(2, "stone", 3, B.Stone);
+        b.Drag(b.inv[0], b.inv[1]);
+        Assert.Equal(("", 0, 0), b.InvSlot(0));
+        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(1));
+
+        b.Drag(b.inv[1], b.inv[2]);
+        Assert.Equal(("stone", 3, B.Stone), b.InvSlot(1));
+        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(2));
+
+        b.Drag(b.inv[2], b.inv[0]);
+        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(0));
+        Assert.Equal(("", 0, 0), b.InvSlot(2));
+        Assert.Equal(0, b.w.inv.globalMover.invSize);
+        Assert.Null(b.w.inv.globalMover.invObj);
+    }
+
+    [Fact]
+    public void Between_inventory_and_chest_stacks_merge_by_name_and_swap_otherwise()
+    {
+        var b = new Bench();
+        b.Inv(0, "dirt", 5, B.Dirt);
+        b.Che(0, "dirt", 2, B.Dirt);
+        b.Drag(b.inv[0], b.che[0]);
+        Assert.Equal(("", 0, 0), b.InvSlot(0));
+        Assert.Equal(("dirt", 7, B.Dirt), b.CheSlot(0));
+
+        b.Inv(1, "stone", 4, B.Stone);
+        b.Drag(b.che[0], b.inv[1]);
+        Assert.Equal(("dirt", 7, B.Dirt), b.InvSlot(1));
+        Assert.Equal(("stone", 4, B.Stone), b.CheSlot(0));
+
+        b.Inv(2, "stone", 1, B.Stone);
+        b.Drag(b.che[0], b.inv[2]);
+        Assert.Equal(("", 0, 0), b.CheSlot(0));
+        Assert.Equal(("stone", 5, B.Stone), b.InvSlot(2));
+    }
+
+    [Fact]
+    public void Between_chest_slots_the_item_index_decides()
+    {
+        var b = new Bench();
+        b.Che(0, "a", 3, B.Wood);
+        b.Che(1, "b", 4, B.Wood);
+        b.Che(2, "a", 1, B.Brick);
+        b.Drag(b.che[0], b.che[1]);
+        Assert.Equal(("", 0, 0), b.CheSlot(0));
+        Assert.Equal(("b", 7, B.Wood), b.CheSlot(1));
+
+        b.Drag(b.che[1], b.che[2]);
+        Assert.Equal(("a", 1, B.Brick), b.CheSlot(1));
+        Assert.Equal(("b", 7, B.Wood), b.CheSlot(2));
+
+        b.Drag(b.che[2], b.che[2]);
+        Assert.Equal(("b", 7, B.Wood), b.CheSlot(2));
+    }
+
+    [Fact]
+    public void A_press_on_an_empty_slot_or_a_release_over_the_world_moves_nothing()
+    {
+        var b = new Bench();
+        b.Inv(1, "dirt", 5, B.Dirt);
+        b.Drag(b.inv[0], b.inv[1]);
+        Assert.Equal(("", 0, 0), b.InvSlot(0));
+        Assert.Equal(("dirt", 5, B.Dirt), b.InvSlot(1));
+
+        b.w.DownScreen(PlayWorld.Centre(b.inv[1]));
+        b.w.Up(b.w.reachCentre + new Vector2(3, 0));
+        Assert.Equal(("dirt", 5, B.Dirt), b.InvSlot(1));
+        Assert.Null(b.w.inv.globalMover.invObj);
+    }
+
+    [Fact]
+    public void With_no_chest_open_chest_slots_take_and_give_nothing()
+    {
+        var b = new Bench(chestOpen: false);
+        b.Inv(0, "dirt", 5, B.Dirt);
+        b.Che(0, "stone", 2, B.Stone);
+        b.Drag(b.inv[0], b.che[0]);
+        b.Drag(b.che[0], b.inv[0]);
+        Assert.Equal(("dirt", 5, B.Dirt), b.InvSlot(0));
+        Assert.Equal(("stone", 2, B.Stone), b.CheSlot(0));
+    }
+
+    [Fact]
+    public void The_more_button_stops_the_scan_so_the_block_behind_it_stays()
+    {
+        var b = new Bench();
+        var more = b.w.SlotButton("invButton", 0, Vector2.Zero);
+        more.name = "MoreItemButton";
+        var under = b.w.reachCentre + new Vector2(2, 0);
+        var block = b.w.Block(B.Stone, under.X, under.Y);
+        var rect = more.GetComponent<Platform.Ui.UiRect>()!;
+        rect.MoveTo(b.w.Screen(under));
+        b.w.f.Frames(1);
+        b.w.Click(under);
+        Assert.False(block.destroyed);
+        Assert.Null(b.w.inv.globalMover.invObj);
+    }
+}
