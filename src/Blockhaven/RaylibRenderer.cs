@@ -170,12 +170,15 @@ public sealed class RaylibRenderer : IDisposable
         else Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
     }
 
-    /// <summary>A border texel takes 100 / pixelsPerUnit reference pixels, shrunk when the rectangle is too small for the borders.</summary>
+    /// <summary>Reference pixels per texel of a nine-slice border: the interface's pixel-art scale.</summary>
+    private const float BorderTexelPixels = 4f;
+
+    /// <summary>A border texel takes BorderTexelPixels reference pixels, shrunk when the rectangle is too small for the borders.</summary>
     private void DrawNineSlice(Sprite sprite, Rectangle dest, RColor tint)
     {
         var (l, t, r, b) = sprite.border;
         var rect = sprite.rect;
-        float s = Screen.uiScale * 100f / sprite.pixelsPerUnit;
+        float s = Screen.uiScale * BorderTexelPixels;
         if (l + r > 0) s = MathF.Min(s, dest.Width / (l + r));
         if (t + b > 0) s = MathF.Min(s, dest.Height / (t + b));
         Span<float> sx = stackalloc float[] { rect.x, rect.x + l, rect.x + rect.width - r, rect.x + rect.width };
