@@ -96,8 +96,21 @@ public static class Backdrop
             var strip = new GameObject("hills" + i, far);
             strip.localPosition = new Vector3(i * w, 0.5f, 30);
             strip.AddComponent(new SpriteRenderer { sprite = hills, sortingOrder = -800 });
+            // Below the hills the land goes on in their nearest colour, so dips in the terrain never show sky.
+            var land = new GameObject("land" + i, far);
+            var fill = art.Get("sky");
+            land.localPosition = new Vector3(i * w, 0.5f - 20, 30);
+            land.localScale = new Vector3(w / fill.worldSize.X + 0.05f, 40 / fill.worldSize.Y, 1);
+            land.AddComponent(new SpriteRenderer { sprite = fill, sortingOrder = -799, color = LandColour(hills) });
         }
         return far;
+    }
+
+    /// <summary>The colour of the hills' bottom row, read from the atlas.</summary>
+    private static Color LandColour(Sprite hills)
+    {
+        var (r, g, b, _) = hills.texture.GetPixel(hills.rect.x + hills.rect.width / 2, hills.rect.y + hills.rect.height - 1);
+        return new Color(r / 255f, g / 255f, b / 255f);
     }
 
     public static void SunAndMoon(GameArt art)
