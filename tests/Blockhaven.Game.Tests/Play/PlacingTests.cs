@@ -92,7 +92,7 @@ public class PlacingTests
         }
     }
 
-    [Fact(Skip = "Inventory.MinusItemInInventory is a stub until the inventory branch is merged")]
+    [Fact]
     public void A_fence_post_with_two_link_pieces_takes_one_item()
     {
         var w = new PlayWorld();
