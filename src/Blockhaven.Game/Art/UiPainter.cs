@@ -43,12 +43,17 @@ internal static class UiPainter
     private static PixelCanvas Slot(bool selected)
     {
         var c = new PixelCanvas(20, 20);
-        c.Fill(WithAlpha(selected ? Indigo : Slate, 190));
-        c.Frame(0, 0, 20, 20, Ink);
-        c.HLine(1, 18, 1, Black); c.VLine(1, 1, 18, Black);
-        c.HLine(1, 18, 18, Ash); c.VLine(18, 2, 18, Ash);
-        if (selected)
+        if (!selected)
         {
+            c.Fill(WithAlpha(Slate, 190));
+            c.Frame(0, 0, 20, 20, Ink);
+            c.HLine(1, 18, 1, Black); c.VLine(1, 1, 18, Black);
+            c.HLine(1, 18, 18, Ash); c.VLine(18, 2, 18, Ash);
+        }
+        else
+        {
+            // Drawn over the selected slot, so the middle stays clear and the item shows through.
+            c.Fill(WithAlpha(Yellow, 40));
             c.Frame(0, 0, 20, 20, Yellow);
             c.Frame(1, 1, 18, 18, White);
             foreach (var (x, y) in new[] { (0, 0), (19, 0), (0, 19), (19, 19) }) c.Set(x, y, Orange);

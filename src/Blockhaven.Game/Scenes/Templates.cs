@@ -16,6 +16,9 @@ public static class Templates
     public const float Cell = 1.6f;
     public const float ItemSize = 0.6f;
 
+    /// <summary>Loose items lie side by side in a heap instead of stacking into towers.</summary>
+    public const short ItemGroup = -1;
+
     /// <summary>Kinds the player walks through; they do not count as ground.</summary>
     private static readonly HashSet<int> Passable = new()
     {
@@ -86,7 +89,7 @@ public static class Templates
             o.SetActive(false);
             o.AddComponent(new SpriteRenderer { sprite = art.Item(index), sortingOrder = 5 });
             o.AddComponent(new Rigidbody { mass = 1f, gravityScale = 3f, linearDamping = 0.2f });
-            o.AddComponent(new BoxCollider { size = new Vector2(ItemSize, ItemSize), friction = 0.9f });
+            o.AddComponent(new BoxCollider { size = new Vector2(ItemSize, ItemSize), friction = 0.9f, collisionGroup = ItemGroup });
             o.AddComponent(new ItemInfo { itemName = C.ItemNames[index], itemIndex = index });
             if (index == C.Egg) o.AddComponent(new Egg());
         }

@@ -24,6 +24,9 @@ public abstract class Collider : Component
     public float friction { get; set; } = 0.4f;
     public float restitution { get; set; }
 
+    /// <summary>Colliders sharing a negative group never touch each other (loose items pass through one another).</summary>
+    public short collisionGroup { get; set; }
+
     public bool isTrigger
     {
         get => _isTrigger;
@@ -274,6 +277,7 @@ public sealed class Rigidbody : Component
         f.IsSensor = c.isTrigger;
         f.Friction = c.friction;
         f.Restitution = c.restitution;
+        f.CollisionGroup = c.collisionGroup;
         f.Tag = c;
         c.fixture = f;
         c.body = this;

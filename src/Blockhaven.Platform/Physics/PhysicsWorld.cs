@@ -75,6 +75,7 @@ public sealed class PhysicsWorld : IDisposable
         f.IsSensor = c.isTrigger;
         f.Friction = c.friction;
         f.Restitution = c.restitution;
+        f.CollisionGroup = c.collisionGroup;
         f.Tag = c;
         c.fixture = f;
         c.body = null;
