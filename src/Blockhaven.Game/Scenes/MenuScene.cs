@@ -13,6 +13,7 @@ public static class MenuScene
 {
     public static readonly Vector2 WideButton = new(380, 88);
     public static readonly Vector2 SmallButton = new(150, 100);
+    public const float HillsDrop = -6.2f;
     private static readonly Vector2 Full = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
 
     public static void Build(Scene scene)
@@ -21,7 +22,10 @@ public static class MenuScene
         var camObject = Backdrop.Camera(scene, art);
         var c = camObject.AddComponent(new Controller());
         c.onOff = art.onOff;
-        camObject.AddComponent(new FollowCamera { sky = Backdrop.FarBackground(art) });
+        var hills = Backdrop.FarBackground(art);
+        // The menu's camera stands still, so the hills sit where they meet the ground.
+        hills.localPosition = new Vector3(0, HillsDrop, 0);
+        camObject.AddComponent(new FollowCamera { sky = hills });
         Backdrop.SunAndMoon(art);
         Ground(art);
 
@@ -68,7 +72,7 @@ public static class MenuScene
     private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
     {
         var panel = Rect(name, parent, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
-        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0, 0, 0, 0.55f), raycast: true);
+        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.8f), raycast: true);
         Panel("Box", panel, Center, Vector2.Zero, boxSize);
         return panel;
     }
@@ -76,22 +80,22 @@ public static class MenuScene
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
     private static GameObject SkinPanel(GameObject parent, GameArt art)
     {
-        var panel = Overlay("SkinPanel", parent, new Vector2(600, 460));
-        Text("Title", panel, Center, new Vector2(0, -180), new Vector2(560, 50), "CHOOSE YOUR SKIN", 32);
-        var left = Button("LeftArrowButton", panel, Center, new Vector2(-210, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
+        var panel = Overlay("SkinPanel", parent, new Vector2(640, 520));
+        Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
+        var left = Button("LeftArrowButton", panel, Center, new Vector2(-190, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
         var leftScript = left.AddComponent(new ArrowMenuButton());
         left.AddComponent(new Button { onClick = leftScript.LeftArrowButton });
-        var previews = Rect("Previews", panel, Center, new Vector2(0, -10), new Vector2(240, 260));
+        var previews = Rect("Previews", panel, Center, new Vector2(0, -10), new Vector2(200, 220));
         for (int s = 0; s < 2; s++)
         {
-            var p = Image("Skin" + s, previews, Center, Vector2.Zero, new Vector2(240, 260), art.Get("skinPreview" + s));
+            var p = Image("Skin" + s, previews, Center, Vector2.Zero, new Vector2(200, 220), art.Get("skinPreview" + s));
             p.GetComponent<UiImage>()!.preserveAspect = true;
             p.SetActive(s == 0);
         }
-        var right = Button("RightArrowButton", panel, Center, new Vector2(210, -10), new Vector2(88, 88), art.Get("iconArrowRight"), null);
+        var right = Button("RightArrowButton", panel, Center, new Vector2(190, -10), new Vector2(88, 88), art.Get("iconArrowRight"), null);
         var rightScript = right.AddComponent(new ArrowMenuButton());
         right.AddComponent(new Button { onClick = rightScript.RightArrowButton });
-        MenuAction("ExitSkinButton", panel, Center, new Vector2(0, 170), new Vector2(260, 72), null, "DONE", 28, b => b.ExitSkinButton);
+        MenuAction("ExitSkinButton", panel, Center, new Vector2(0, 145), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSkinButton);
         panel.SetActive(false);
         return panel;
     }
@@ -99,11 +103,11 @@ public static class MenuScene
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close.</summary>
     private static GameObject SettingsPanel(GameObject parent, GameArt art, Sprite[] onOff)
     {
-        var panel = Overlay("SettingsPanel", parent, new Vector2(600, 420));
-        Text("Title", panel, Center, new Vector2(0, -160), new Vector2(560, 50), "SETTINGS", 32);
-        SettingRow(panel, "SoundLabel", "SoundButton", -70, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
+        var panel = Overlay("SettingsPanel", parent, new Vector2(640, 480));
+        Text("Title", panel, Center, new Vector2(0, -150), new Vector2(520, 44), "SETTINGS", 32);
+        SettingRow(panel, "SoundLabel", "SoundButton", -60, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
         SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", 30, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
-        MenuAction("ExitSettingsButton", panel, Center, new Vector2(0, 150), new Vector2(260, 72), null, "DONE", 28, b => b.ExitSettingsButton);
+        MenuAction("ExitSettingsButton", panel, Center, new Vector2(0, 130), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSettingsButton);
         panel.SetActive(false);
         return panel;
     }

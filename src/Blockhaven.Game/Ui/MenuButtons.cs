@@ -15,7 +15,14 @@ public sealed class MenuButton : Behaviour
 
     protected override void Start()
     {
-        if (gameObject.name == "LoadButton" && !HasSave && GetComponent<UiImage>() is { } image) image.color = Dimmed;
+        if (gameObject.name != "LoadButton" || HasSave || GetComponent<UiImage>() is not { } image) return;
+        image.color = Dimmed;
+        // The icon and label fade with it, so the whole button reads as unavailable.
+        foreach (var child in gameObject.children)
+        {
+            if (child.GetComponent<UiImage>() is { } i) i.color = i.color with { a = i.color.a * 0.5f };
+            if (child.GetComponent<UiText>() is { } t) t.color = t.color with { a = t.color.a * 0.5f };
+        }
     }
 
     public void PlayButton() => StartLevel(0);
