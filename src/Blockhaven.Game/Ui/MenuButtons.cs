@@ -114,9 +114,19 @@ public sealed class PauseButton : Behaviour
         GameTime.timeScale = 1;
     }
 
+    private bool _resumeAtFrameEnd;
+
+    // The tap that resumes must not also reach the world: the panel closes after this frame's updates.
     protected override void OnPointerUp(PointerEvent e)
     {
-        if (gameObject.name == "BG") Resume();
+        if (gameObject.name == "BG") _resumeAtFrameEnd = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_resumeAtFrameEnd) return;
+        _resumeAtFrameEnd = false;
+        Resume();
     }
 
     protected override void OnPointerDown(PointerEvent e) { }
