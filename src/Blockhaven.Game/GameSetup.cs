@@ -47,6 +47,15 @@ public static class GameSetup
         adRewardCard ??= GameAssets.art.Get("adRewardCard");
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);
         engine.RegisterScene(LevelScene, Scenes.LevelScene.Build);
-        if (!engine.HasScene(MenuScene)) engine.RegisterScene(MenuScene, DemoSceneBuilder.Build);
+        engine.RegisterScene(MenuScene, Scenes.MenuScene.Build);
+        beforeQuit = SaveBeforeQuit;
+    }
+
+    /// <summary>Closing the window during a live level keeps the game, as the auto-save would.</summary>
+    public static void SaveBeforeQuit()
+    {
+        // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
+        if (SceneManager.activeSceneName != LevelScene || !Controller.globalAutoSave || Controller.globalFinish || !Controller.globalStarted) return;
+        Controller.main?.SaveGame();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhaven.Game.Scenes;
+using Blockhaven.Platform.Ads;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
@@ -11,14 +12,15 @@ internal sealed class GameFixture
 {
     public const float Dt = 1f / 60f;
 
-    public GameFixture(string scene = Controller.LevelSceneName, PreferenceStore? prefs = null, int worldSeed = 7, PlatformIdentity platform = PlatformIdentity.Desktop)
+    public GameFixture(string scene = Controller.LevelSceneName, PreferenceStore? prefs = null, int worldSeed = 7, PlatformIdentity platform = PlatformIdentity.Desktop,
+        IAdService? ads = null)
     {
         Application.platform = platform;
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         LevelScene.worldSeed = worldSeed;
         this.prefs = prefs ?? new PreferenceStore();
-        engine = new Engine(this.prefs, seed: 3);
+        engine = new Engine(this.prefs, ads: ads, seed: 3);
         GameSetup.Register(engine);
         engine.LoadScene(scene);
     }

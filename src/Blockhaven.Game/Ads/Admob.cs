@@ -1,11 +1,37 @@
+using System.Numerics;
 using Blockhaven.Platform.Ads;
+using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
+/// <summary>The ad unit identifiers: settings of the build, overridable by environment variables.</summary>
+public static class AdUnits
+{
+    public const string AndroidInterstitialVariable = "BLOCKHAVEN_ANDROID_INTERSTITIAL_ID";
+    public const string AndroidRewardedVariable = "BLOCKHAVEN_ANDROID_REWARDED_ID";
+
+    // The ad network's public test units, so a build without settings never serves live ads.
+    public const string DefaultAndroidInterstitial = "ca-app-pub-3940256099942544/1033173712";
+    public const string DefaultAndroidRewarded = "ca-app-pub-3940256099942544/5224354917";
+
+    public static string androidInterstitial => Setting(AndroidInterstitialVariable, DefaultAndroidInterstitial);
+    public static string androidRewarded => Setting(AndroidRewardedVariable, DefaultAndroidRewarded);
+
+    private static string Setting(string variable, string fallback)
+    {
+        string? value = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    }
+}
+
 /// <summary>The ads manager, one for the run, found by the tag "ADMOB".</summary>
 public sealed class Admob : Behaviour
 {
+    public const string Tag = "ADMOB";
+    public const float TimerLock = 45f;
+    public const float ReloadDelay = 2f;
+
     public IInterstitialAd? interstital;
     public IBannerView? banner;
     public IRewardedAd? rewarded;
@@ -15,17 +41,201 @@ public sealed class Admob : Behaviour
     public bool timer = true;
     public static Admob? instance;
 
-    public void ShowInterstitial() { }
-    public void ShowInterstitialTimer() { }
-    public void ShowRewarded() { }
+    private Engine? _engine;
+    private Scene? _firstScene;
+
+    /// <summary>The running manager, or null.</summary>
+    public static Admob? Find() => GameObject.FindWithTag(Tag)?.GetComponent<Admob>();
+
+    /// <summary>Makes the manager unless the run already has one; a scene builder calls it.</summary>
+    public static void EnsureExists()
+    {
+        if (Live(instance)) return;
+        Create();
+    }
+
+    public static GameObject Create()
+    {
+        var o = new GameObject("Admob") { tag = Tag };
+        o.AddComponent(new Admob());
+        return o;
+    }
+
+    // A manager left over from an earlier engine (tests build many) does not count.
+    private static bool Live(Admob? a) =>
+        a != null && !a.gameObject.destroyed && Engine.current != null && a._engine == Engine.current;
+
+    protected override void Awake()
+    {
+        if (Live(instance) && instance != this)
+        {
+            // Untagged at once, so nothing finds it in the frame before it goes.
+            gameObject.tag = "Untagged";
+            enabled = false;
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        _engine = Engine.current;
+        _firstScene = _engine?.activeScene;
+        GameObject.DontDestroyOnLoad(gameObject);
+        if (_engine != null) _engine.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void Start()
+    {
+        next = false;
+        var ads = Engine.current?.ads;
+        if (ads == null) return;
+        switch (Application.platform)
+        {
+            case PlatformIdentity.Android:
+                interstital = ads.CreateInterstitial(AdUnits.androidInterstitial);
+                rewarded = ads.CreateRewarded(AdUnits.androidRewarded);
+                next = true;
+                break;
+            case PlatformIdentity.Ios:
+                interstital = ads.CreateInterstitial("");
+                next = true;
+                break;
+            default:
+                return;
+        }
+        LoadNewAd();
+        LoadNewAdRewarded();
+        RequestBanner();
+        if (rewarded != null)
+        {
+            rewarded.OnAdLoaded += () => HandleRewardedAdLoaded(this, EventArgs.Empty);
+            rewarded.OnUserEarnedReward += () => HandleUserEarnedReward(this, EventArgs.Empty);
+        }
+        // A run that starts in the level keeps the banner off the play screen.
+        if (SceneManager.activeSceneName != Controller.MenuSceneName) HideBanner();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_engine != null) _engine.sceneLoaded -= OnSceneLoaded;
+        if (instance == this) instance = null;
+    }
+
+    private void OnSceneLoaded(string scene)
+    {
+        if (_engine?.activeScene == _firstScene) return;
+        if (scene == Controller.MenuSceneName) ShowBanner();
+        else if (scene == Controller.LevelSceneName)
+        {
+            HideBanner();
+            timer = true;
+        }
+    }
+
+    public void ShowBanner()
+    {
+        if (next) banner?.Show();
+        bannerHide = false;
+    }
+
+    public void HideBanner()
+    {
+        if (next) banner?.Hide();
+        bannerHide = true;
+    }
+
+    public void LoadNewAd()
+    {
+        if (next) interstital?.Load();
+    }
+
+    public void LoadNewAdRewarded()
+    {
+        if (next) rewarded?.Load();
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!next || interstital == null || !interstital.IsLoaded()) return;
+        interstital.Show();
+        StartRoutine(After(ReloadDelay, LoadNewAd));
+    }
+
+    public void ShowInterstitialTimer()
+    {
+        if (!next || !timer || interstital == null || !interstital.IsLoaded()) return;
+        interstital.Show();
+        timer = false;
+        StartRoutine(After(TimerLock, () => timer = true));
+        StartRoutine(After(ReloadDelay, LoadNewAd));
+    }
+
+    public void ShowRewarded()
+    {
+        if (!next || rewarded == null || !rewarded.IsLoaded()) return;
+        rewarded.Show();
+        StartRoutine(After(ReloadDelay, LoadNewAdRewarded));
+    }
+
+    /// <summary>The banner for the platform's identifier: the rewarded unit on Android, none elsewhere.</summary>
+    public void RequestBanner()
+    {
+        var ads = Engine.current?.ads;
+        string id = Application.platform == PlatformIdentity.Android ? AdUnits.androidRewarded : "";
+        if (!next || ads == null || id == "") return;
+        banner = ads.CreateBanner(id);
+        banner.Load();
+    }
+
+    private static IEnumerable<object?> After(float seconds, Action then)
+    {
+        yield return new Wait(seconds);
+        then();
+    }
+
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args)
+    {
+        rewardedLoaded = true;
+        if (SceneManager.activeSceneName == Controller.LevelSceneName && Controller.main?.gameEndUI is { childCount: > 5 } panel)
+            panel.GetChild(5).SetActive(true);
+    }
+
+    /// <summary>The revival: the player back with full health on a clear spot, and the game saved again.</summary>
+    public void HandleUserEarnedReward(object? sender, EventArgs args)
+    {
+        rewardedLoaded = false;
+        Controller.globalFinish = false;
+        var c = Controller.main;
+        if (c?.player is { } man)
+        {
+            if (c.playerScript is { } p)
+            {
+                p.health = 100;
+                p.CalculateHealth();
+            }
+            man.SetActive(true);
+            if (man.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            if (c.gameEndUI is { } panel)
+            {
+                panel.SetActive(false);
+                if (panel.childCount > 5) panel.GetChild(5).SetActive(false);
+            }
+            var b = c.FindClearPosition().position;
+            man.position = new Vector3(b.X, b.Y + 2, 0);
+            c.SaveGame();
+        }
+        LoadNewAdRewarded();
+    }
 }
 
 public sealed class NextButton : Behaviour
 {
-    public void ButtonNext() { }
+    public void ButtonNext()
+    {
+        Admob.Find()?.ShowInterstitial();
+        SceneManager.LoadScene(Controller.MenuSceneName);
+    }
 }
 
 public sealed class WatchAdButton : Behaviour
 {
-    public void WatchAd() { }
+    public void WatchAd() => Admob.Find()?.ShowRewarded();
 }

@@ -1,12 +1,97 @@
+using System.Text;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
 public sealed partial class Controller
 {
+    public const string ChestKeyPrefix = "chestInventory";
+    /// <summary>Chest slot 21 is not saved.</summary>
+    public const int SavedChestSlots = 21;
+
     /// <summary>Writes the world, the chests, the inventory, the clock and the player to the preference store.</summary>
     public void SaveGame()
     {
+        Prefs.DeleteAll();
+        // The skin is a setting, not part of the game: keep it across saves.
+        Prefs.SetInt("globalSkin", globalSkin);
+        Prefs.SetInt("globalSound", globalSound ? 1 : 0);
+        Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
+        Prefs.SetInt("globalCoins", globalCoins);
+        Prefs.SetInt("globalScore", globalScore);
+
+        var world = blocksCreated?.children.ToArray() ?? Array.Empty<GameObject>();
+
+        Prefs.SetInt("day", dayCount);
+        Prefs.SetFloat("time", time);
+        Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
+        Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
+
+        var data = new StringBuilder();
+        int chestNumber = 0;
+        foreach (var o in world)
+        {
+            if (data.Length > 0) data.Append('/');
+            int code = BlockCatalogue.CodeOf(o.name);
+            data.Append(SaveText.Int(code)).Append('|').Append(SaveText.Float(o.position.X)).Append('|').Append(SaveText.Float(o.position.Y));
+            string? fourth = FourthField(o, code);
+            if (fourth != null) data.Append('|').Append(fourth);
+            if (code == BlockCatalogue.Chest)
+            {
+                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(o.GetComponent<Chest>()));
+                chestNumber++;
+            }
+        }
+
+        string inventoryText = InventoryText(inventory);
+        string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
+        Prefs.SetString("savePlayer", playerText);
+        Prefs.SetString("saveData", data.ToString());
+        Prefs.SetString("saveInventory", inventoryText);
+        Prefs.Save();
+    }
+
+    private static string? FourthField(GameObject o, int code)
+    {
+        if (code < 0) return null;
+        return BlockCatalogue.Form(code) switch
+        {
+            RecordForm.PassableFlag => o.GetComponent<Collider>() is { isTrigger: true } ? "1" : "0",
+            RecordForm.GrownFlag => o.GetComponent<GrowItem>() is { grow: true } ? "1" : "0",
+            RecordForm.Facing => SaveText.Float(o.localScale.X),
+            _ => null,
+        };
+    }
+
+    /// <summary>21 entries, each followed by "/"; an empty or unset name is written as "".</summary>
+    public static string ChestText(Chest? chest)
+    {
+        var text = new StringBuilder();
+        for (int k = 0; k < SavedChestSlots; k++)
+        {
+            string name = chest != null && k < chest.invName.Length ? chest.invName[k] ?? "" : "";
+            int size = chest != null && k < chest.invSize.Length ? chest.invSize[k] : 0;
+            int index = chest != null && k < chest.invIndex.Length ? chest.invIndex[k] : 0;
+            text.Append(name).Append('|').Append(SaveText.Int(size)).Append('|').Append(SaveText.Int(index)).Append('/');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>29 entries joined by "/"; an unset name is written as "null".</summary>
+    public static string InventoryText(Inventory? inv)
+    {
+        var entries = new string[Inventory.SlotCount];
+        for (int j = 0; j < entries.Length; j++)
+        {
+            string name = inv != null && j < inv.invName.Length ? inv.invName[j] ?? "null" : "";
+            int size = inv != null && j < inv.invSize.Length ? inv.invSize[j] : 0;
+            int index = inv != null && j < inv.invIndex.Length ? inv.invIndex[j] : 0;
+            entries[j] = name + "|" + SaveText.Int(size) + "|" + SaveText.Int(index);
+        }
+        return string.Join("/", entries);
     }
 
     /// <summary>Removes the saved game, keeping the settings.</summary>

@@ -1,36 +1,152 @@
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Game;
 
 /// <summary>The main menu's buttons; every button carries one, and only "LoadButton" checks itself at start.</summary>
 public sealed class MenuButton : Behaviour
 {
-    public void PlayButton() { }
-    public void LoadButton() { }
-    public void SkinButton() { }
-    public void ExitSkinButton() { }
-    public void SettingsButton() { }
-    public void ExitSettingsButton() { }
-    public void SoundSettings() { }
-    public void AutoSaveSettings() { }
-    public void ExitButton() { }
+    public static readonly Color Dimmed = new(1, 1, 1, 0.5f);
+
+    private static bool HasSave => Prefs.GetString("saveData", "") != "";
+
+    protected override void Start()
+    {
+        if (gameObject.name != "LoadButton" || HasSave || GetComponent<UiImage>() is not { } image) return;
+        image.color = Dimmed;
+        // The icon and label fade with it, so the whole button reads as unavailable.
+        foreach (var child in gameObject.children)
+        {
+            if (child.GetComponent<UiImage>() is { } i) i.color = i.color with { a = i.color.a * 0.5f };
+            if (child.GetComponent<UiText>() is { } t) t.color = t.color with { a = t.color.a * 0.5f };
+        }
+    }
+
+    public void PlayButton() => StartLevel(0);
+
+    public void LoadButton()
+    {
+        if (HasSave) StartLevel(1);
+    }
+
+    private static void StartLevel(int loaded)
+    {
+        Admob.Find()?.ShowInterstitial();
+        Prefs.SetInt("globalLoaded", loaded);
+        Prefs.Save();
+        SceneManager.LoadScene(Controller.LevelSceneName);
+    }
+
+    public void SkinButton() => Controller.main?.skinUI?.SetActive(true);
+    public void ExitSkinButton() => Controller.main?.skinUI?.SetActive(false);
+    public void SettingsButton() => Controller.main?.settingsUI?.SetActive(true);
+    public void ExitSettingsButton() => Controller.main?.settingsUI?.SetActive(false);
+
+    public void SoundSettings()
+    {
+        Controller.globalSound = !Controller.globalSound;
+        Switch(Controller.globalSound, "globalSound");
+    }
+
+    public void AutoSaveSettings()
+    {
+        Controller.globalAutoSave = !Controller.globalAutoSave;
+        Switch(Controller.globalAutoSave, "globalAutoSave");
+    }
+
+    private void Switch(bool on, string key)
+    {
+        var onOff = Controller.main?.onOff;
+        if (onOff is { Length: >= 2 } && GetComponent<UiImage>() is { } image) image.sprite = on ? onOff[0] : onOff[1];
+        Prefs.SetInt(key, on ? 1 : 0);
+        Prefs.Save();
+    }
+
+    public void ExitButton() => Application.Quit();
 }
 
 /// <summary>The two arrows of the skin panel; either switches to the other skin.</summary>
 public sealed class ArrowMenuButton : Behaviour
 {
-    public void LeftArrowButton() { }
-    public void RightArrowButton() { }
+    public void LeftArrowButton() => OtherSkin();
+    public void RightArrowButton() => OtherSkin();
+
+    private static void OtherSkin()
+    {
+        var previews = Controller.main?.skinUI is { childCount: > 4 } panel ? panel.GetChild(4) : null;
+        if (Controller.globalSkin is 0 or 1)
+        {
+            int next = 1 - Controller.globalSkin;
+            if (previews is { childCount: >= 2 })
+            {
+                previews.GetChild(0).SetActive(next == 0);
+                previews.GetChild(1).SetActive(next == 1);
+            }
+            Controller.globalSkin = next;
+        }
+        Prefs.SetInt("globalSkin", Controller.globalSkin);
+        Prefs.Save();
+    }
 }
 
 /// <summary>The pause button, the back-to-menu button and the pause panel's background "BG".</summary>
 public sealed class PauseButton : Behaviour
 {
-    public void ButtonPause() { }
-    public void BackPauseButton() { }
+    public void ButtonPause()
+    {
+        Admob.Find()?.ShowInterstitial();
+        Controller.main?.pauseUI?.SetActive(true);
+        GameTime.timeScale = 0;
+    }
+
+    public void BackPauseButton()
+    {
+        GameTime.timeScale = 1;
+        SceneManager.LoadScene(Controller.MenuSceneName);
+    }
+
+    private static void Resume()
+    {
+        Controller.main?.pauseUI?.SetActive(false);
+        GameTime.timeScale = 1;
+    }
+
+    private bool _resumeAtFrameEnd;
+
+    // The tap that resumes must not also reach the world: the panel closes after this frame's updates.
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        if (gameObject.name == "BG") _resumeAtFrameEnd = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_resumeAtFrameEnd) return;
+        _resumeAtFrameEnd = false;
+        Resume();
+    }
+
+    protected override void OnPointerDown(PointerEvent e) { }
+
+    // Escape opens and closes the pause panel on desktop; only the HUD's pause button listens.
+    protected override void Update()
+    {
+        if (Application.isMobile || gameObject.name != "PauseButton" || !Input.GetKeyDown(Key.Escape)) return;
+        if (Controller.main?.pauseUI is { activeSelf: true }) Resume();
+        else ButtonPause();
+    }
 }
 
 public sealed class SaveButton : Behaviour
 {
-    public void ButtonSave() { }
+    public void ButtonSave()
+    {
+        var c = Controller.main;
+        if (c == null) return;
+        c.SaveGame();
+        c.PushNotification(Controller.GameSavedMessage, 46);
+    }
 }

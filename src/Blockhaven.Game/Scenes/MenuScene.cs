@@ -1,0 +1,126 @@
+using System.Numerics;
+using Blockhaven.Game.Art;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+using static Blockhaven.Game.Scenes.UiKit;
+
+namespace Blockhaven.Game.Scenes;
+
+/// <summary>The scene "Menu": a living sky over a strip of ground, the title, Play and Load, the skin and settings panels, Exit.</summary>
+public static class MenuScene
+{
+    public static readonly Vector2 WideButton = new(380, 88);
+    public static readonly Vector2 SmallButton = new(150, 100);
+    public const float HillsDrop = -6.2f;
+    private static readonly Vector2 Full = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
+
+    public static void Build(Scene scene)
+    {
+        var art = GameAssets.art;
+        var camObject = Backdrop.Camera(scene, art);
+        var c = camObject.AddComponent(new Controller());
+        c.onOff = art.onOff;
+        var hills = Backdrop.FarBackground(art);
+        // The menu's camera stands still, so the hills sit where they meet the ground.
+        hills.localPosition = new Vector3(0, HillsDrop, 0);
+        camObject.AddComponent(new FollowCamera { sky = hills });
+        Backdrop.SunAndMoon(art);
+        Ground(art);
+
+        var ui = Canvas("MenuUI", 0);
+        var title = Image("Title", ui, Top, new Vector2(0, 130), new Vector2(640, 128), art.Get("title"));
+        title.GetComponent<UiImage>()!.preserveAspect = true;
+
+        MenuAction("PlayButton", ui, Center, new Vector2(0, 0), WideButton, art.Get("iconPlay"), "PLAY", 32, b => b.PlayButton);
+        MenuAction("LoadButton", ui, Center, new Vector2(0, 100), WideButton, art.Get("iconLoad"), "LOAD", 32, b => b.LoadButton);
+        MenuAction("SkinButton", ui, Center, new Vector2(-170, 214), SmallButton, art.Get("iconSkin"), "SKIN", 20, b => b.SkinButton);
+        MenuAction("SettingsButton", ui, Center, new Vector2(0, 214), SmallButton, art.Get("iconSettings"), "SETTINGS", 20, b => b.SettingsButton);
+        MenuAction("ExitButton", ui, Center, new Vector2(170, 214), SmallButton, art.Get("iconExit"), "EXIT", 20, b => b.ExitButton);
+
+        var overlay = Canvas("MenuPanels", 5);
+        c.skinUI = SkinPanel(overlay, art);
+        c.settingsUI = SettingsPanel(overlay, art, c.onOff);
+
+        Admob.Create();
+    }
+
+    /// <summary>A few rows of ground under the sky, drawn only: the menu has no physics to run.</summary>
+    private static void Ground(GameArt art)
+    {
+        var ground = new GameObject("MenuGround");
+        for (int i = -30; i <= 30; i++)
+            for (int row = 0; row < 4; row++)
+            {
+                int code = row == 0 ? BlockCatalogue.Grass : row < 3 ? BlockCatalogue.Dirt : BlockCatalogue.Stone;
+                var b = new GameObject("tile", ground);
+                b.localPosition = new Vector3(i * Templates.Cell, (-4 - row) * Templates.Cell, 0);
+                b.AddComponent(new SpriteRenderer { sprite = art.Block(code) });
+            }
+    }
+
+    private static GameObject MenuAction(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Sprite? icon, string? label, int labelSize,
+        Func<MenuButton, Action> handler)
+    {
+        var o = Button(name, parent, anchor, offset, size, icon, null, label, labelSize);
+        var script = o.AddComponent(new MenuButton());
+        o.AddComponent(new Button { onClick = handler(script) });
+        return o;
+    }
+
+    private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
+    {
+        var panel = Rect(name, parent, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
+        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.8f), raycast: true);
+        Panel("Box", panel, Center, Vector2.Zero, boxSize);
+        return panel;
+    }
+
+    /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
+    private static GameObject SkinPanel(GameObject parent, GameArt art)
+    {
+        var panel = Overlay("SkinPanel", parent, new Vector2(640, 520));
+        Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
+        var left = Button("LeftArrowButton", panel, Center, new Vector2(-190, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
+        var leftScript = left.AddComponent(new ArrowMenuButton());
+        left.AddComponent(new Button { onClick = leftScript.LeftArrowButton });
+        var previews = Rect("Previews", panel, Center, new Vector2(0, -10), new Vector2(200, 220));
+        for (int s = 0; s < 2; s++)
+        {
+            var p = Image("Skin" + s, previews, Center, Vector2.Zero, new Vector2(200, 220), art.Get("skinPreview" + s));
+            p.GetComponent<UiImage>()!.preserveAspect = true;
+            p.SetActive(s == 0);
+        }
+        var right = Button("RightArrowButton", panel, Center, new Vector2(190, -10), new Vector2(88, 88), art.Get("iconArrowRight"), null);
+        var rightScript = right.AddComponent(new ArrowMenuButton());
+        right.AddComponent(new Button { onClick = rightScript.RightArrowButton });
+        MenuAction("ExitSkinButton", panel, Center, new Vector2(0, 145), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSkinButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close.</summary>
+    private static GameObject SettingsPanel(GameObject parent, GameArt art, Sprite[] onOff)
+    {
+        var panel = Overlay("SettingsPanel", parent, new Vector2(640, 480));
+        Text("Title", panel, Center, new Vector2(0, -150), new Vector2(520, 44), "SETTINGS", 32);
+        SettingRow(panel, "SoundLabel", "SoundButton", -60, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
+        SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", 30, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
+        MenuAction("ExitSettingsButton", panel, Center, new Vector2(0, 130), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSettingsButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // The switch is a picture of its own (on or off), pressed as a whole.
+    private static void SettingRow(GameObject panel, string labelName, string switchName, float y, Sprite icon, string label, Sprite[] onOff, Func<MenuButton, Action> handler)
+    {
+        var row = Rect(labelName, panel, Center, new Vector2(-70, y), new Vector2(300, 64));
+        Image("Icon", row, Left, new Vector2(32, 0), new Vector2(56, 56), icon).GetComponent<UiImage>()!.preserveAspect = true;
+        Text("Text", row, Left, new Vector2(180, 0), new Vector2(220, 40), label, 28, TextAlign.Left);
+        var toggle = Image(switchName, panel, Center, new Vector2(170, y), new Vector2(120, 60), onOff.Length > 0 ? onOff[0] : null, raycast: true);
+        toggle.GetComponent<UiImage>()!.preserveAspect = true;
+        var script = toggle.AddComponent(new MenuButton());
+        toggle.AddComponent(new Button { onClick = handler(script) });
+    }
+}

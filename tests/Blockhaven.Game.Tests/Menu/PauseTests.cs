@@ -1,0 +1,122 @@
+using System.Numerics;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Runtime;
+using static Blockhaven.Game.Tests.Menu.Pointer;
+
+namespace Blockhaven.Game.Tests.Menu;
+
+public class PauseTests
+{
+    private static GameFixture Level()
+    {
+        var f = new GameFixture();
+        f.Seconds(1.1f);
+        return f;
+    }
+
+    [Fact]
+    public void Pause_stops_game_time_and_a_tap_on_the_background_resumes()
+    {
+        var f = Level();
+        Tap(f, Find(f, "PauseButton"));
+        Assert.True(f.controller.pauseUI!.activeSelf);
+        Assert.Equal(0, GameTime.timeScale);
+        float clock = Controller.time;
+        f.Seconds(2);
+        Assert.Equal(clock, Controller.time);
+
+        // Down on the background alone does nothing; the release resumes.
+        var corner = new Vector2(40, 40);
+        f.Frames(1, () => { InputState.MoveMouse(corner); InputState.MouseDown(corner); });
+        Assert.True(f.controller.pauseUI.activeSelf);
+        f.Frames(1, () => InputState.MouseUp(corner));
+        Assert.False(f.controller.pauseUI.activeSelf);
+        Assert.Equal(1, GameTime.timeScale);
+    }
+
+    [Fact]
+    public void A_release_on_the_panel_box_does_not_resume()
+    {
+        var f = Level();
+        Tap(f, Find(f, "PauseButton"));
+        Tap(f, Find(f, "PauseBox"));
+        Assert.True(f.controller.pauseUI!.activeSelf);
+        Assert.Equal(0, GameTime.timeScale);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_runs_the_menu_at_normal_speed_without_saving()
+    {
+        var f = Level();
+        Tap(f, Find(f, "PauseButton"));
+        Tap(f, Find(f, "BackButton"));
+        Assert.Equal(Controller.MenuSceneName, f.scene.name);
+        Assert.Equal(1, GameTime.timeScale);
+        Assert.Equal("", f.prefs.GetString("saveData"));
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_pause_panel_on_desktop()
+    {
+        var f = Level();
+        Key(f, Platform.Input.Key.Escape);
+        Assert.True(f.controller.pauseUI!.activeSelf);
+        Assert.Equal(0, GameTime.timeScale);
+        Key(f, Platform.Input.Key.Escape);
+        Assert.False(f.controller.pauseUI.activeSelf);
+        Assert.Equal(1, GameTime.timeScale);
+    }
+
+    [Fact]
+    public void Save_writes_the_game_and_says_so_each_time()
+    {
+        var f = Level();
+        var shown = new List<string>();
+        GameSetup.notificationShown += shown.Add;
+        try
+        {
+            Tap(f, Find(f, "SaveButton"));
+            string first = f.prefs.GetString("saveData");
+            Assert.NotEqual("", first);
+            f.controller.blocksCreated!.GetChild(0).SetActive(false);
+            GameObject.Destroy(f.controller.blocksCreated.GetChild(0));
+            f.Frames(1);
+            Tap(f, Find(f, "SaveButton"));
+            Assert.Equal(first.Split('/').Length - 1, f.prefs.GetString("saveData").Split('/').Length);
+        }
+        finally
+        {
+            GameSetup.notificationShown -= shown.Add;
+        }
+        Assert.Equal(new[] { Controller.GameSavedMessage, Controller.GameSavedMessage }, shown);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void Closing_the_window_in_a_live_level_saves_when_auto_save_is_on(bool autoSave, bool finished, bool saves)
+    {
+        var prefs = new Platform.Prefs.PreferenceStore();
+        prefs.SetInt("globalAutoSave", autoSave ? 1 : 0);
+        var f = new GameFixture(prefs: prefs);
+        f.Seconds(0.5f);
+        Controller.globalFinish = finished;
+        GameSetup.beforeQuit!();
+        Assert.Equal(saves, f.prefs.GetString("saveData") != "");
+    }
+
+    [Fact]
+    public void Closing_before_a_continued_level_has_started_keeps_the_save()
+    {
+        Controller.globalStarted = false; // as in a fresh run
+        var prefs = Persistence.WorldBuilding.SavedGame("1|0|0");
+        var f = new GameFixture(prefs: prefs);
+        GameSetup.beforeQuit!();
+        Assert.Equal("1|0|0", f.prefs.GetString("saveData"));
+        var menu = new GameFixture(Controller.MenuSceneName);
+        menu.Frames(1);
+        GameSetup.beforeQuit!();
+        Assert.Equal("", menu.prefs.GetString("saveData"));
+    }
+}
