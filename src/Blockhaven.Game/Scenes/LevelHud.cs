@@ -72,6 +72,7 @@ public static class LevelHud
         c.gameEndUI = GameEndPanel(top, art);
 
         var pausePanel = Rect("PausePanel", top, TopLeft, Vector2.Zero, Full, TopLeft);
+        pausePanel.GetComponent<UiRect>()!.fillParent = true;
         var bg = Image("BG", pausePanel, TopLeft, Vector2.Zero, Full, null, new Color(0, 0, 0, 0.6f), raycast: true);
         Centre(bg);
         bg.AddComponent(new PauseButton());
@@ -107,6 +108,7 @@ public static class LevelHud
     private static GameObject GameEndPanel(GameObject top, GameArt art)
     {
         var panel = Rect("GameEnd", top, TopLeft, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight), TopLeft);
+        panel.GetComponent<UiRect>()!.fillParent = true;
         var dim = Image("Dim", panel, UiKit.Center, Vector2.Zero, Full, null, new Color(0.15f, 0, 0, 0.7f), raycast: true);
         Panel("Box", panel, UiKit.Center, Vector2.Zero, new Vector2(560, 400));
         Text("Title", panel, UiKit.Center, new Vector2(0, -130), new Vector2(520, 60), "GAME OVER", 46, color: new Color(1f, 0.45f, 0.4f));

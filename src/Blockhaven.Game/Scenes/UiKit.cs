@@ -20,7 +20,7 @@ public static class UiKit
     {
         var o = new GameObject(name);
         o.AddComponent(new Canvas { sortingOrder = sortingOrder });
-        o.AddComponent(new UiRect { anchor = Vector2.Zero, pivot = Vector2.Zero, size = new Vector2(Screen.referenceWidth, Screen.referenceHeight) });
+        o.AddComponent(new UiRect { anchor = Vector2.Zero, pivot = Vector2.Zero, size = new Vector2(Screen.referenceWidth, Screen.referenceHeight), fillParent = true });
         return o;
     }
 

@@ -23,12 +23,16 @@ public sealed class UiRect : Component
     public Vector2 size { get; set; } = new(100, 100);
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Covers the parent's whole rectangle (a canvas covers the window), whatever its proportions.</summary>
+    public bool fillParent { get; set; }
+
     /// <summary>The widget's rectangle in window pixels.</summary>
     public ScreenRect screenRect
     {
         get
         {
             ScreenRect parentRect = ParentRect();
+            if (fillParent) return parentRect;
             float scale = Screen.uiScale;
             var ls = gameObject.localScale;
             float w = size.X * scale * MathF.Abs(ls.X), h = size.Y * scale * MathF.Abs(ls.Y);

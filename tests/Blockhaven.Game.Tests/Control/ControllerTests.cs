@@ -67,6 +67,72 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_menu_starts_at_a_whole_hour_showing_the_stored_skin_and_switches()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("globalSkin", 1);
+        prefs.SetInt("globalSound", 0);
+        var f = new GameFixture(Controller.MenuSceneName, prefs);
+        f.Frames(1);
+        var c = f.controller;
+        Assert.Equal(MathF.Floor(Controller.time), Controller.time);
+        Assert.InRange(Controller.time, 0, 23);
+        Assert.Equal(1, Controller.dayCount);
+        var previews = c.skinUI!.GetChild(4);
+        Assert.False(previews.GetChild(0).activeSelf);
+        Assert.True(previews.GetChild(1).activeSelf);
+        Assert.Same(c.onOff[1], c.settingsUI!.GetChild(4).GetComponent<Platform.Ui.UiImage>()!.sprite);
+        Assert.Same(c.onOff[0], c.settingsUI.GetChild(6).GetComponent<Platform.Ui.UiImage>()!.sprite);
+        Assert.Equal(240, Application.targetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 1000)]
+    [InlineData(2560, 720)]
+    public void Every_control_of_the_level_stays_outside_the_players_reach_at_any_window_size(int width, int height)
+    {
+        var f = new GameFixture();
+        Screen.width = width;
+        Screen.height = height;
+        try
+        {
+            var cam = Camera.main!;
+            float ppu = cam.pixelsPerUnit;
+            // The camera rests 0.75 above the player; the reach centre is 1.0 above it.
+            var centre = new Vector2(width / 2f, height / 2f - 0.25f * ppu);
+            float reach = 4.6f * ppu;
+            var hud = f.scene.rootObjects.Single(o => o.name == "HUD");
+            foreach (var o in Descendants(hud).Where(IsControl))
+            {
+                var r = o.GetComponent<Platform.Ui.UiRect>()!.screenRect;
+                var nearest = Vector2.Clamp(centre, new Vector2(r.x, r.y), new Vector2(r.x + r.width, r.y + r.height));
+                bool panelPart = Ancestors(o).Any(a => a == f.controller.longInventory || a == f.controller.chestInventory
+                    || a == f.controller.craftingInventory || a == f.controller.furnaceInventory);
+                if (!panelPart) Assert.True(Vector2.Distance(nearest, centre) > reach, $"{o.name} lies within reach at {width}x{height}");
+            }
+        }
+        finally
+        {
+            Screen.width = Screen.referenceWidth;
+            Screen.height = Screen.referenceHeight;
+        }
+    }
+
+    private static bool IsControl(GameObject o) =>
+        o.GetComponent<Platform.Ui.Button>() != null || o.GetComponent<Platform.Ui.Joystick>() != null || o.GetComponent<UiHitBox>() != null
+        || o.GetComponent<JumpButton>() != null || o.GetComponent<LadderButton>() != null;
+
+    private static IEnumerable<GameObject> Descendants(GameObject o) => o.children.SelectMany(c => Descendants(c).Prepend(c));
+
+    private static IEnumerable<GameObject> Ancestors(GameObject o)
+    {
+        for (var p = o.parent; p != null; p = p.parent) yield return p;
+    }
+
+    [Fact]
     public void The_skin_change_dresses_the_six_parts_from_the_chosen_skin_ignoring_its_argument()
     {
         var f = new GameFixture();
