@@ -67,9 +67,9 @@ internal static class ItemPainter
         c.Line(9, 10, 12, 13, Frost);
         c.Line(10, 10, 12, 12, White);
         c.Rect(12, 12, 2, 2, White);
-        c.Set(14, 12, Frost); c.Set(12, 14, Frost);
-        c.Set(5, 4, light); c.Set(4, 5, light); c.Set(6, 4, light);
-        c.Set(8, 10, dark); c.Set(9, 9, dark);
+        c.Dots(Frost, (14, 12), (12, 14));
+        c.Dots(light, (5, 4), (4, 5), (6, 4));
+        c.Dots(dark, (8, 10), (9, 9));
         return Done(c);
     }
 
@@ -115,7 +115,7 @@ internal static class ItemPainter
         c.Ellipse(8f, 9.5f, 7f, 3f, Peach);
         c.Ellipse(8f, 9f, 5.5f, 2f, Orange);
         c.Map((x, y, p) => p == Tan && x % 3 == 0 ? Brown : p);
-        c.Set(6, 8, Yellow); c.Set(7, 8, Yellow);
+        c.Dots(Yellow, (6, 8), (7, 8));
         return Done(c, shade: false);
     }
 
@@ -149,7 +149,7 @@ internal static class ItemPainter
     {
         var c = new PixelCanvas(S, S);
         c.Polygon(new (float, float)[] { (6, 4), (11, 8), (3, 15) }, Orange);
-        c.Set(6, 8, Brown); c.Set(7, 10, Brown); c.Set(9, 8, Brown);
+        c.Dots(Brown, (6, 8), (7, 10), (9, 8));
         c.Line(7, 4, 10, 1, Green);
         c.Line(8, 5, 13, 3, Lime);
         c.Line(9, 6, 13, 5, Green);
@@ -164,7 +164,7 @@ internal static class ItemPainter
         c.Ellipse(8f, 5f, 5f, 7f, Rose);
         c.Rect(0, 0, S, 5, Clear);
         c.HLine(1, 14, 5, Rose);
-        foreach (var (x, y) in new[] { (5, 7), (8, 9), (11, 7), (7, 6) }) c.Set(x, y, Night);
+        c.Dots(Night, (5, 7), (8, 9), (11, 7), (7, 6));
         c.Set(4, 6, Pink);
         return Done(c, shade: false);
     }

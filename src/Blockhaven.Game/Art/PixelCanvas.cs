@@ -43,6 +43,12 @@ internal sealed class PixelCanvas
         Set(x, y, Palette.WithAlpha(rgb, (int)MathF.Round(oa * 255)));
     }
 
+    /// <summary>Single texels of one colour, in the order given (highlights, seeds, specks).</summary>
+    public void Dots(uint c, params ReadOnlySpan<(int x, int y)> points)
+    {
+        foreach (var (x, y) in points) Set(x, y, c);
+    }
+
     public void Fill(uint c) => Array.Fill(Px, c);
 
     public void Rect(int x, int y, int w, int h, uint c)

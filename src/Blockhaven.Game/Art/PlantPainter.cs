@@ -45,7 +45,7 @@ internal static class PlantPainter
         Leaf(c, 6, 13, -1);
         foreach (var (dx, dy) in new[] { (0, -2), (0, 2), (-2, 0), (2, 0) }) c.Rect(6 + dx, 4 + dy, 3, 3, Yellow);
         c.Rect(7, 5, 1, 1, Orange);
-        c.Set(6, 5, Orange); c.Set(8, 5, Orange); c.Set(7, 4, Orange); c.Set(7, 6, Orange);
+        c.Dots(Orange, (6, 5), (8, 5), (7, 4), (7, 6));
         c.Set(4, 3, White); c.Set(10, 7, Tan);
         return Done(c);
     }
@@ -60,7 +60,7 @@ internal static class PlantPainter
         Leaf(c, 7, 12, 1);
         c.Rect(8, 6, 5, 3, Blue);
         c.HLine(8, 12, 9, Sky);
-        c.Set(8, 10, Sky); c.Set(10, 10, Sky); c.Set(12, 10, Sky);
+        c.Dots(Sky, (8, 10), (10, 10), (12, 10));
         c.Set(9, 6, Sky);
         c.Rect(3, 7, 3, 3, Purple);
         c.Set(3, 7, Pink);
@@ -90,15 +90,15 @@ internal static class PlantPainter
     public static PixelCanvas Sapling()
     {
         var c = new PixelCanvas(S, S);
-        c.VLine(7, 6, 15, Brown);
-        c.VLine(8, 9, 15, Umber);
+        Stem(c, 7, 6, Brown);
+        Stem(c, 8, 9, Umber);
         c.Line(7, 10, 4, 7, Brown);
         c.Line(8, 8, 11, 6, Brown);
         c.Disc(4f, 6f, 2.5f, Green);
         c.Disc(11.5f, 5f, 2.5f, Green);
         c.Disc(7.5f, 3.5f, 3f, Green);
-        c.Set(3, 5, Lime); c.Set(6, 2, Lime); c.Set(7, 2, Lime); c.Set(11, 4, Lime);
-        c.Set(9, 5, Moss); c.Set(5, 7, Moss); c.Set(12, 6, Moss);
+        c.Dots(Lime, (3, 5), (6, 2), (7, 2), (11, 4));
+        c.Dots(Moss, (9, 5), (5, 7), (12, 6));
         return Done(c);
     }
 
@@ -111,7 +111,7 @@ internal static class PlantPainter
         c.Rect(3, 11, 10, 3, Clear);
         c.HLine(4, 11, 11, Umber);
         c.Rect(7, 11, 2, 5, Peach);
-        c.Set(5, 8, White); c.Set(9, 8, White); c.Set(10, 8, White); c.Set(7, 10, White);
+        c.Dots(White, (5, 8), (9, 8), (10, 8), (7, 10));
         return Done(c);
     }
 
@@ -121,9 +121,8 @@ internal static class PlantPainter
         foreach (int x0 in new[] { 2, 7, 12 })
         {
             int h = 3 + Noise.Pick(x0, 0, seed, 2);
-            c.VLine(x0, 16 - h, 15, Green);
-            c.Set(x0 - 1, 15 - h + 2, Lime);
-            c.Set(x0 + 1, 15 - h + 1, Lime);
+            Stem(c, x0, 16 - h);
+            c.Dots(Lime, (x0 - 1, 15 - h + 2), (x0 + 1, 15 - h + 1));
         }
         return Done(c);
     }
@@ -134,10 +133,9 @@ internal static class PlantPainter
         foreach (int x0 in new[] { 2, 5, 8, 11, 13 })
         {
             int top = 2 + Noise.Pick(x0, 0, seed, 3);
-            c.VLine(x0, top + 4, 15, Ochre);
+            Stem(c, x0, top + 4, Ochre);
             for (int y = top; y < top + 5; y += 1) c.Set(x0, y, y % 2 == 0 ? Yellow : Tan);
-            c.Set(x0 - 1, top + 1, Tan);
-            c.Set(x0 + 1, top + 3, Tan);
+            c.Dots(Tan, (x0 - 1, top + 1), (x0 + 1, top + 3));
             c.Set(x0, top - 1, Khaki);
         }
         return Done(c);
@@ -148,8 +146,9 @@ internal static class PlantPainter
         var c = new PixelCanvas(S, S);
         foreach (int x0 in new[] { 3, 11 })
         {
-            c.VLine(x0, 12, 15, Green);
-            c.Set(x0 - 1, 12, Lime); c.Set(x0 + 1, 13, Lime); c.Set(x0 - 1, 11, Green); c.Set(x0 + 1, 11, Green);
+            Stem(c, x0, 12);
+            c.Dots(Lime, (x0 - 1, 12), (x0 + 1, 13));
+            c.Dots(Green, (x0 - 1, 11), (x0 + 1, 11));
         }
         return Done(c);
     }
@@ -172,7 +171,7 @@ internal static class PlantPainter
     {
         var c = new PixelCanvas(S, S);
         c.HLine(3, 12, 15, Green);
-        c.VLine(7, 11, 15, Green);
+        Stem(c, 7, 11);
         c.Rect(4, 11, 3, 2, Green); c.Set(4, 11, Lime);
         c.Rect(9, 12, 3, 2, Green); c.Set(11, 12, Lime);
         return Done(c);
@@ -183,9 +182,9 @@ internal static class PlantPainter
         var c = new PixelCanvas(S, S);
         c.Ellipse(8f, 10.5f, 6.5f, 4.5f, Green);
         c.Map((x, y, p) => p == Green && (x + y / 3) % 3 == 0 ? Moss : p);
-        c.Set(4, 8, Lime); c.Set(5, 7, Lime);
+        c.Dots(Lime, (4, 8), (5, 7));
         c.Line(9, 6, 12, 3, Moss);
-        c.Set(13, 3, Green); c.Set(12, 2, Green);
+        c.Dots(Green, (13, 3), (12, 2));
         return Done(c);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Blockhaven.Game.Control;
 using Blockhaven.Platform.Input;
@@ -113,12 +114,12 @@ public sealed class TouchControl : Behaviour
             var o = hit.gameObject;
             if (o.tag == "invButton")
             {
-                if (o.name != "MoreItemButton") PickUpFromInventory(o, s, touch);
+                if (o.name != "MoreItemButton") PickUpFrom(o, s, touch);
                 break;
             }
             if (o.tag == "cheButton")
             {
-                PickUpFromChest(o, s, touch);
+                PickUpFrom(o, s, touch);
                 break;
             }
             if (o.tag == "block" && !panelOpen && distance < Reach)
@@ -174,37 +175,54 @@ public sealed class TouchControl : Behaviour
         return GameObject.IsAlive(chest) ? chest!.GetComponent<Chest>() : null;
     }
 
-    private void PickUpFromInventory(GameObject button, Vector2 s, Touch? touch)
+    /// <summary>One side of a drag: a store's parallel slot arrays and the redraw of one of its slots.</summary>
+    private sealed record SlotStore(string[] Names, int[] Sizes, int[] Indices, Action<int, int> Refresh, bool IsChest);
+
+    private static SlotStore Slots(Inventory inv) => new(inv.invName, inv.invSize, inv.invIndex, inv.RefreshItem, IsChest: false);
+
+    private static SlotStore Slots(Chest chest) => new(chest.invName, chest.invSize, chest.invIndex, chest.RefreshItem, IsChest: true);
+
+    /// <summary>The store and slot a slot button stands for: an inventory button's in the inventory, a chest button's in the open chest.
+    /// False when that store is missing, the button has no slot component, or its slot is out of range.</summary>
+    private static bool SlotOf(GameObject button, Inventory? inv, Chest? chest, [NotNullWhen(true)] out SlotStore? store, out int slot)
     {
-        var b = button.GetComponent<InventoryButton>();
-        var inv = PlayerInventory();
-        if (b == null || inv == null) return;
-        PickUp(inv.invName, inv.invSize, inv.invIndex, b.index, button, s, touch);
+        int? index = null;
+        store = null;
+        if (button.tag == "invButton" && inv != null)
+        {
+            index = button.GetComponent<InventoryButton>()?.index;
+            store = Slots(inv);
+        }
+        else if (button.tag == "cheButton" && chest != null)
+        {
+            index = button.GetComponent<ChestInventoryButton>()?.index;
+            store = Slots(chest);
+        }
+        slot = index ?? -1;
+        if (index == null || store == null || !InRange(slot, store.Sizes)) store = null;
+        return store != null;
     }
 
-    private void PickUpFromChest(GameObject button, Vector2 s, Touch? touch)
+    /// <summary>Picks up the stack of a pressed inventory or chest slot button.</summary>
+    private void PickUpFrom(GameObject button, Vector2 s, Touch? touch)
     {
-        var b = button.GetComponent<ChestInventoryButton>();
-        var chest = OpenChest();
-        if (b == null || chest == null) return;
-        PickUp(chest.invName, chest.invSize, chest.invIndex, b.index, button, s, touch);
+        if (SlotOf(button, PlayerInventory(), OpenChest(), out var from, out int i)) PickUp(from, i, button, s, touch);
     }
 
-    private static void PickUp(string[] names, int[] sizes, int[] indices, int i, GameObject button, Vector2 s, Touch? touch)
+    private static void PickUp(SlotStore from, int i, GameObject button, Vector2 s, Touch? touch)
     {
         var c = C!;
         var inv = PlayerInventory()!;
-        if (i < 0 || i >= sizes.Length) return;
         var mover = inv.globalMover;
-        if (sizes[i] != 0)
+        if (from.Sizes[i] != 0)
         {
-            mover.invName = names[i];
-            mover.invSize = sizes[i];
-            mover.invIndex = indices[i];
+            mover.invName = from.Names[i];
+            mover.invSize = from.Sizes[i];
+            mover.invIndex = from.Indices[i];
             var icon = c.moverInventory;
             if (icon != null)
             {
-                var picture = ItemPicture(indices[i]);
+                var picture = ItemPicture(from.Indices[i]);
                 var sr = icon.GetComponent<SpriteRenderer>();
                 if (sr != null) sr.sprite = picture;
                 var image = icon.GetComponent<UiImage>();
@@ -239,29 +257,7 @@ public sealed class TouchControl : Behaviour
             return;
         }
         if (n < 1 || source == null || !InRange(di, inv.invSize)) return;
-        if (source.tag == "invButton")
-        {
-            var sb = source.GetComponent<InventoryButton>();
-            if (sb == null || !InRange(sb.index, inv.invSize)) return;
-            int si = sb.index;
-            MergeOrSwap(inv.invName, inv.invSize, inv.invIndex, si, inv.invName, inv.invSize, inv.invIndex, di,
-                inv.invName[si] == inv.invName[di], mover);
-            inv.RefreshItem(si, inv.invIndex[si]);
-            inv.RefreshItem(di, inv.invIndex[di]);
-            inv.SetSelectedForButtonUI();
-        }
-        else if (source.tag == "cheButton")
-        {
-            var sb = source.GetComponent<ChestInventoryButton>();
-            var chest = OpenChest();
-            if (sb == null || chest == null || !InRange(sb.index, chest.invSize)) return;
-            int si = sb.index;
-            MergeOrSwap(chest.invName, chest.invSize, chest.invIndex, si, inv.invName, inv.invSize, inv.invIndex, di,
-                chest.invName[si] == inv.invName[di], mover);
-            chest.RefreshItem(si, chest.invIndex[si]);
-            inv.RefreshItem(di, inv.invIndex[di]);
-            inv.SetSelectedForButtonUI();
-        }
+        if (SlotOf(source, inv, OpenChest(), out var from, out int si)) Move(from, si, Slots(inv), di, inv);
     }
 
     private static void DropOnChest(GameObject button)
@@ -274,45 +270,31 @@ public sealed class TouchControl : Behaviour
         var source = mover.invObj;
         int n = mover.invSize, ei = e.index;
         if (n < 1 || source == null || source == button || !InRange(ei, chest.invSize)) return;
-        if (source.tag == "invButton")
-        {
-            var sb = source.GetComponent<InventoryButton>();
-            if (sb == null || !InRange(sb.index, inv.invSize)) return;
-            int si = sb.index;
-            MergeOrSwap(inv.invName, inv.invSize, inv.invIndex, si, chest.invName, chest.invSize, chest.invIndex, ei,
-                inv.invName[si] == chest.invName[ei], mover);
-            inv.RefreshItem(si, inv.invIndex[si]);
-            chest.RefreshItem(ei, chest.invIndex[ei]);
-            inv.SetSelectedForButtonUI();
-        }
-        else if (source.tag == "cheButton")
-        {
-            var sb = source.GetComponent<ChestInventoryButton>();
-            if (sb == null || !InRange(sb.index, chest.invSize)) return;
-            int si = sb.index;
-            // Between two chest slots the item indices decide, not the names.
-            MergeOrSwap(chest.invName, chest.invSize, chest.invIndex, si, chest.invName, chest.invSize, chest.invIndex, ei,
-                chest.invIndex[si] == chest.invIndex[ei], mover);
-            chest.RefreshItem(si, chest.invIndex[si]);
-            chest.RefreshItem(ei, chest.invIndex[ei]);
-            inv.SetSelectedForButtonUI();
-        }
+        if (SlotOf(source, inv, chest, out var from, out int si)) Move(from, si, Slots(chest), ei, inv);
     }
 
     private static bool InRange(int i, int[] a) => i >= 0 && i < a.Length;
 
-    /// <summary>Moves the dragged stack from source slot s to destination slot d: merged whole, or swapped.</summary>
-    private static void MergeOrSwap(string[] sName, int[] sSize, int[] sIndex, int s, string[] dName, int[] dSize, int[] dIndex, int d,
-        bool merge, InventoryMover mover)
+    /// <summary>Moves the dragged stack from slot s of one store to slot d of another, merged whole or swapped,
+    /// then redraws the source slot, the destination slot and the selection, in that order.</summary>
+    private static void Move(SlotStore from, int s, SlotStore to, int d, Inventory inv)
     {
+        var mover = inv.globalMover;
+        // Between two chest slots the item indices decide, not the names.
+        bool merge = from.IsChest && to.IsChest ? from.Indices[s] == to.Indices[d] : from.Names[s] == to.Names[d];
         if (merge)
         {
-            sName[s] = ""; sSize[s] = 0; sIndex[s] = 0;
-            dSize[d] += mover.invSize;
-            return;
+            from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0;
+            to.Sizes[d] += mover.invSize;
         }
-        sName[s] = dName[d]; sSize[s] = dSize[d]; sIndex[s] = dIndex[d];
-        dName[d] = mover.invName; dSize[d] = mover.invSize; dIndex[d] = mover.invIndex;
+        else
+        {
+            from.Names[s] = to.Names[d]; from.Sizes[s] = to.Sizes[d]; from.Indices[s] = to.Indices[d];
+            to.Names[d] = mover.invName; to.Sizes[d] = mover.invSize; to.Indices[d] = mover.invIndex;
+        }
+        from.Refresh(s, from.Indices[s]);
+        to.Refresh(d, to.Indices[d]);
+        inv.SetSelectedForButtonUI();
     }
 
     /// <summary>Makes a short-inventory button's slot the selected one.</summary>

@@ -37,6 +37,21 @@ public class DragTests
         public void Che(int i, string name, int n, int index) { chest.invName[i] = name; chest.invSize[i] = n; chest.invIndex[i] = index; }
         public (string, int, int) InvSlot(int i) => (w.inv.invName[i], w.inv.invSize[i], w.inv.invIndex[i]);
         public (string, int, int) CheSlot(int i) => (chest.invName[i], chest.invSize[i], chest.invIndex[i]);
+
+        /// <summary>The contents of the slot a bench button stands for.</summary>
+        public (string, int, int) Slot(GameObject button)
+        {
+            int i = Array.IndexOf(inv, button);
+            return i >= 0 ? InvSlot(i) : CheSlot(Array.IndexOf(che, button));
+        }
+
+        /// <summary>Drags from one button to another, then checks the source slot and the destination slot.</summary>
+        public void DragExpect(GameObject from, GameObject to, (string, int, int) fromAfter, (string, int, int) toAfter)
+        {
+            Drag(from, to);
+            Assert.Equal(fromAfter, Slot(from));
+            Assert.Equal(toAfter, Slot(to));
+        }
     }
 
     [Fact]
@@ -46,17 +61,9 @@ public class DragTests
         b.Inv(0, "dirt", 5, B.Dirt);
         b.Inv(1, "dirt", 7, B.Dirt);
         b.Inv(2, "stone", 3, B.Stone);
-        b.Drag(b.inv[0], b.inv[1]);
-        Assert.Equal(("", 0, 0), b.InvSlot(0));
-        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(1));
-
-        b.Drag(b.inv[1], b.inv[2]);
-        Assert.Equal(("stone", 3, B.Stone), b.InvSlot(1));
-        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(2));
-
-        b.Drag(b.inv[2], b.inv[0]);
-        Assert.Equal(("dirt", 12, B.Dirt), b.InvSlot(0));
-        Assert.Equal(("", 0, 0), b.InvSlot(2));
+        b.DragExpect(b.inv[0], b.inv[1], ("", 0, 0), ("dirt", 12, B.Dirt));
+        b.DragExpect(b.inv[1], b.inv[2], ("stone", 3, B.Stone), ("dirt", 12, B.Dirt));
+        b.DragExpect(b.inv[2], b.inv[0], ("", 0, 0), ("dirt", 12, B.Dirt));
         Assert.Equal(0, b.w.inv.globalMover.invSize);
         Assert.Null(b.w.inv.globalMover.invObj);
     }
@@ -67,19 +74,13 @@ public class DragTests
         var b = new Bench();
         b.Inv(0, "dirt", 5, B.Dirt);
         b.Che(0, "dirt", 2, B.Dirt);
-        b.Drag(b.inv[0], b.che[0]);
-        Assert.Equal(("", 0, 0), b.InvSlot(0));
-        Assert.Equal(("dirt", 7, B.Dirt), b.CheSlot(0));
+        b.DragExpect(b.inv[0], b.che[0], ("", 0, 0), ("dirt", 7, B.Dirt));
 
         b.Inv(1, "stone", 4, B.Stone);
-        b.Drag(b.che[0], b.inv[1]);
-        Assert.Equal(("dirt", 7, B.Dirt), b.InvSlot(1));
-        Assert.Equal(("stone", 4, B.Stone), b.CheSlot(0));
+        b.DragExpect(b.che[0], b.inv[1], ("stone", 4, B.Stone), ("dirt", 7, B.Dirt));
 
         b.Inv(2, "stone", 1, B.Stone);
-        b.Drag(b.che[0], b.inv[2]);
-        Assert.Equal(("", 0, 0), b.CheSlot(0));
-        Assert.Equal(("stone", 5, B.Stone), b.InvSlot(2));
+        b.DragExpect(b.che[0], b.inv[2], ("", 0, 0), ("stone", 5, B.Stone));
     }
 
     [Fact]
@@ -89,13 +90,8 @@ public class DragTests
         b.Che(0, "a", 3, B.Wood);
         b.Che(1, "b", 4, B.Wood);
         b.Che(2, "a", 1, B.Brick);
-        b.Drag(b.che[0], b.che[1]);
-        Assert.Equal(("", 0, 0), b.CheSlot(0));
-        Assert.Equal(("b", 7, B.Wood), b.CheSlot(1));
-
-        b.Drag(b.che[1], b.che[2]);
-        Assert.Equal(("a", 1, B.Brick), b.CheSlot(1));
-        Assert.Equal(("b", 7, B.Wood), b.CheSlot(2));
+        b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("b", 7, B.Wood));
+        b.DragExpect(b.che[1], b.che[2], ("a", 1, B.Brick), ("b", 7, B.Wood));
 
         b.Drag(b.che[2], b.che[2]);
         Assert.Equal(("b", 7, B.Wood), b.CheSlot(2));
@@ -106,9 +102,7 @@ public class DragTests
     {
         var b = new Bench();
         b.Inv(1, "dirt", 5, B.Dirt);
-        b.Drag(b.inv[0], b.inv[1]);
-        Assert.Equal(("", 0, 0), b.InvSlot(0));
-        Assert.Equal(("dirt", 5, B.Dirt), b.InvSlot(1));
+        b.DragExpect(b.inv[0], b.inv[1], ("", 0, 0), ("dirt", 5, B.Dirt));
 
         b.w.DownScreen(PlayWorld.Centre(b.inv[1]));
         b.w.Up(b.w.reachCentre + new Vector2(3, 0));
