@@ -381,8 +381,8 @@ public sealed class TouchControl : Behaviour
             "door" => PlaceDoor(template, point, bx, by),
             _ when Array.IndexOf(PlantNames, name) >= 0 => PlacePlant(template, bx, by),
             "bed" => PlaceBed(template, point, bx, by),
-            "woodFence" => PlaceFence(bx, by, BlockCatalogue.WoodFence, BlockCatalogue.WoodFence2, "woodFence(Clone)"),
-            "stoneFence" => PlaceFence(bx, by, BlockCatalogue.StoneFence, BlockCatalogue.StoneFence2, "stoneFence(Clone)"),
+            "woodFence" => PlaceFence(bx, by, BlockCatalogue.WoodFence),
+            "stoneFence" => PlaceFence(bx, by, BlockCatalogue.StoneFence),
             // Item-only templates would make blocks the save cannot name, so every "NULL" name is refused.
             _ when Array.IndexOf(RefusedNames, name) >= 0 || name.EndsWith("NULL", StringComparison.Ordinal) => false,
             _ => Put(template, bx, by, 0) != null,
@@ -454,27 +454,9 @@ public sealed class TouchControl : Behaviour
         return true;
     }
 
-    private bool PlaceFence(float bx, float by, int post, int link, string neighbourName)
-    {
-        var neighbours = Physics2D.OverlapAreaAll(new Vector2(bx - Cell, by), new Vector2(bx + Cell, by));
-        bool occupied = Physics2D.OverlapCircle(new Vector2(bx, by), 0.2f) != null;
-        var below = At(bx, by - Cell);
-        if (below == null || below.gameObject.tag != "block") return false;
-        bool right = false, left = false;
-        foreach (var n in neighbours)
-        {
-            if (n.gameObject.name != neighbourName) continue;
-            float x = n.gameObject.position.X;
-            if (x > bx + 0.3f) right = true;
-            else if (x < bx - 0.3f) left = true;
-        }
-        if (occupied) return false;
-        var templates = C!.blocksOri!;
-        Put(templates.GetChild(post), bx, by, -5);
-        if (right) Put(templates.GetChild(link), bx + Cell / 2, by, 0);
-        if (left) Put(templates.GetChild(link), bx - Cell / 2, by, 0);
-        return true;
-    }
+    // The widgets' hit boxes are not part of the world.
+    private static bool PlaceFence(float bx, float by, int post) =>
+        FenceRule.TryPlace(C!, post, bx, by, hits => { hits.RemoveAll(h => h is UiHitBox); return hits; });
 
     // ---- Mining.
 

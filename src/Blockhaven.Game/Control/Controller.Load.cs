@@ -235,33 +235,8 @@ public sealed partial class Controller
         gameObject.position = new Vector3(at.X, at.Y, -10);
     }
 
-    /// <summary>
-    /// A post stands only on a block and in a free cell; it links to the posts of its kind beside it.
-    /// Only the world's own objects count: the player and the widgets' hit boxes are not blocks.
-    /// </summary>
-    private void RestoreFencePost(int postCode, float x, float y)
-    {
-        string postName = BlockCatalogue.CloneName(postCode);
-        int linkCode = postCode + 1;
-        var row = WorldOnly(Physics2D.OverlapAreaAll(new Vector2(x - 1.6f, y), new Vector2(x + 1.6f, y)));
-        bool ownCellTaken = WorldOnly(Physics2D.OverlapCircleAll(new Vector2(x, y), 0.2f)).Count > 0;
-        var below = WorldOnly(Physics2D.OverlapPointAll(new Vector2(x, y - 1.6f))).FirstOrDefault();
-        if (below == null || below.gameObject.tag != "block") return;
-
-        bool right = false, left = false;
-        foreach (var c in row)
-        {
-            if (c.gameObject.name != postName) continue;
-            float cx = c.gameObject.position.X;
-            if (cx > x + 0.3f) right = true;
-            else if (cx < x - 0.3f) left = true;
-        }
-        if (ownCellTaken) return;
-
-        Activate(Clone(blocksOri!.GetChild(postCode), new Vector3(x, y, -5)));
-        if (right) Activate(Clone(blocksOri.GetChild(linkCode), new Vector3(x + 0.8f, y, 0)));
-        if (left) Activate(Clone(blocksOri.GetChild(linkCode), new Vector3(x - 0.8f, y, 0)));
-    }
+    /// <summary>The player and the widgets' hit boxes are not blocks, so only the world's own objects count.</summary>
+    private void RestoreFencePost(int postCode, float x, float y) => FenceRule.TryPlace(this, postCode, x, y, WorldOnly);
 
     private List<Collider> WorldOnly(List<Collider> hits)
     {
