@@ -61,6 +61,18 @@ public abstract class Collider : Component
 
     internal abstract Fixture CreateFixture(Body target, Vector2 center, Vector2 scale);
 
+    /// <summary>Gives a new fixture this collider's settings and ties the two together.</summary>
+    internal void Bind(Fixture f, Rigidbody? owner)
+    {
+        f.IsSensor = isTrigger;
+        f.Friction = friction;
+        f.Restitution = restitution;
+        f.CollisionGroup = collisionGroup;
+        f.Tag = this;
+        fixture = f;
+        body = owner;
+    }
+
     /// <summary>Shape centre in world units: the object's position plus the offset scaled by the object.</summary>
     public Vector2 worldCenter
     {
@@ -273,14 +285,7 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return; // attached when the body is made
         var s = gameObject.lossyScale;
-        var f = c.CreateFixture(body, new Vector2(c.offset.X * s.X, c.offset.Y * s.Y), new Vector2(s.X, s.Y));
-        f.IsSensor = c.isTrigger;
-        f.Friction = c.friction;
-        f.Restitution = c.restitution;
-        f.CollisionGroup = c.collisionGroup;
-        f.Tag = c;
-        c.fixture = f;
-        c.body = this;
+        c.Bind(c.CreateFixture(body, new Vector2(c.offset.X * s.X, c.offset.Y * s.Y), new Vector2(s.X, s.Y)), this);
         colliders.Add(c);
         body.Mass = _mass;
     }

@@ -71,14 +71,7 @@ public sealed class PhysicsWorld : IDisposable
             _chunks[key] = chunk;
         }
         var s = c.gameObject.lossyScale;
-        var f = c.CreateFixture(chunk, center, new NVector2(s.X, s.Y));
-        f.IsSensor = c.isTrigger;
-        f.Friction = c.friction;
-        f.Restitution = c.restitution;
-        f.CollisionGroup = c.collisionGroup;
-        f.Tag = c;
-        c.fixture = f;
-        c.body = null;
+        c.Bind(c.CreateFixture(chunk, center, new NVector2(s.X, s.Y)), null);
         staticColliderCount++;
         _wake = true;
     }
