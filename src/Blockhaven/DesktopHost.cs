@@ -26,6 +26,8 @@ public static class DesktopHost
         using var run = new GameRun(options, audio, error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.referenceWidth, Screen.referenceHeight, "Blockhaven");
+        // Below this the interface no longer fits its controls side by side.
+        Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
