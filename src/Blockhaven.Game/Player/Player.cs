@@ -53,7 +53,8 @@ public sealed class Player : Behaviour
         _sources = gameObject.GetComponents<AudioSource>().ToArray();
     }
 
-    protected override void Start() => StartRoutine(HealthLoss());
+    // Started on every activation, so a player revived after the game ended goes on losing health.
+    protected override void OnEnable() => StartRoutine(HealthLoss());
 
     private IEnumerable<object?> HealthLoss()
     {

@@ -41,6 +41,10 @@ public class AdmobTests
         Assert.False(panel.activeSelf);
         Assert.False(watch.activeSelf);
         Assert.NotEqual("", f.prefs.GetString("saveData"));
+
+        // The revived player goes on losing health as before.
+        f.Seconds(Player.HealthLossSeconds + 0.1f);
+        Assert.Equal(99, body.health);
     }
 
     [Fact]
