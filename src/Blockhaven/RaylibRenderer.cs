@@ -64,7 +64,13 @@ public sealed class RaylibRenderer : IDisposable
             var r = all[i];
             if (r == null || !r.enabled || r.sprite == null || r.drawOverUi != overUi || !r.gameObject.activeInHierarchy) continue;
             Vector3 p = r.gameObject.position;
-            Vector2 size = r.sprite.worldSize * Abs2(r.gameObject.lossyScale);
+            Vector3 scale = r.gameObject.lossyScale;
+            Vector2 size = r.sprite.worldSize * Abs2(scale);
+            // Measured from the picture's centre, which a pivot may put far from the object.
+            var pivot = r.sprite.pivot;
+            bool flip = r.flipX ^ (scale.X < 0);
+            p.X += ((flip ? pivot.X - 0.5f : 0.5f - pivot.X)) * size.X;
+            p.Y += (pivot.Y - 0.5f) * size.Y;
             float reach = MathF.Max(size.X, size.Y) + CullMargin;
             if (p.X + reach < minX || p.X - reach > maxX || p.Y + reach < minY || p.Y - reach > maxY) continue;
             _visible.Add(r);
