@@ -32,13 +32,13 @@ internal static class UiPainter
 
     private static PixelCanvas Panel()
     {
-        // Nearly opaque, so the world behind does not compete with the panel's contents; a dark outline round
-        // a thin bevelled steel rim reads as a frame without glaring.
+        // Opaque, so the world or the menu behind does not compete with the panel's contents; a dark outline
+        // round a thin bevelled steel rim reads as a frame without glaring.
         var c = new PixelCanvas(16, 16);
-        c.Fill(WithAlpha(Palette.Mix(Night, Indigo, 0.2f), 240));
+        c.Fill(Palette.Mix(Night, Indigo, 0.2f));
         c.Frame(0, 0, 16, 16, Black);
-        c.HLine(1, 14, 1, Silver); c.VLine(1, 1, 14, Silver);
-        c.HLine(1, 14, 14, Stone); c.VLine(14, 2, 14, Stone);
+        c.HLine(1, 14, 1, Grey); c.VLine(1, 1, 14, Grey);
+        c.HLine(1, 14, 14, Ash); c.VLine(14, 2, 14, Ash);
         c.Frame(2, 2, 12, 12, WithAlpha(Black, 200));
         foreach (var (x, y) in new[] { (0, 0), (15, 0), (0, 15), (15, 15) }) c.Set(x, y, Clear);
         return c;

@@ -71,7 +71,8 @@ public static class LevelHud
 
         c.gameEndUI = GameEndPanel(top, art);
 
-        var pausePanel = Rect("PausePanel", top, TopLeft, Vector2.Zero, Full, TopLeft);
+        // Screen-sized, so the box centres on the screen; the dim behind is oversized on its own.
+        var pausePanel = Rect("PausePanel", top, TopLeft, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight), TopLeft);
         var bg = Image("BG", pausePanel, TopLeft, Vector2.Zero, Full, null, new Color(0, 0, 0, 0.6f), raycast: true);
         Centre(bg);
         bg.AddComponent(new PauseButton());
