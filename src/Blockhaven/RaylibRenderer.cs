@@ -64,7 +64,13 @@ public sealed class RaylibRenderer : IDisposable
             var r = all[i];
             if (r == null || !r.enabled || r.sprite == null || r.drawOverUi != overUi || !r.gameObject.activeInHierarchy) continue;
             Vector3 p = r.gameObject.position;
-            Vector2 size = r.sprite.worldSize * Abs2(r.gameObject.lossyScale);
+            Vector3 scale = r.gameObject.lossyScale;
+            Vector2 size = r.sprite.worldSize * Abs2(scale);
+            // Measured from the picture's centre, which a pivot may put far from the object.
+            var pivot = r.sprite.pivot;
+            bool flip = r.flipX ^ (scale.X < 0);
+            p.X += ((flip ? pivot.X - 0.5f : 0.5f - pivot.X)) * size.X;
+            p.Y += (pivot.Y - 0.5f) * size.Y;
             float reach = MathF.Max(size.X, size.Y) + CullMargin;
             if (p.X + reach < minX || p.X - reach > maxX || p.Y + reach < minY || p.Y - reach > maxY) continue;
             _visible.Add(r);
@@ -98,6 +104,14 @@ public sealed class RaylibRenderer : IDisposable
         Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
         // Our angles turn counter-clockwise with y up; a mirrored object turns the other way.
         float rotation = flip ? o.localRotation : -o.localRotation;
+        var b = sprite.border;
+        if (b.left + b.top + b.right + b.bottom > 0 && rotation == 0)
+        {
+            // A stretched framed picture keeps its frame one size, whole screen pixels per texel.
+            float texel = MathF.Max(1, MathF.Round(ppu / sprite.pixelsPerUnit * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
+            DrawNineSlice(sprite, new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), ToRaylib(r.color), texel);
+            return;
+        }
         Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, ToRaylib(r.color));
     }
 
@@ -166,19 +180,18 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (image.preserveAspect) dest = Fit(dest, sprite.rect.width, sprite.rect.height);
         var b = sprite.border;
-        if (b.left + b.top + b.right + b.bottom > 0) DrawNineSlice(sprite, dest, ToRaylib(c));
+        if (b.left + b.top + b.right + b.bottom > 0) DrawNineSlice(sprite, dest, ToRaylib(c), Screen.uiScale * BorderTexelPixels);
         else Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
     }
 
     /// <summary>Reference pixels per texel of a nine-slice border: the interface's pixel-art scale.</summary>
     private const float BorderTexelPixels = 4f;
 
-    /// <summary>A border texel takes BorderTexelPixels reference pixels, shrunk when the rectangle is too small for the borders.</summary>
-    private void DrawNineSlice(Sprite sprite, Rectangle dest, RColor tint)
+    /// <summary>A border texel takes s screen pixels, shrunk when the rectangle is too small for the borders.</summary>
+    private void DrawNineSlice(Sprite sprite, Rectangle dest, RColor tint, float s)
     {
         var (l, t, r, b) = sprite.border;
         var rect = sprite.rect;
-        float s = Screen.uiScale * BorderTexelPixels;
         if (l + r > 0) s = MathF.Min(s, dest.Width / (l + r));
         if (t + b > 0) s = MathF.Min(s, dest.Height / (t + b));
         Span<float> sx = stackalloc float[] { rect.x, rect.x + l, rect.x + rect.width - r, rect.x + rect.width };

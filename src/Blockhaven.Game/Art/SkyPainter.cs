@@ -14,6 +14,7 @@ internal static class SkyPainter
         set.Add("sun", Sun(), Centre, ppu);
         set.Add("moon", Moon(), Centre, ppu);
         set.Add("sky", Sky(), Centre, ppu);
+        set.Add("skyVeil", SkyVeil(), Centre, ppu);
         set.Add("farHills", FarHills(), new Vector2(0.5f, 1f), ppu);
         for (int i = 0; i < 4; i++) set.Add($"explosion{i}", Explosion(i), Centre, ppu);
         set.Add("blockCursor", Cursor(), Centre, ppu);
@@ -52,6 +53,27 @@ internal static class SkyPainter
     {
         var c = new PixelCanvas(8, 64);
         c.Map((_, y, _) => Palette.Mix(0xc4c4c8ff, White, y / 63f));
+        return c;
+    }
+
+    /// <summary>Rows of the veil; the camera stretches it to VeilHeight world units.</summary>
+    public const int VeilRows = 256;
+    public const float VeilHeight = 60f;
+
+    /// <summary>
+    /// White, translucent: tinted with the sky's colour by the hour and laid over the far hills, it hazes them by day
+    /// and darkens them at night. Nearly clear at the top of the screen, where the sun and moon ride.
+    /// </summary>
+    private static PixelCanvas SkyVeil()
+    {
+        var c = new PixelCanvas(8, VeilRows);
+        c.Map((_, y, _) =>
+        {
+            // Units above the screen's centre.
+            float up = VeilHeight / 2 - (y + 0.5f) * VeilHeight / VeilRows;
+            float t = Math.Clamp((up - 3.5f) / 2.5f, 0, 1);
+            return WithAlpha(White, (int)MathF.Round(255 * (0.36f + (0.08f - 0.36f) * t)));
+        });
         return c;
     }
 

@@ -32,10 +32,15 @@ internal static class UiPainter
 
     private static PixelCanvas Panel()
     {
+        // Opaque, so the world or the menu behind does not compete with the panel's contents; a dark outline
+        // round a thin bevelled steel rim reads as a frame without glaring.
         var c = new PixelCanvas(16, 16);
-        c.Fill(WithAlpha(Night, 200));
-        c.Frame(0, 0, 16, 16, WithAlpha(Frost, 230));
-        c.Frame(1, 1, 14, 14, WithAlpha(Black, 160));
+        c.Fill(Palette.Mix(Night, Indigo, 0.2f));
+        c.Frame(0, 0, 16, 16, Black);
+        c.HLine(1, 14, 1, Grey); c.VLine(1, 1, 14, Grey);
+        c.HLine(1, 14, 14, Ash); c.VLine(14, 2, 14, Ash);
+        c.Frame(2, 2, 12, 12, WithAlpha(Black, 200));
+        foreach (var (x, y) in new[] { (0, 0), (15, 0), (0, 15), (15, 15) }) c.Set(x, y, Clear);
         return c;
     }
 

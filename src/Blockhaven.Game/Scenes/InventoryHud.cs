@@ -180,7 +180,8 @@ public static class InventoryHud
         var back = new GameObject("Background", tip) { localPosition = new Vector3(TipLeft, TipY, 0), localScale = new Vector3(0.75f, 0.75f, 0) };
         back.AddComponent(new SpriteRenderer
         {
-            sprite = new Sprite("tooltipBack", panel.texture, panel.rect, new Vector2(0, 0.5f), panel.pixelsPerUnit) { border = panel.border },
+            // At the world's texel scale: the game stretches it by one slot (about 1 unit) per requirement.
+            sprite = new Sprite("tooltipBack", panel.texture, panel.rect, new Vector2(0, 0.5f), GameArt.WorldPixelsPerUnit) { border = panel.border },
             color = new Color(1, 1, 1, 0.92f),
             drawOverUi = true,
             sortingOrder = 400,
@@ -194,6 +195,8 @@ public static class InventoryHud
             slot.localScale = new Vector3(TipIcon / 1.6f, TipIcon / 1.6f, 1);
             FitText(count, TipIcon / 1.6f);
         }
+        // Larger than the world's items, so the icons and counts read at a glance.
+        tip.localScale = new Vector3(1.2f, 1.2f, 1);
         tip.SetActive(false);
         return tip;
     }

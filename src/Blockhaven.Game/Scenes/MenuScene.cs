@@ -69,10 +69,13 @@ public static class MenuScene
         return o;
     }
 
+    /// <summary>Panels stand a little low, so the box sits under the title instead of cutting through it.</summary>
+    public const float OverlayDrop = 58;
+
     private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
     {
-        var panel = Rect(name, parent, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
-        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.8f), raycast: true);
+        var panel = Rect(name, parent, Center, new Vector2(0, OverlayDrop), new Vector2(Screen.referenceWidth, Screen.referenceHeight));
+        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.86f), raycast: true);
         Panel("Box", panel, Center, Vector2.Zero, boxSize);
         return panel;
     }
@@ -80,7 +83,7 @@ public static class MenuScene
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
     private static GameObject SkinPanel(GameObject parent, GameArt art)
     {
-        var panel = Overlay("SkinPanel", parent, new Vector2(640, 520));
+        var panel = Overlay("SkinPanel", parent, new Vector2(600, 440));
         Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
         var left = Button("LeftArrowButton", panel, Center, new Vector2(-190, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
         var leftScript = left.AddComponent(new ArrowMenuButton());
@@ -103,7 +106,7 @@ public static class MenuScene
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close.</summary>
     private static GameObject SettingsPanel(GameObject parent, GameArt art, Sprite[] onOff)
     {
-        var panel = Overlay("SettingsPanel", parent, new Vector2(640, 480));
+        var panel = Overlay("SettingsPanel", parent, new Vector2(600, 400));
         Text("Title", panel, Center, new Vector2(0, -150), new Vector2(520, 44), "SETTINGS", 32);
         SettingRow(panel, "SoundLabel", "SoundButton", -60, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
         SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", 30, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
