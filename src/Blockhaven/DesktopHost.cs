@@ -109,9 +109,14 @@ internal sealed class DesktopInput
         return list.ToArray();
     }
 
+    private System.Numerics.Vector2? _lastMouse;
+
     public void Feed()
     {
-        InputState.MoveMouse(Raylib.GetMousePosition());
+        // Only a real movement moves the pointer, so a script's pointer stays where the script put it.
+        var mouse = Raylib.GetMousePosition();
+        if (_lastMouse != mouse) InputState.MoveMouse(mouse);
+        _lastMouse = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputState.MouseDown(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputState.MouseUp(Raylib.GetMousePosition());
         float wheel = Raylib.GetMouseWheelMove();
