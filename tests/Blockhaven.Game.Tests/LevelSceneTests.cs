@@ -11,6 +11,7 @@ public class LevelSceneTests
         var world = f.controller.blocksCreated!.children;
         Assert.True(world.Count > 3000, $"only {world.Count} blocks");
         Assert.All(world, b => Assert.NotEqual(BlockCatalogue.UnknownCode, BlockCatalogue.CodeOf(b.name)));
+        Assert.InRange(world.Count(b => b.name == "chicken(Clone)"), 2, 5);
         float startY = f.player.position.Y;
         f.Seconds(2);
         Assert.InRange(f.player.position.Y, startY - 0.3f, startY + 0.1f);

@@ -40,7 +40,7 @@ public static class LevelScene
         c.playerSpriteSkins = art.playerSpriteSkins;
 
         var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
-        generator.Build(c.blocksOri, c.blocksCreated);
+        generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);

@@ -150,8 +150,19 @@ public sealed class WorldGenerator
             }
     }
 
-    /// <summary>Makes the block objects under the world parent.</summary>
-    public void Build(GameObject blocksOri, GameObject blocksCreated)
+    /// <summary>Grass cells, away from the spawn and the lake, where a few chickens start.</summary>
+    public IEnumerable<(int x, int y)> ChickenCells()
+    {
+        foreach (int x in new[] { -34, -17, 13, 41, 58 })
+        {
+            int s = Surface(x);
+            if (_cells.TryGetValue((x, s), out int top) && top == Grass && !_cells.ContainsKey((x, s + 1)))
+                yield return (x, s + 1);
+        }
+    }
+
+    /// <summary>Makes the block objects under the world parent, then the chickens.</summary>
+    public void Build(GameObject blocksOri, GameObject blocksCreated, GameObject? chickenTemplate = null)
     {
         foreach (var ((x, y), code) in Generate().OrderBy(c => c.Key.y).ThenBy(c => c.Key.x))
         {
@@ -163,6 +174,13 @@ public sealed class WorldGenerator
                 block.GetComponent<SpriteRenderer>()!.color = new Color(0.7f, 0.7f, 0.7f, 1);
             }
             block.SetActive(true);
+        }
+        if (chickenTemplate == null) return;
+        foreach (var (x, y) in ChickenCells())
+        {
+            var chicken = GameObject.Instantiate(chickenTemplate, new Vector3(x * Templates.Cell, y * Templates.Cell, 0));
+            chicken.SetParent(blocksCreated);
+            chicken.SetActive(true);
         }
     }
 
