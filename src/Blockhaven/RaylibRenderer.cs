@@ -77,7 +77,24 @@ public sealed class RaylibRenderer : IDisposable
         }
         _visible.Sort(DepthOrder);
         float ppu = camera.pixelsPerUnit;
-        foreach (var r in _visible) DrawSprite(r, camera, ppu);
+        // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
+        var night = overUi ? PColor.white : NightTint(camera);
+        foreach (var r in _visible) DrawSprite(r, camera, ppu, r.gameObject.position.Z <= BackdropDepth ? night : PColor.white);
+    }
+
+    /// <summary>World depth beyond which sprites belong to the backdrop.</summary>
+    private const float BackdropDepth = 10f;
+
+    /// <summary>
+    /// A multiplier for the near world that follows the clear colour's brightness: lit blocks against a night sky
+    /// looked like day. Bright by day, at most a little over a third darker and bluer deep in the night.
+    /// </summary>
+    private static PColor NightTint(Camera camera)
+    {
+        var bg = camera.backgroundColor;
+        float light = MathF.Max(bg.r, MathF.Max(bg.g, bg.b));
+        float dark = Math.Clamp((0.9f - light) / 0.75f, 0f, 1f);
+        return new PColor(1 - 0.42f * dark, 1 - 0.38f * dark, 1 - 0.24f * dark, 1);
     }
 
     private static readonly Comparison<SpriteRenderer> DepthOrder = (a, b) =>
@@ -90,8 +107,9 @@ public sealed class RaylibRenderer : IDisposable
 
     private static Vector2 Abs2(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 
-    private void DrawSprite(SpriteRenderer r, Camera camera, float ppu)
+    private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, PColor shade)
     {
+        var tint = ToRaylib(new PColor(r.color.r * shade.r, r.color.g * shade.g, r.color.b * shade.b, r.color.a));
         var sprite = r.sprite!;
         var o = r.gameObject;
         Vector3 scale = o.lossyScale;
@@ -109,10 +127,10 @@ public sealed class RaylibRenderer : IDisposable
         {
             // A stretched framed picture keeps its frame one size, whole screen pixels per texel.
             float texel = MathF.Max(1, MathF.Round(ppu / sprite.pixelsPerUnit * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
-            DrawNineSlice(sprite, new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), ToRaylib(r.color), texel);
+            DrawNineSlice(sprite, new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), tint, texel);
             return;
         }
-        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, ToRaylib(r.color));
+        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
     }
 
     private void DrawWorldTexts(Scene scene, Camera camera, bool overUi)

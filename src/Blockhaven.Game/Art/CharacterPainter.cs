@@ -122,7 +122,7 @@ internal static class CharacterPainter
         return c;
     }
 
-    /// <summary>A white hen facing left; frame 0 stands, 1 and 2 are the two steps of the walk.</summary>
+    /// <summary>A white hen facing left; frame 0 stands, 1 and 2 are the two steps of the walk. The eye sits inside the head: next to the beak it merged with the outline.</summary>
     private static PixelCanvas Chicken(int frame)
     {
         string[] legs = frame switch
@@ -134,8 +134,8 @@ internal static class CharacterPainter
         var rows = new[]
         {
             ".RR.......",
-            ".WWW......",
-            "YKWW.....W",
+            ".WKW......",
+            "YWWW.....W",
             ".WWW....WW",
             ".RWWWWWWWW",
             "..WWFFFWWF",

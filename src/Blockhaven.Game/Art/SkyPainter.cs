@@ -7,6 +7,7 @@ namespace Blockhaven.Game.Art;
 internal static class SkyPainter
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public const int ExplosionFrames = 6;
 
     public static void AddAll(SpriteSet set)
     {
@@ -16,7 +17,7 @@ internal static class SkyPainter
         set.Add("sky", Sky(), Centre, ppu);
         set.Add("skyVeil", SkyVeil(), Centre, ppu);
         set.Add("farHills", FarHills(), new Vector2(0.5f, 1f), ppu);
-        for (int i = 0; i < 4; i++) set.Add($"explosion{i}", Explosion(i), Centre, ppu);
+        for (int i = 0; i < ExplosionFrames; i++) set.Add($"explosion{i}", Explosion(i), Centre, ppu);
         set.Add("blockCursor", Cursor(), Centre, ppu);
         set.Add("healthFrame", HealthFrame(), Centre, ppu);
         set.Add("healthFill", HealthFill(), new Vector2(0f, 0.5f), ppu);
@@ -99,11 +100,16 @@ internal static class SkyPainter
         return c;
     }
 
-    /// <summary>A blast growing from a white core to orange fire, then grey smoke breaking up.</summary>
+    /// <summary>A blast growing from a white core to orange fire, then loose puffs of smoke that thin out and rise.</summary>
     private static PixelCanvas Explosion(int frame)
     {
         var c = new PixelCanvas(32, 32);
-        float radius = new[] { 6f, 10f, 13f, 15f }[frame];
+        if (frame >= 4)
+        {
+            SmokePuffs(c, frame - 4);
+            return c;
+        }
+        float radius = new[] { 6f, 10f, 13f, 14f }[frame];
         c.Map((x, y, _) =>
         {
             float dx = x + 0.5f - 16, dy = y + 0.5f - 16;
@@ -111,7 +117,8 @@ internal static class SkyPainter
             float n = Noise.Value(x, y, 4, 4, 40 + frame, 32, 32) * 0.5f;
             float v = d + n - 0.25f;
             if (v > 1f) return Clear;
-            if (frame == 3) return v < 0.55f ? Clear : v < 0.8f ? Grey : Ash;
+            // The fire burns out from the middle: a few embers inside a smoky rim.
+            if (frame == 3) return v < 0.45f ? (n > 0.38f ? Orange : Clear) : v < 0.7f ? Orange : v < 0.88f ? Grey : Ash;
             if (frame == 2) return v < 0.3f ? Yellow : v < 0.6f ? Orange : v < 0.85f ? Grey : Ash;
             return v < 0.35f ? White : v < 0.6f ? Yellow : v < 0.85f ? Orange : Red;
         });
@@ -123,6 +130,22 @@ internal static class SkyPainter
                 c.Set((int)(16 + MathF.Cos(a) * r), (int)(16 + MathF.Sin(a) * r), frame == 3 ? Grey : Yellow);
             }
         return c;
+    }
+
+    /// <summary>Round puffs drifting outwards and up, each lit on top and shaded below; later ones are smaller and paler.</summary>
+    private static void SmokePuffs(PixelCanvas c, int step)
+    {
+        float spread = 10f + step * 2.5f, rise = 2f + step * 3f, size = 4.2f - step * 1.3f;
+        int alpha = step == 0 ? 230 : 170;
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7 + 0.4f;
+            float cx = 16 + MathF.Cos(a) * spread * 0.9f, cy = 16 + MathF.Sin(a) * spread * 0.7f - rise;
+            float r = size + (i % 3) * 0.6f;
+            c.Disc(cx, cy + 0.8f, r, WithAlpha(Ash, alpha));
+            c.Disc(cx, cy, r - 0.6f, WithAlpha(step == 0 ? Grey : Silver, alpha));
+            c.Disc(cx - r * 0.3f, cy - r * 0.35f, MathF.Max(1f, r * 0.35f), WithAlpha(Frost, alpha));
+        }
     }
 
     private static PixelCanvas Cursor()

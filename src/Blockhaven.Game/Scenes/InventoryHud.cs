@@ -140,8 +140,9 @@ public static class InventoryHud
         var info = button.AddComponent(recipe.ToInfo());
         button.AddComponent(new Button { onClick = furnace ? info.FurnaceButton : info.CraftButton });
         CountText(entry);
+        // Inside the frame's top right corner; on the rim it read as part of the border.
         if (recipe.createSize > 1)
-            Text("Batch", entry, TopLeft, new Vector2(18, 10), new Vector2(30, 18), "x" + recipe.createSize, 16, TextAlign.Left, TitleColour);
+            Text("Batch", entry, TopRight, new Vector2(-22, 16), new Vector2(32, 18), "x" + recipe.createSize, 16, TextAlign.Right, TitleColour);
     }
 
     private static GameObject InvSlot(Controller c, GameArt art, GameObject parent, int i, bool shortInv, Vector2 anchor, Vector2 offset)

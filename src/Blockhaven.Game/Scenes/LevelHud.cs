@@ -114,7 +114,7 @@ public static class LevelHud
         Text("Title", panel, UiKit.Center, new Vector2(0, -130), new Vector2(520, 60), "GAME OVER", 46, color: new Color(1f, 0.45f, 0.4f));
         Text("ScoreShadow", panel, UiKit.Center, new Vector2(3, -47), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(0, 0, 0, 0.6f)).shadow = false;
         Text("Score", panel, UiKit.Center, new Vector2(0, -50), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(1f, 0.9f, 0.4f));
-        var revive = Button("WatchAdButton", panel, UiKit.Center, new Vector2(0, 40), new Vector2(420, 76), art.Get("iconWatchAd"), null, "WATCH AD TO REVIVE", 28);
+        var revive = Button("WatchAdButton", panel, UiKit.Center, new Vector2(0, 40), new Vector2(480, 76), art.Get("iconWatchAd"), null, "WATCH AD TO REVIVE", 28);
         var reviveScript = revive.AddComponent(new WatchAdButton());
         revive.AddComponent(new Button { onClick = reviveScript.WatchAd });
         revive.SetActive(false);

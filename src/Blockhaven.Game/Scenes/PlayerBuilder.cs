@@ -68,22 +68,27 @@ public static class PlayerBuilder
     private static Animator Animations(Vector2[] rest)
     {
         AnimationTrack Hold(int child, float rotation) => new ChildPoseTrack(child, new PoseKey(0, rest[child], rotation));
+        // The whole figure sinks a texel at the wide steps: tilted legs reach less far, so the feet stay on the ground.
+        var dip = new Vector2(0, -0.1f);
         AnimationTrack Swing(int child, float amount, float length) => new ChildPoseTrack(child,
-            new PoseKey(0, rest[child], 0), new PoseKey(length / 4, rest[child], amount), new PoseKey(length / 2, rest[child], 0),
-            new PoseKey(length * 3 / 4, rest[child], -amount), new PoseKey(length, rest[child], 0));
+            new PoseKey(0, rest[child], 0), new PoseKey(length / 4, rest[child] + dip, amount), new PoseKey(length / 2, rest[child], 0),
+            new PoseKey(length * 3 / 4, rest[child] + dip, -amount), new PoseKey(length, rest[child], 0));
 
         const float step = 0.5f;
         var stay = new AnimationClip("stay", 1f, true, Hold(0, 0), Hold(1, 0), Hold(2, 0), Hold(3, 0), Hold(4, 0), Hold(5, 0));
         var walk = new AnimationClip("walk", step, true,
-            Swing(0, 28, step), Swing(1, -26, step), Hold(2, 0), Hold(3, 0), Swing(4, 26, step), Swing(5, -28, step));
-        var jump1 = new AnimationClip("jump1", 0.2f, false, Hold(0, 150), Hold(1, -20), Hold(2, 0), Hold(3, 0), Hold(4, 25), Hold(5, -40));
-        var jump2 = new AnimationClip("jump2", 0.2f, false, Hold(0, 60), Hold(1, 12), Hold(2, 0), Hold(3, 0), Hold(4, -12), Hold(5, -60));
-        // Asleep the figure lies on its back: every part turned a quarter round the body's centre.
+            Swing(0, 28, step), Swing(1, -26, step), Swing(2, 0, step), Swing(3, 0, step), Swing(4, 26, step), Swing(5, -28, step));
+        // Rising: the front arm reaches up ahead, the back arm swings behind where the head cannot hide it; one knee leads.
+        var jump1 = new AnimationClip("jump1", 0.2f, false, Hold(0, -55), Hold(1, -18), Hold(2, 0), Hold(3, 0), Hold(4, 38), Hold(5, 135));
+        // Falling: both arms out for balance, legs nearly together for the landing.
+        var jump2 = new AnimationClip("jump2", 0.2f, false, Hold(0, -105), Hold(1, -8), Hold(2, 0), Hold(3, 0), Hold(4, 14), Hold(5, 95));
+        // Asleep the figure lies on its back: every part turned a quarter round the body's centre,
+        // lowered from standing on the bed's box onto the mattress and slid towards the pillow so the feet barely overhang.
         var lying = new AnimationTrack[6];
         for (int i = 0; i < 6; i++)
         {
             var p = rest[i];
-            lying[i] = new ChildPoseTrack(i, new PoseKey(0, new Vector2(-p.Y, p.X - 0.9f), 90));
+            lying[i] = new ChildPoseTrack(i, new PoseKey(0, new Vector2(-p.Y - 0.2f, p.X - 1.95f), 90));
         }
         var sleep = new AnimationClip("sleep", 1f, false, lying);
 

@@ -117,8 +117,10 @@ public static class Templates
         o.SetActive(false);
         o.AddComponent(new SpriteRenderer { sprite = art.Get("explosion0"), sortingOrder = 40 });
         o.localScale = new Vector3(2.5f, 2.5f, 1);
-        var frames = Enumerable.Range(0, 4).Select(i => art.Get("explosion" + i)).ToArray();
-        o.AddComponent(new Animator().Add(new AnimationClip("boom", 0.6f, false, new SpriteFramesTrack(7, frames))));
+        var frames = Enumerable.Range(0, SkyPainter.ExplosionFrames).Select(i => art.Get("explosion" + i)).ToArray();
+        // The fire is quick; the smoke then fades before the object is removed instead of hanging still.
+        o.AddComponent(new Animator().Add(new AnimationClip("boom", 1.8f, false,
+            new SpriteFramesTrack(9, frames), new AlphaTrack((0, 1), (0.75f, 1), (1.8f, 0)))));
         return o;
     }
 }
