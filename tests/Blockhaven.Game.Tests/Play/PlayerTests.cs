@@ -87,6 +87,27 @@ public class PlayerTests
         Assert.Equal(jumps ? Player.JumpSpeed : 0, w.body.velocity.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true, 6f)]
+    [InlineData(false, 0f)]
+    public void Holding_the_ladder_button_lifts_the_player_at_six_only_at_a_ladder(bool ladder, float speed)
+    {
+        var w = new PlayWorld();
+        w.StandOnFloor();
+        // One ladder cell beside the body: the sensor keeps touching it over the measured climb.
+        if (ladder) w.Block(B.Ladder, 0, PlayWorld.SkyY + Cell);
+        var ladderButton = GameObject.Find("LadderButton")!;
+        var button = PlayWorld.Centre(ladderButton);
+        w.f.Frames(1, () => InputState.MouseDown(button));
+        w.f.Frames(1);
+        float y0 = w.player.position.Y;
+        w.f.Frames(12); // 0.2 s, ten physics steps
+        Assert.InRange(w.player.position.Y - y0, speed * 0.2f - 0.08f, speed * 0.2f + 0.08f);
+
+        w.f.Frames(1, () => InputState.MouseUp(button));
+        Assert.False(ladderButton.GetComponent<LadderButton>()!.canGo);
+    }
+
     [Fact]
     public void No_jump_while_asleep()
     {
