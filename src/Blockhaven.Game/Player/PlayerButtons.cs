@@ -28,6 +28,10 @@ public sealed class LadderButton : Behaviour
         var player = Controller.main?.playerScript;
         if (player == null || player.ladderCol == null) return;
         var rb = player.GetComponent<Rigidbody>();
-        if (rb != null) rb.velocity = new Vector2(rb.velocity.X, ClimbSpeed);
+        if (rb == null) return;
+        // The physics step takes gravity's share off the velocity before it moves the body; giving that share
+        // back makes the player rise at the climbing speed itself rather than about a quarter slower.
+        float gravityShare = -PhysicsWorld.gravity.Y * rb.gravityScale * GameTime.fixedDeltaTime;
+        rb.velocity = new Vector2(rb.velocity.X, ClimbSpeed + gravityShare);
     }
 }

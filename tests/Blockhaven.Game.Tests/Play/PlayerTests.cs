@@ -87,6 +87,101 @@ public class PlayerTests
         Assert.Equal(jumps ? Player.JumpSpeed : 0, w.body.velocity.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true, 6f)]
+    [InlineData(false, 0f)]
+    public void Holding_the_ladder_button_lifts_the_player_at_six_only_at_a_ladder(bool ladder, float speed)
+    {
+        var w = new PlayWorld();
+        w.StandOnFloor();
+        // One ladder cell beside the body: the sensor keeps touching it over the measured climb.
+        if (ladder) w.Block(B.Ladder, 0, PlayWorld.SkyY + Cell);
+        var ladderButton = GameObject.Find("LadderButton")!;
+        var button = PlayWorld.Centre(ladderButton);
+        w.f.Frames(1, () => InputState.MouseDown(button));
+        w.f.Frames(1);
+        float y0 = w.player.position.Y;
+        w.f.Frames(12); // 0.2 s, ten physics steps
+        Assert.InRange(w.player.position.Y - y0, speed * 0.2f - 0.08f, speed * 0.2f + 0.08f);
+
+        w.f.Frames(1, () => InputState.MouseUp(button));
+        Assert.False(ladderButton.GetComponent<LadderButton>()!.canGo);
+    }
+
+    [Theory]
+    [InlineData(160f, 0f, 150f, 0f)]
+    [InlineData(-155f, 0f, -150f, 0f)]
+    [InlineData(0f, -170f, 0f, -150f)]
+    [InlineData(0f, 151f, 0f, 150f)]
+    public void A_player_pushed_past_the_world_bounds_is_put_back_on_them_in_the_same_frame(float x, float y, float keptX, float keptY)
+    {
+        var w = new PlayWorld();
+        w.body.gravityScale = 0;
+        w.Teleport(new Vector2(x, y));
+        w.f.Frames(1);
+        Assert.Equal(new Vector3(keptX, keptY, 0), w.player.position);
+    }
+
+    [Fact]
+    public void Footsteps_play_while_walking_on_the_ground_and_stop_in_the_air_and_at_rest()
+    {
+        var w = new PlayWorld();
+        w.StandOnFloor(-6);
+        var steps = w.player.GetComponents<Platform.Audio.AudioSource>().First();
+        Assert.False(steps.isPlaying);
+        w.f.Frames(1, () => InputState.KeyDown(Key.Right));
+        w.f.Frames(10);
+        Assert.True(steps.isPlaying);
+        Assert.Equal(1, steps.playCount);
+
+        w.f.Frames(1, () => InputState.KeyDown(Key.Up));
+        w.f.Frames(8);
+        Assert.False(steps.isPlaying);
+        w.f.Frames(60);
+        Assert.True(w.script.grounded);
+        Assert.True(steps.isPlaying);
+
+        w.f.Frames(1, () => InputState.KeyUp(Key.Right));
+        Assert.False(steps.isPlaying);
+    }
+
+    [Fact]
+    public void Walk_fires_once_per_walk_and_again_on_a_turn()
+    {
+        var w = new PlayWorld();
+        w.StandOnFloor();
+        var animator = w.player.GetComponent<Platform.Animation.Animator>()!;
+        w.f.Frames(1, () => InputState.KeyDown(Key.Right));
+        Assert.Equal("walk", animator.lastTrigger);
+        int fired = animator.triggerCount;
+        w.script.GoRight();
+        w.f.Frames(3);
+        Assert.Equal(fired, animator.triggerCount);
+        w.f.Frames(1, () => InputState.KeyDown(Key.Left));
+        Assert.Equal(("walk", fired + 1), (animator.lastTrigger, animator.triggerCount));
+    }
+
+    [Fact]
+    public void Walking_from_one_chest_to_another_clears_the_chest_on_leaving_the_first_until_the_second_is_reported()
+    {
+        var w = new PlayWorld();
+        w.Floor(PlayWorld.SkyY);
+        w.Clear(new Vector2(0, PlayWorld.SkyY), 0.5f, 0.5f);
+        w.Clear(new Vector2(1.6f, PlayWorld.SkyY), 0.5f, 0.5f);
+        var first = w.Block(B.Chest, 0, PlayWorld.SkyY);
+        var second = w.Block(B.Chest, 1.6f, PlayWorld.SkyY);
+        w.Teleport(new Vector2(-3.2f, Top + PlayerBuilder.BodySize.Y / 2 + 0.02f));
+        w.f.Frames(20);
+        var seen = new List<GameObject?> { w.script.chestCol };
+        w.f.Frames(1, () => InputState.KeyDown(Key.Right));
+        for (int i = 0; i < 45; i++)
+        {
+            w.f.Frames(1);
+            if (seen[^1] != w.script.chestCol) seen.Add(w.script.chestCol);
+        }
+        Assert.Equal(new GameObject?[] { null, first, null, second }, seen);
+    }
+
     [Fact]
     public void No_jump_while_asleep()
     {

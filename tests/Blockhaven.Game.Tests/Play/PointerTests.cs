@@ -91,6 +91,41 @@ public class PointerTests
         }
     }
 
+    [Fact]
+    public void Two_touches_in_one_frame_act_in_list_order_and_a_cancelled_touch_leaves_the_cursor_shown()
+    {
+        var w = new PlayWorld();
+        w.HoverAtSky();
+        Application.platform = PlatformIdentity.Android;
+        try
+        {
+            var (cursor, drawing) = Cursor(w);
+            // One item to place: the first touch in the list takes it, the second finds the slot empty.
+            w.Select("dirt", 1, BlockCatalogue.Dirt);
+            var first = w.reachCentre + new Vector2(2.4f, 0);
+            var second = w.reachCentre + new Vector2(-2.4f, 0);
+            w.f.Frames(1, () => { InputState.TouchDown(0, w.Screen(first)); InputState.TouchDown(1, w.Screen(second)); });
+            Assert.NotNull(w.BlockAt("dirt(Clone)", 3.2f, PlayWorld.SkyY));
+            Assert.Null(w.BlockAt("dirt(Clone)", -3.2f, PlayWorld.SkyY));
+            Assert.Equal(new Vector3(3.2f, PlayWorld.SkyY, 0), cursor.gameObject.position);
+
+            // The release of the other finger hides the cursor although the first is still down.
+            w.f.Frames(2, () => InputState.TouchUp(1, w.Screen(second)));
+            Assert.False(drawing.enabled);
+
+            w.f.Frames(1, () => InputState.TouchCancel(0));
+            w.f.Frames(1, () => InputState.TouchDown(2, w.Screen(second)));
+            w.f.Frames(3, () => InputState.TouchCancel(2));
+            Assert.True(cursor.follow);
+            Assert.True(drawing.enabled);
+        }
+        finally
+        {
+            Application.platform = PlatformIdentity.Desktop;
+            InputState.Reset();
+        }
+    }
+
     [Theory]
     [InlineData(0.8f, 0f)]
     [InlineData(-0.8f, 0f)]
