@@ -223,6 +223,9 @@ public sealed class Admob : Behaviour
             c.SaveGame();
         }
         LoadNewAdRewarded();
+        // The reload 2 s after the show may already have finished while the ad played; that ad raises no second
+        // load event, so without this the revival would never be offered again in this run.
+        if (next && rewarded != null && rewarded.IsLoaded()) HandleRewardedAdLoaded(this, EventArgs.Empty);
     }
 }
 

@@ -16,12 +16,12 @@ public sealed partial class Controller
     public void SaveGame()
     {
         Prefs.DeleteAll();
-        // The skin is a setting, not part of the game: keep it across saves.
-        Prefs.SetInt("globalSkin", globalSkin);
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
         Prefs.SetInt("globalScore", globalScore);
+        // The skin is a setting, not part of the game: keep it across saves.
+        Prefs.SetInt("globalSkin", globalSkin);
 
         var world = blocksCreated?.children.ToArray() ?? Array.Empty<GameObject>();
 

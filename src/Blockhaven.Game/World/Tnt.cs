@@ -29,7 +29,8 @@ public sealed class Tnt : Behaviour
         {
             if (hit == own) continue;
             if (hit.name != PlayerNames.Player) GameObject.Destroy(hit.gameObject);
-            else if (!hit.isTrigger) hit.gameObject.GetComponent<Player>()?.MinusHealthWithJump(35, 9500, hit);
+            // The blast is what hurts, so the knock-back points away from the TNT, not from the player's own collider.
+            else if (!hit.isTrigger) hit.gameObject.GetComponent<Player>()?.MinusHealthWithJump(35, 9500, own ?? hit);
         }
         var c = Controller.main;
         if (c?.explosion != null)

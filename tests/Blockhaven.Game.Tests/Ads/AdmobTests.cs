@@ -14,8 +14,10 @@ public class AdmobTests
         return (f, ads);
     }
 
-    [Fact]
-    public void A_rewarded_ad_revives_the_dead_player_on_android()
+    [Theory]
+    [InlineData(false)] // watched to the end: the ad reloaded 2 s after the show is ready at once
+    [InlineData(true)] // closed at once: the revival waits for the reload 2 s after the show
+    public void A_rewarded_ad_revives_the_dead_player_on_android_and_the_next_loaded_ad_offers_it_again(bool closedAtOnce)
     {
         var (f, ads) = Android();
         var admob = Admob.Find()!;
@@ -33,19 +35,26 @@ public class AdmobTests
 
         Tap(f, watch);
         Assert.Equal(1, ads.rewardedShown);
-        f.Seconds(SimulatedAdService.RewardedLength + 0.2f);
+        if (closedAtOnce) ads.Close();
+        f.Seconds(closedAtOnce ? 0.1f : SimulatedAdService.RewardedLength + 0.2f);
 
         Assert.True(f.player.activeSelf);
         Assert.Equal(100, body.health);
         Assert.False(Controller.globalFinish);
         Assert.False(panel.activeSelf);
-        Assert.False(watch.activeSelf);
         Assert.NotEqual("", f.prefs.GetString("saveData"));
+        Assert.Equal(!closedAtOnce, admob.rewardedLoaded);
+        Assert.Equal(!closedAtOnce, watch.activeSelf);
+        f.Seconds(ReloadAndLoad);
+        Assert.True(admob.rewardedLoaded);
+        Assert.True(watch.activeSelf, "offered on the panel of the next game end");
 
         // The revived player goes on losing health as before.
-        f.Seconds(Player.HealthLossSeconds + 0.1f);
+        f.Seconds(Player.HealthLossSeconds);
         Assert.Equal(99, body.health);
     }
+
+    private const float ReloadAndLoad = Admob.ReloadDelay + SimulatedAdService.LoadDelay + 0.1f;
 
     [Fact]
     public void On_desktop_no_ad_operation_has_any_effect()
@@ -91,9 +100,12 @@ public class AdmobTests
         var (f, ads) = Android(Controller.MenuSceneName);
         var first = Admob.Find()!;
         Assert.True(ads.bannerVisible);
+        Assert.True(first.rewardedLoaded, "loaded while the menu was shown");
         Tap(f, Find(f, "PlayButton"));
         Assert.Equal(Controller.LevelSceneName, f.scene.name);
         Assert.False(ads.bannerVisible);
+        f.Frames(1);
+        Assert.True(f.controller.gameEndUI!.GetChild(5).activeSelf, "the revival is offered on the level's game-end panel");
         f.Seconds(0.5f);
         f.engine.LoadScene(Controller.MenuSceneName);
         f.Frames(2);

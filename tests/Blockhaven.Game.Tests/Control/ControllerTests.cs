@@ -203,6 +203,37 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_auto_save_skips_an_ended_game_but_keeps_its_80_second_beat_for_after_a_revival()
+    {
+        var f = new GameFixture().Empty();
+        var shown = new List<string>();
+        GameSetup.notificationShown += shown.Add;
+        try
+        {
+            f.Seconds(79.9f);
+            Assert.False(f.prefs.HasKey("savePlayer"));
+            f.Seconds(0.2f);
+            Assert.True(f.prefs.HasKey("savePlayer"));
+            Assert.Single(shown);
+
+            f.controller.GameEnd();
+            f.Seconds(80);
+            Assert.False(f.prefs.HasKey("savePlayer"));
+            Assert.Single(shown);
+
+            Controller.globalFinish = false; // revived
+            f.player.SetActive(true);
+            f.Seconds(80);
+            Assert.True(f.prefs.HasKey("savePlayer"));
+            Assert.Equal(new[] { Controller.GameSavedMessage, Controller.GameSavedMessage }, shown);
+        }
+        finally
+        {
+            GameSetup.notificationShown -= shown.Add;
+        }
+    }
+
+    [Fact]
     public void A_notification_sets_the_text_and_size_and_fires_the_fade()
     {
         var f = new GameFixture();

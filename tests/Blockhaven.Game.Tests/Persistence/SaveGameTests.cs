@@ -48,8 +48,9 @@ public class SaveGameTests
         f.prefs.SetString("stale", "x");
         f.prefs.SetInt("globalLoaded", 1);
         f.controller.SaveGame();
-        Assert.Equal(new[] { "day", "globalAutoSave", "globalCoins", "globalScore", "globalSkin", "globalSound", "playerHealth", "playerSide", "saveData", "saveInventory", "savePlayer", "time" },
-            f.prefs.keys.Order(StringComparer.Ordinal));
+        // Written in the save's own order: the settings and score, the clock and the player, then the texts.
+        Assert.Equal(new[] { "globalSound", "globalAutoSave", "globalCoins", "globalScore", "globalSkin", "day", "time", "playerHealth", "playerSide", "savePlayer", "saveData", "saveInventory" },
+            f.prefs.keys);
         Assert.Equal(1, f.prefs.GetInt("globalSkin"));
         Assert.Equal(0, f.prefs.GetInt("globalSound"));
         Assert.Equal("", f.prefs.GetString("saveData"));
@@ -88,5 +89,18 @@ public class SaveGameTests
         f.controller.SaveGame();
         Assert.Equal("59|0|0|-1/2|1.6|0|1/56|3.2|0|0/-10|4.8|0/-10|6.4|0", f.prefs.GetString("saveData"));
         Assert.Equal("null|0|0", f.prefs.GetString("saveInventory").Split('/')[2]);
+    }
+
+    [Theory]
+    [InlineData("-3.2", "-3.2")]
+    [InlineData("1234567.8", "1234568")]
+    [InlineData("0.00001", "1E-05")]
+    [InlineData("15000000", "1.5E+07")]
+    public void Floats_are_written_to_seven_significant_digits(string x, string text)
+    {
+        var f = EmptyLevel();
+        Place(f, BlockCatalogue.Dirt, float.Parse(x, System.Globalization.CultureInfo.InvariantCulture), 0);
+        f.controller.SaveGame();
+        Assert.Equal("1|" + text + "|0", f.prefs.GetString("saveData"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockhaven.Game.Control;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Rendering;
@@ -72,5 +73,105 @@ public class LivingWorldTests
         Assert.Equal(0, second.GetComponent<Platform.Audio.AudioSource>()!.playCount);
         f.Seconds(2.1f);
         Assert.True(first.destroyed);
+    }
+
+    [Theory]
+    [InlineData(100f, 65f, false)]
+    [InlineData(35f, 0f, true)]
+    public void Tnt_below_the_player_hurts_by_35_and_throws_the_player_upwards(float health, float left, bool ends)
+    {
+        var f = new GameFixture().Empty();
+        var player = f.player.GetComponent<Player>()!;
+        player.health = health;
+        f.Put(BlockCatalogue.Tnt, 140, 137.6f);
+        f.Seconds(3.45f);
+        Assert.Equal(health, player.health);
+        f.Seconds(0.1f);
+        Assert.Equal(left, player.health);
+        Assert.Equal(ends, Controller.globalFinish);
+        if (!ends) Assert.True(f.player.GetComponent<Rigidbody>()!.velocity.Y > 5, "pushed away from the blast below");
+    }
+
+    [Fact]
+    public void Tnt_saved_armed_explodes_three_and_a_half_seconds_after_loading()
+    {
+        var f = Persistence.WorldBuilding.Continue(Persistence.WorldBuilding.SavedGame("35|0|0/6|1.6|0/1|0|-1.6", savePlayer: "20|8"));
+        f.Seconds(3.4f);
+        Assert.Single(f.BlocksNamed("stone(Clone)"));
+        f.Seconds(0.15f);
+        Assert.Empty(f.BlocksNamed("stone(Clone)"));
+        Assert.Empty(f.BlocksNamed("dirt(Clone)"));
+    }
+
+    [Fact]
+    public void The_delete_area_removes_a_falling_item_and_ends_the_game_for_a_player_at_full_health()
+    {
+        var f = new GameFixture().Empty();
+        var area = f.scene.rootObjects.Single(o => o.name == "DeleteArea").position;
+        var item = GameObject.Instantiate(f.controller.itemsOri!.GetChild(BlockCatalogue.Dirt), new Vector3(0, area.Y + 4, 0));
+        item.SetActive(true);
+        f.Seconds(2);
+        Assert.True(item.destroyed);
+        Assert.False(Controller.globalFinish);
+
+        f.player.position = new Vector3(0, area.Y + 4, 0);
+        f.player.GetComponent<Rigidbody>()!.gravityScale = 1;
+        f.Seconds(2);
+        Assert.Equal(100, f.player.GetComponent<Player>()!.health);
+        Assert.True(Controller.globalFinish);
+        Assert.False(f.player.activeSelf);
+    }
+
+    [Fact]
+    public void A_laid_egg_stays_an_item_while_a_thrown_one_breaks_on_the_ground_and_hatches_one_time_in_four()
+    {
+        const int eggs = 200;
+        var f = new GameFixture().Empty();
+        for (int i = 0; i < eggs; i++) f.Put(BlockCatalogue.Stone, i * 1.6f, 0);
+        var chicken = GameObject.Instantiate(f.controller.animalsFolder!.GetChild(0), new Vector3(-3.2f, 1.6f, 0));
+        chicken.SetParent(f.controller.blocksCreated);
+        f.Put(BlockCatalogue.Stone, -3.2f, 0);
+        chicken.SetActive(true);
+        chicken.GetComponent<Chicken>()!.DropEgg();
+        for (int i = 0; i < eggs; i++)
+        {
+            var egg = GameObject.Instantiate(f.controller.itemsOri!.GetChild(BlockCatalogue.Egg), new Vector3(i * 1.6f, 2.4f, 0));
+            egg.GetComponent<Egg>()!.dropped = true;
+            egg.SetActive(true);
+        }
+        f.Seconds(1.5f);
+        var laid = Assert.Single(GameObject.FindGameObjectsWithTag("item"), o => o.name == "eggItem(Clone)" && !o.destroyed);
+        Assert.False(laid.GetComponent<Egg>()!.dropped);
+        int hatched = f.BlocksNamed("chicken(Clone)").Count() - 1;
+        Assert.InRange(hatched, eggs / 4 - 20, eggs / 4 + 20);
+    }
+
+    [Fact]
+    public void A_chicken_stands_first_then_walks_on_into_a_wall_without_turning()
+    {
+        var f = new GameFixture().Empty();
+        for (int i = -1; i <= 1; i++) f.Put(BlockCatalogue.Stone, i * 1.6f, 0);
+        f.Put(BlockCatalogue.Stone, -1.6f, 1.6f);
+        f.Put(BlockCatalogue.Stone, 1.6f, 1.6f);
+        var chicken = GameObject.Instantiate(f.controller.animalsFolder!.GetChild(0), new Vector3(0, 1.6f, 0));
+        chicken.SetParent(f.controller.blocksCreated);
+        chicken.SetActive(true);
+        var hen = chicken.GetComponent<Chicken>()!;
+        float t = 0;
+        while (!hen.go && t < 2) { f.Frames(1); t += GameFixture.Dt; }
+        Assert.InRange(t, 0.8f, 1.5f + 2 * GameFixture.Dt);
+        int dir = hen.dir;
+        float x0 = chicken.position.X;
+        int walking = 0;
+        while (hen.go)
+        {
+            Assert.Equal(dir, hen.dir);
+            Assert.Equal(-dir, MathF.Sign(chicken.localScale.X));
+            f.Frames(1);
+            walking++;
+        }
+        Assert.InRange(walking * GameFixture.Dt, 0.5f - GameFixture.Dt, 1.8f + 2 * GameFixture.Dt);
+        float pressed = (chicken.position.X - x0) * dir;
+        Assert.True(pressed > 0.05f && pressed < 0.8f, $"pressed {pressed} towards the wall, stopped by it");
     }
 }
