@@ -68,6 +68,28 @@ public class CraftingTests
         Assert.Equal("", stoneBlock.GetChild(1).GetComponent<UiText>()!.text);
     }
 
+    [Theory]
+    [InlineData(1, 4, true)]
+    [InlineData(0, 0, false)]
+    public void A_made_recipe_chimes_and_a_dimmed_one_does_nothing_silently(int wood, int planks, bool made)
+    {
+        var k = new InventoryKit();
+        var notes = k.Notifications();
+        if (wood > 0) k.Put(4, "wood", wood);
+        var panel = k.c.craftingInventory!;
+        panel.SetActive(true);
+        k.inv.LoadCraftingItems();
+        var source = k.c.Source(2);
+        int plays = source.playCount;
+
+        Entry(panel, "wood2").GetChild(0).GetComponent<Button>()!.Click();
+        Assert.Equal(planks, k.inv.CountSingleItem("wood2"));
+        Assert.Equal(0, k.inv.CountSingleItem("wood"));
+        Assert.Equal(made ? 1 : 0, source.playCount - plays);
+        if (made) Assert.Same(k.c.sounds[Game.Audio.SoundBank.Craft], source.lastPlayed);
+        Assert.Empty(notes);
+    }
+
     [Fact]
     public void A_furnace_recipe_burns_coal_and_redraws_the_furnace_panel()
     {

@@ -61,7 +61,7 @@ public class HudButtonTests
     }
 
     [Fact]
-    public void A_dropped_egg_is_marked_as_thrown()
+    public void A_dropped_egg_is_marked_as_thrown_and_a_laid_one_is_not()
     {
         var k = new InventoryKit();
         k.Put(0, "egg", 1);
@@ -69,20 +69,32 @@ public class HudButtonTests
         var egg = Assert.Single(InventoryKit.LooseItems("eggItem(Clone)"));
         Assert.True(egg.GetComponent<Egg>()!.dropped);
         Assert.False(k.c.buttonsUI[1]!.activeSelf);
+
+        var hen = GameObject.Instantiate(k.c.animalsFolder!.GetChild(0), new Vector3(20, 40, 0));
+        hen.GetComponent<Chicken>()!.DropEgg();
+        var laid = Assert.Single(InventoryKit.LooseItems("eggItem(Clone)"), o => o != egg);
+        Assert.False(laid.GetComponent<Egg>()!.dropped);
     }
 
     [Fact]
-    public void The_drop_button_does_nothing_while_the_player_sleeps_and_an_empty_slot_drops_nothing()
+    public void Asleep_the_drop_button_does_nothing_but_the_D_key_drops_and_an_empty_slot_drops_nothing()
     {
         var k = new InventoryKit();
-        k.Put(0, "dirt", 1);
+        k.Put(0, "dirt", 2);
         k.player.sleep = true;
         k.c.buttonsUI[2]!.GetComponent<DropButton>()!.ButtonDrop();
+        Assert.Equal(2, k.inv.invSize[0]);
+        Assert.Empty(InventoryKit.LooseItems("dirtItem(Clone)"));
+
+        Menu.Pointer.Key(k.f, Platform.Input.Key.D);
         Assert.Equal(1, k.inv.invSize[0]);
+        Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
+
         k.player.sleep = false;
         k.inv.DropItem();
         k.inv.DropItem();
-        Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
+        Assert.Equal(("", 0, 0), k.Slot(0));
+        Assert.Equal(2, InventoryKit.LooseItems("dirtItem(Clone)").Count());
     }
 
     private static MoreButton More(InventoryKit k) => GameObject.Find("MoreItemButton")!.GetComponent<MoreButton>()!;
@@ -130,6 +142,27 @@ public class HudButtonTests
         More(k).ButtonMore();
         Assert.False(k.c.longInventory.activeSelf);
         Assert.All(panels, p => Assert.False(p!.activeSelf));
+    }
+
+    [Fact]
+    public void Opening_and_closing_at_a_crafting_table_each_ask_for_a_timed_interstitial()
+    {
+        var ads = new Platform.Ads.SimulatedAdService();
+        var k = new InventoryKit(new GameFixture(platform: Platform.Runtime.PlatformIdentity.Android, ads: ads));
+        k.f.Seconds(1.5f); // the ads load
+        k.player.craftingCol = k.c.blocksCreated!.GetChild(0);
+
+        More(k).ButtonMore();
+        Assert.True(k.c.craftingInventory!.activeSelf);
+        Assert.Equal(1, ads.interstitialsShown);
+
+        // Let the ad reload and lift the 45 s lock, so that the closing press's request can show too.
+        k.f.Seconds(5);
+        Admob.Find()!.timer = true;
+        More(k).ButtonMore();
+        Assert.Equal(2, ads.interstitialsShown);
+        Assert.False(k.c.craftingInventory.activeSelf);
+        Assert.False(k.c.longInventory!.activeSelf);
     }
 
     [Fact]

@@ -66,34 +66,50 @@ public class SlotWidgetTests
     }
 
     [Fact]
-    public void The_dragged_icon_follows_only_the_finger_that_picked_it_up()
+    public void A_touch_drag_shows_the_icon_only_from_a_full_slot_and_it_follows_its_own_finger_until_that_finger_lifts()
     {
         InputState.Reset();
         try
         {
-            var k = new InventoryKit();
+            var k = new InventoryKit(new GameFixture(platform: Platform.Runtime.PlatformIdentity.Android));
             // A still camera, so a screen point keeps its world point from frame to frame.
             Camera.main!.GetComponent<FollowCamera>()!.enabled = false;
+            k.Put(2, "stone", 4);
             var icon = k.c.moverInventory!;
-            var mover = icon.GetComponent<MoverInventory>()!;
-            var start = new Vector2(300, 650);
-            k.f.Frames(1, () => { InputState.TouchDown(1, start); InputState.TouchDown(2, new Vector2(900, 100)); });
-            mover.FollowTouch(Input.touches.First(t => t.fingerId == 1), start);
-            icon.SetActive(true);
-            Assert.True(icon.GetComponent<SpriteRenderer>()!.enabled);
-            Assert.False(mover.followMouse);
-            var at = icon.position;
+            var drawing = icon.GetComponent<SpriteRenderer>()!;
+            var record = k.inv.globalMover;
+            Vector2 At(int slot) => k.c.invButtons[slot]!.GetComponent<UiRect>()!.screenRect.center;
+            Vector3 World(Vector2 screen) { var w = Camera.main!.ScreenToWorldPoint(screen); return new Vector3(w.X, w.Y, 0); }
 
+            // A press on an empty slot arms the record but shows nothing.
+            k.f.Frames(1, () => InputState.TouchDown(1, At(3)));
+            Assert.False(icon.activeSelf);
+            Assert.Equal(0, record.invSize);
+            Assert.Same(k.c.invButtons[3], record.invObj);
+            k.f.Frames(2, () => InputState.TouchUp(1, At(3)));
+
+            k.f.Frames(1, () => InputState.TouchDown(1, At(2)));
+            Assert.True(icon.activeSelf);
+            Assert.True(drawing.enabled);
+            Assert.Same(k.c.itemsOri!.GetChild(Control.BlockCatalogue.Stone).GetComponent<SpriteRenderer>()!.sprite, drawing.sprite);
+            Assert.Equal(("stone", 4), (record.invName, record.invSize));
+            Assert.Equal(World(At(2)), icon.position);
+
+            // Another finger comes down and moves: the icon stays.
+            k.f.Frames(1, () => InputState.TouchDown(2, new Vector2(900, 100)));
             k.f.Frames(1, () => InputState.TouchMove(2, new Vector2(1000, 200)));
-            Assert.Equal(at, icon.position);
+            Assert.Equal(World(At(2)), icon.position);
 
-            var moved = new Vector2(400, 600);
+            var moved = new Vector2(400, 560);
             k.f.Frames(1, () => InputState.TouchMove(1, moved));
-            var expected = Camera.main!.ScreenToWorldPoint(moved);
-            Assert.Equal(new Vector3(expected.X, expected.Y, 0), icon.position);
+            Assert.Equal(World(moved), icon.position);
 
-            icon.SetActive(false);
-            Assert.False(icon.GetComponent<SpriteRenderer>()!.enabled);
+            // The recorded finger lifts over the world: the icon goes and the stack stays where it was.
+            k.f.Frames(1, () => InputState.TouchUp(1, moved));
+            Assert.False(icon.activeSelf);
+            Assert.False(drawing.enabled);
+            Assert.Equal((0, null), (record.invSize, record.invObj));
+            Assert.Equal(("stone", 4, Control.BlockCatalogue.Stone), k.Slot(2));
         }
         finally
         {
