@@ -280,6 +280,9 @@ public sealed class TouchControl : Behaviour
     private static void Move(SlotStore from, int s, SlotStore to, int d, Inventory inv)
     {
         var mover = inv.globalMover;
+        // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
+        // press would make or lose items, so the drag ends with nothing moved.
+        if (from.Names[s] != mover.invName || from.Sizes[s] != mover.invSize || from.Indices[s] != mover.invIndex) return;
         // Between two chest slots the item indices decide, not the names.
         bool merge = from.IsChest && to.IsChest ? from.Indices[s] == to.Indices[d] : from.Names[s] == to.Names[d];
         if (merge)

@@ -110,6 +110,25 @@ public class DragTests
         Assert.Null(b.w.inv.globalMover.invObj);
     }
 
+    [Theory]
+    [InlineData(2, "")]       // part of the stack thrown away while dragging: onto an empty slot
+    [InlineData(2, "dirt")]   // the same, onto a stack of the same kind
+    [InlineData(3, "")]       // the whole stack thrown away: the empty source must not merge into an empty slot
+    public void A_stack_that_changed_while_dragged_moves_nothing_so_no_item_is_made_or_lost(int dropped, string target)
+    {
+        var b = new Bench();
+        Controller.globalInvSelect = 0;
+        b.Inv(0, "dirt", 3, B.Dirt);
+        if (target != "") b.Inv(2, target, 4, B.Dirt);
+        b.w.DownScreen(PlayWorld.Centre(b.inv[0]));
+        for (int i = 0; i < dropped; i++) b.w.inv.DropItem();
+        b.w.UpScreen(PlayWorld.Centre(b.inv[2]));
+        var left = b.InvSlot(0);
+        Assert.Equal(3 - dropped, left.Item2);
+        Assert.Equal(target == "" ? ("", 0, 0) : ("dirt", 4, B.Dirt), b.InvSlot(2));
+        Assert.Null(b.w.inv.globalMover.invObj);
+    }
+
     [Fact]
     public void With_no_chest_open_chest_slots_take_and_give_nothing()
     {
