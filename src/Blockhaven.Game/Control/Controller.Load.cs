@@ -199,6 +199,12 @@ public sealed partial class Controller
             skipped.Add($"{what} (\"{entry}\": no item {index})");
             return null;
         }
+        // A named slot holds at least one item; saving never writes a named stack of none.
+        if (size < 1)
+        {
+            skipped.Add($"{what} (\"{entry}\": count {size})");
+            return null;
+        }
         return (f[0], size, index);
     }
 

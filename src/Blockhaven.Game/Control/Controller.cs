@@ -151,7 +151,9 @@ public sealed partial class Controller : Behaviour
     {
         if (tutorialOver != null && tutorialCraft != null && Camera.main is { } cam)
         {
-            var w = cam.ScreenToWorldPoint(Input.mousePosition);
+            // On phones the pointer is the finger on the recipe button.
+            var pointer = Application.isMobile && Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
+            var w = cam.ScreenToWorldPoint(pointer);
             tutorialCraft.position = new Vector3(w.X, w.Y, 0);
         }
     }

@@ -17,6 +17,7 @@ public class DamagedSaveTests
         { "1|0|0/2|1.6|yes|1/37|3.2|0|ripe", Inventory29, "", "0|8", 1 },
         { "1|0|0", "dirt|5|1", "", "0|8", 1 },
         { "1|0|0", "dirt|5|999/" + string.Join("/", Enumerable.Repeat("|0|0", 28)), "", "0|8", 1 },
+        { "1|0|0", "dirt|0|1/stone|-2|6/" + string.Join("/", Enumerable.Repeat("|0|0", 27)), "", "0|8", 1 },
         { "1|0|0", "", "", "", 1 },
         { "9|0|0", Inventory29, string.Concat(Enumerable.Repeat("dirt|1|1/", 30)), "0|8", 1 },
         { "9|0|0", Inventory29, "dirt|one|1/|0/stone", "not a position", 1 },
@@ -53,6 +54,7 @@ public class DamagedSaveTests
         var f = Continue(SavedGame("9|0|0", inventory, "0|8", chest));
         var inv = f.controller.inventory!;
         Assert.Equal(new[] { "dirt", "", "stone" }, inv.invName.Take(3));
+        Assert.All(inv.invName.Zip(inv.invSize), slot => Assert.True(slot.First == "" || slot.Second >= 1));
         var slots = f.controller.blocksCreated!.GetChild(0).GetComponent<Chest>()!;
         Assert.All(slots.invSize, size => Assert.Equal(3, size));
     }
