@@ -15,7 +15,7 @@ namespace Blockhaven.Game.Scenes;
 /// </summary>
 public static class PlayerBuilder
 {
-    public const string Name = "MAN1";
+    public const string Name = PlayerNames.Player;
     public const float Mass = 10f;
     public const float GravityScale = 7.5f;
     public static readonly Vector2 BodySize = new(0.9f, 3.1f);
