@@ -326,8 +326,9 @@ public sealed class TouchControl : Behaviour
     {
         var c = C!;
         int key = -1;
+        var keys = KeyActions.bindings;
         for (int k = 0; k < ShortSlotKeys; k++)
-            if (Input.GetKeyDown(Key.Digit1 + k)) key = k;
+            if (keys.Pressed(GameAction.Slot1 + k)) key = k;
         float wheel = Input.mouseScrollDelta;
         if (key < 0 && wheel == 0) return;
         if (Controller.globalFinish || IsActive(c.pauseUI)) return;
