@@ -65,11 +65,11 @@ public static class DesktopHud
     {
         var box = Child(pause, "PauseBox");
         if (box == null) return;
-        box.GetComponent<UiRect>()!.size = new Vector2(480, 440);
+        box.GetComponent<UiRect>()!.size = new Vector2(540, 440);
         if (Child(box, "Hint") is { } hint)
         {
             hint.GetComponent<UiText>()!.text = "CLICK OUTSIDE OR PRESS ESC TO GO ON";
-            hint.GetComponent<UiRect>()!.size = new Vector2(460, 30);
+            hint.GetComponent<UiRect>()!.size = new Vector2(520, 30);
         }
         var resume = Button("ResumeButton", box, Top, new Vector2(0, 176), new Vector2(300, 72), art.Get("iconPlay"), null, "RESUME", 28);
         var resumeScript = resume.AddComponent(new PauseResume());

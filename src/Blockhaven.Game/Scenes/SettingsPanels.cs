@@ -86,13 +86,13 @@ public static class SettingsPanels
     {
         Row(panel, "VolumeLabel", y, art.Get("iconSound"), "VOLUME");
         // The hit area is taller than the track, so the thin bar is easy to grab.
-        var slider = Rect("VolumeSlider", panel, Center, new Vector2(150, y), new Vector2(TrackWidth, 48));
+        var slider = Rect("VolumeSlider", panel, Center, new Vector2(115, y), new Vector2(TrackWidth, 48));
         slider.AddComponent(new UiImage { color = new Color(0, 0, 0, 0), raycastTarget = true });
         Image("Track", slider, Left, new Vector2(TrackWidth / 2, 0), new Vector2(TrackWidth, 10), null, new Color(0.12f, 0.14f, 0.2f, 1));
         var fill = Rect("Fill", slider, Left, Vector2.Zero, new Vector2(TrackWidth, 10), new Vector2(0, 0.5f));
         fill.AddComponent(new UiImage { color = new Color(0.98f, 0.8f, 0.3f, 1) });
         var knob = Image("Knob", slider, Left, new Vector2(TrackWidth, 0), new Vector2(22, 36), art.Get("button"));
-        var value = Text("Value", panel, Center, new Vector2(300, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
+        var value = Text("Value", panel, Center, new Vector2(262, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
         var script = slider.AddComponent(new VolumeSlider
         {
             fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,

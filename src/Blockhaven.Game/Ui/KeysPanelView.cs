@@ -66,7 +66,7 @@ public sealed class KeysPanelView : Behaviour
                 waitingFor = null;
                 if (message != null)
                     message.text = from.Count == 0
-                        ? KeyBindings.Label(key) + " NOW " + KeyBindings.Title(action)
+                        ? KeyBindings.Label(key) + " IS NOW " + KeyBindings.Title(action)
                         : KeyBindings.Label(key) + " MOVED FROM " + string.Join(", ", from.Select(KeyBindings.Title)) + " TO " + KeyBindings.Title(action);
                 if (Controller.main is { } c) HudSound.Play(c, SoundBank.Click);
                 break;
