@@ -69,6 +69,11 @@ public static class DesktopHost
                 if (Screenshot.Save(shotThisFrame) is { } problem) error.WriteLine("blockhaven: " + problem);
                 shotThisFrame = null;
             }
+            if (run.engine.screenshotRequest is { } asked)
+            {
+                run.engine.screenshotRequest = null;
+                asked.Answer(Screenshot.Save(asked.path));
+            }
             Raylib.EndDrawing();
             if (run.limitReached || script?.quitReached == true) break;
         }
@@ -103,7 +108,17 @@ internal sealed class DesktopInput
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.F11, KeyboardKey.F11),
+            (Key.F12, KeyboardKey.F12), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Insert, KeyboardKey.Insert), (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period),
+            (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
         };
+        for (int i = 0; i < 10; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         return list.ToArray();
@@ -119,6 +134,8 @@ internal sealed class DesktopInput
         _lastMouse = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) InputState.MouseDown(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) InputState.MouseUp(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) InputState.RightDown(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) InputState.RightUp(Raylib.GetMousePosition());
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) InputState.Scroll(wheel);
         FeedKeys();

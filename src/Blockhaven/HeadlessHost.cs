@@ -23,6 +23,11 @@ public static class HeadlessHost
             script?.RunFrame(run.engine);
             run.engine.Tick(FrameTime);
             run.frames++;
+            if (run.engine.screenshotRequest is { } asked)
+            {
+                run.engine.screenshotRequest = null;
+                asked.Answer("a headless run draws nothing");
+            }
             if (run.limitReached || script?.quitReached == true) break;
         }
         run.Finish();

@@ -49,6 +49,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         return _voices.TryGetValue(handle, out var v) && (v.loop || Raylib.IsSoundPlaying(v.sound));
     }
 
+    public void SetVolume(int handle, float volume)
+    {
+        if (_silent == null && _voices.TryGetValue(handle, out var v)) Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
+    }
+
     public void Update()
     {
         if (_silent != null) { _silent.Update(); return; }

@@ -7,6 +7,7 @@ public enum ScriptVerb
 {
     Wait, KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, Click, ClickWorld, Press,
     TouchDown, TouchMove, TouchUp, Screenshot, Quit,
+    RightDown, RightUp, RightClick,
 }
 
 /// <summary>One line of a script. x and y are reference-screen pixels, or world units for click-world.</summary>
@@ -68,6 +69,9 @@ public sealed class Script
             ("mouse", "move", 4) => Point(n, ScriptVerb.MouseMove, w[2], w[3]),
             ("mouse", "down", 4) => Point(n, ScriptVerb.MouseDown, w[2], w[3]),
             ("mouse", "up", 4) => Point(n, ScriptVerb.MouseUp, w[2], w[3]),
+            ("mouse", "right-down", 4) => Point(n, ScriptVerb.RightDown, w[2], w[3]),
+            ("mouse", "right-up", 4) => Point(n, ScriptVerb.RightUp, w[2], w[3]),
+            ("right-click", _, 3) => Point(n, ScriptVerb.RightClick, w[1], w[2]),
             ("click", _, 3) => Point(n, ScriptVerb.Click, w[1], w[2]),
             ("click-world", _, 3) => Point(n, ScriptVerb.ClickWorld, w[1], w[2]),
             ("press", _, 2) => new(n, ScriptVerb.Press, text: w[1]),
@@ -83,6 +87,9 @@ public sealed class Script
     private static Key? KeyName(string name)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
+        // The bindings' own names: "Shift" is the left one, as a player says it.
+        if (string.Equals(name, "Shift", StringComparison.OrdinalIgnoreCase)) return Key.LeftShift;
+        if (char.IsAsciiDigit(name[0])) return null;
         return Enum.TryParse(name, ignoreCase: true, out Key k) && k != Key.None && Enum.IsDefined(k) ? k : null;
     }
 

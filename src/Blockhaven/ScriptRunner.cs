@@ -59,6 +59,13 @@ public sealed class ScriptRunner
             case ScriptVerb.MouseMove: InputState.MoveMouse(ToWindow(a.x, a.y)); break;
             case ScriptVerb.MouseDown: InputState.MouseDown(ToWindow(a.x, a.y)); break;
             case ScriptVerb.MouseUp: InputState.MouseUp(ToWindow(a.x, a.y)); break;
+            case ScriptVerb.RightDown: InputState.RightDown(ToWindow(a.x, a.y)); break;
+            case ScriptVerb.RightUp: InputState.RightUp(ToWindow(a.x, a.y)); break;
+            case ScriptVerb.RightClick:
+                InputState.MoveMouse(ToWindow(a.x, a.y));
+                InputState.RightDown(ToWindow(a.x, a.y));
+                InputState.RightUp(ToWindow(a.x, a.y));
+                break;
             case ScriptVerb.Click: Click(ToWindow(a.x, a.y)); break;
             case ScriptVerb.ClickWorld: ClickWorld(engine, a); break;
             case ScriptVerb.Press: Press(engine, a); break;

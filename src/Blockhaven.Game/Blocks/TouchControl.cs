@@ -10,7 +10,7 @@ using Blockhaven.Platform.Ui;
 namespace Blockhaven.Game;
 
 /// <summary>The one reader of the pointer over the world and the slot buttons.</summary>
-public sealed class TouchControl : Behaviour
+public sealed partial class TouchControl : Behaviour
 {
     public const float CursorDistance = 4.0f;
     public const float Reach = 4.6f;
@@ -68,6 +68,8 @@ public sealed class TouchControl : Behaviour
             if (cursor is { follow: true }) cursor.SetPosition(Input.mousePosition);
             if (Input.GetMouseButtonDown(0)) Press(Input.mousePosition, null);
             if (Input.GetMouseButtonUp(0)) Release(Input.mousePosition);
+            if (Input.GetMouseButtonDown(1)) PressRight(Input.mousePosition);
+            if (Input.GetMouseButtonUp(1)) ReleaseRight(Input.mousePosition);
         }
         SelectByKeys();
     }
@@ -114,12 +116,12 @@ public sealed class TouchControl : Behaviour
             var o = hit.gameObject;
             if (o.tag == "invButton")
             {
-                if (o.name != "MoreItemButton") PickUpFrom(o, s, touch);
+                if (o.name != "MoreItemButton" && !(touch == null && ShiftMove(o))) PickUpFrom(o, s, touch);
                 break;
             }
             if (o.tag == "cheButton")
             {
-                PickUpFrom(o, s, touch);
+                if (!(touch == null && ShiftMove(o))) PickUpFrom(o, s, touch);
                 break;
             }
             if (o.tag == "block" && !panelOpen && distance < Reach)
@@ -326,8 +328,9 @@ public sealed class TouchControl : Behaviour
     {
         var c = C!;
         int key = -1;
+        var keys = KeyActions.bindings;
         for (int k = 0; k < ShortSlotKeys; k++)
-            if (Input.GetKeyDown(Key.Digit1 + k)) key = k;
+            if (keys.Pressed(GameAction.Slot1 + k)) key = k;
         float wheel = Input.mouseScrollDelta;
         if (key < 0 && wheel == 0) return;
         if (Controller.globalFinish || IsActive(c.pauseUI)) return;

@@ -15,6 +15,7 @@ public sealed partial class Controller
     /// <summary>Writes the world, the chests, the inventory, the clock and the player to the preference store.</summary>
     public void SaveGame()
     {
+        var settings = GameSettings.Keep();
         Prefs.DeleteAll();
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
@@ -22,6 +23,7 @@ public sealed partial class Controller
         Prefs.SetInt("globalScore", globalScore);
         // The skin is a setting, not part of the game: keep it across saves.
         Prefs.SetInt("globalSkin", globalSkin);
+        settings();
 
         var world = blocksCreated?.children.ToArray() ?? Array.Empty<GameObject>();
 
@@ -97,12 +99,14 @@ public sealed partial class Controller
     /// <summary>Removes the saved game, keeping the settings.</summary>
     public void DeleteSaved()
     {
+        var settings = GameSettings.Keep();
         Prefs.DeleteAll();
         Prefs.SetInt("globalLoaded", 0);
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
         Prefs.SetInt("globalSkin", globalSkin);
+        settings();
         Prefs.Save();
     }
 }

@@ -81,18 +81,18 @@ public sealed class Player : Behaviour
                 else if (h < -DeadZone) GoLeft();
             }
         }
-        // A walk held on an arrow key is not the joystick's to stop.
-        bool keyWalk = (right && Input.GetKey(Key.Right)) || (left && Input.GetKey(Key.Left));
+        var keys = KeyActions.bindings;
+        // A walk held on a walk key is not the joystick's to stop.
+        bool keyWalk = (right && keys.Held(GameAction.WalkRight)) || (left && keys.Held(GameAction.WalkLeft));
         if (v > -DeadZone && v < DeadZone && h > -DeadZone && h < DeadZone && move && !keyWalk) StopGo("both");
 
-        if (!Controller.globalFinish)
+        // Letting go always stops, so a key released while paused does not leave the player walking.
+        if (keys.Released(GameAction.WalkLeft)) StopGo("left");
+        if (keys.Released(GameAction.WalkRight)) StopGo("right");
+        if (KeyActions.WorldKeysLive(c))
         {
-            if (Input.GetKeyDown(Key.Left)) GoLeft();
-            if (Input.GetKeyUp(Key.Left)) StopGo("left");
-            if (Input.GetKeyDown(Key.Right)) GoRight();
-            if (Input.GetKeyUp(Key.Right)) StopGo("right");
-            if (Input.GetKeyDown(Key.Up)) Jump();
-            if (Input.GetKeyDown(Key.D)) GetComponent<Inventory>()?.DropItem();
+            if (keys.Pressed(GameAction.WalkLeft)) GoLeft();
+            if (keys.Pressed(GameAction.WalkRight)) GoRight();
         }
 
         var p = gameObject.position;

@@ -8,7 +8,10 @@ namespace Blockhaven.Game;
 /// <summary>Jumps when the pointer goes down on it.</summary>
 public sealed class JumpButton : Behaviour
 {
-    protected override void OnPointerDown(PointerEvent e) => Controller.main?.playerScript?.Jump();
+    protected override void OnPointerDown(PointerEvent e) => Press();
+
+    /// <summary>What a press does; the jump keys call it too.</summary>
+    public static void Press() => Controller.main?.playerScript?.Jump();
 }
 
 /// <summary>Lifts the player along a ladder while held.</summary>
@@ -24,7 +27,12 @@ public sealed class LadderButton : Behaviour
 
     protected override void Update()
     {
-        if (!canGo) return;
+        if (canGo) Climb();
+    }
+
+    /// <summary>One frame of climbing while the player touches a ladder; the climb keys call it too, so both go at one speed.</summary>
+    public static void Climb()
+    {
         var player = Controller.main?.playerScript;
         if (player == null || player.ladderCol == null) return;
         var rb = player.GetComponent<Rigidbody>();

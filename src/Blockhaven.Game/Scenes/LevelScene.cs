@@ -51,6 +51,7 @@ public static class LevelScene
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());
+        var keys = camObject.AddComponent(new KeyActions());
 
         var cursor = new GameObject("BlockCursor");
         cursor.localPosition = new Vector3(0, 0, -6);
@@ -65,7 +66,8 @@ public static class LevelScene
 
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
-        LevelHud.Overlays(c, art);
+        var overlays = LevelHud.Overlays(c, art);
+        DesktopHud.Build(c, hud, overlays, art, keys);
         Admob.EnsureExists();
     }
 }

@@ -41,7 +41,9 @@ public static class MenuScene
 
         var overlay = Canvas("MenuPanels", 5);
         c.skinUI = SkinPanel(overlay, art);
-        c.settingsUI = SettingsPanel(overlay, art, c.onOff);
+        c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
+        var keys = camObject.AddComponent(new KeyActions { keysPanel = keysPanel });
+        if (!Platform.Runtime.Application.isMobile) keys.help = HelpOverlay.Build(30);
 
         Admob.Create();
     }
@@ -101,29 +103,5 @@ public static class MenuScene
         MenuAction("ExitSkinButton", panel, Center, new Vector2(0, 145), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSkinButton);
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close.</summary>
-    private static GameObject SettingsPanel(GameObject parent, GameArt art, Sprite[] onOff)
-    {
-        var panel = Overlay("SettingsPanel", parent, new Vector2(600, 400));
-        Text("Title", panel, Center, new Vector2(0, -150), new Vector2(520, 44), "SETTINGS", 32);
-        SettingRow(panel, "SoundLabel", "SoundButton", -60, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
-        SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", 30, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
-        MenuAction("ExitSettingsButton", panel, Center, new Vector2(0, 130), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSettingsButton);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    // The switch is a picture of its own (on or off), pressed as a whole.
-    private static void SettingRow(GameObject panel, string labelName, string switchName, float y, Sprite icon, string label, Sprite[] onOff, Func<MenuButton, Action> handler)
-    {
-        var row = Rect(labelName, panel, Center, new Vector2(-70, y), new Vector2(300, 64));
-        Image("Icon", row, Left, new Vector2(32, 0), new Vector2(56, 56), icon).GetComponent<UiImage>()!.preserveAspect = true;
-        Text("Text", row, Left, new Vector2(180, 0), new Vector2(220, 40), label, 28, TextAlign.Left);
-        var toggle = Image(switchName, panel, Center, new Vector2(170, y), new Vector2(120, 60), onOff.Length > 0 ? onOff[0] : null, raycast: true);
-        toggle.GetComponent<UiImage>()!.preserveAspect = true;
-        var script = toggle.AddComponent(new MenuButton());
-        toggle.AddComponent(new Button { onClick = handler(script) });
     }
 }

@@ -108,11 +108,7 @@ public sealed class PauseButton : Behaviour
         SceneManager.LoadScene(Controller.MenuSceneName);
     }
 
-    private static void Resume()
-    {
-        Controller.main?.pauseUI?.SetActive(false);
-        GameTime.timeScale = 1;
-    }
+    private static void Resume() => PauseResume.Resume();
 
     private bool _resumeAtFrameEnd;
 
@@ -130,14 +126,6 @@ public sealed class PauseButton : Behaviour
     }
 
     protected override void OnPointerDown(PointerEvent e) { }
-
-    // Escape opens and closes the pause panel on desktop; only the HUD's pause button listens.
-    protected override void Update()
-    {
-        if (Application.isMobile || gameObject.name != "PauseButton" || !Input.GetKeyDown(Key.Escape)) return;
-        if (Controller.main?.pauseUI is { activeSelf: true }) Resume();
-        else ButtonPause();
-    }
 }
 
 public sealed class SaveButton : Behaviour

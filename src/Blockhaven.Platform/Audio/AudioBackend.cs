@@ -11,6 +11,8 @@ public interface IAudioBackend
     bool IsPlaying(int handle);
     /// <summary>Called once per frame, for looping and bookkeeping.</summary>
     void Update();
+    /// <summary>Changes the volume of a clip that is playing.</summary>
+    void SetVolume(int handle, float volume) { }
 }
 
 /// <summary>No device: a clip counts as playing for its length in real time, so game logic sees the same states.</summary>
@@ -51,6 +53,8 @@ public sealed class AudioSource : Component
     /// <summary>How many times Play started a clip; for tests and diagnostics.</summary>
     public int playCount { get; private set; }
     public AudioClip? lastPlayed { get; private set; }
+    /// <summary>The volume last handed to the device for this source: its own volume times the master volume.</summary>
+    public float deviceVolume { get; private set; }
 
     private static IAudioBackend Backend => Engine.current?.audio ?? NoDevice;
     private static readonly SilentAudio NoDevice = new();
@@ -59,7 +63,9 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         if (_handle != 0) Backend.Stop(_handle);
-        _handle = Backend.Play(clip, loop, volume);
+        deviceVolume = volume * AudioListener.volume;
+        _handle = Backend.Play(clip, loop, deviceVolume);
+        Engine.current?.playingSources.Add(this);
         playCount++;
         lastPlayed = clip;
     }
@@ -69,6 +75,15 @@ public sealed class AudioSource : Component
         if (_handle == 0) return;
         Backend.Stop(_handle);
         _handle = 0;
+        Engine.current?.playingSources.Remove(this);
+    }
+
+    /// <summary>Hands the master volume to a clip already playing.</summary>
+    internal void ApplyMasterVolume()
+    {
+        if (_handle == 0) return;
+        deviceVolume = volume * AudioListener.volume;
+        Backend.SetVolume(_handle, deviceVolume);
     }
 
     public bool isPlaying => _handle != 0 && Backend.IsPlaying(_handle);

@@ -9,6 +9,11 @@ public enum Key
     Left, Right, Up, Down, Escape, Space, Enter, Tab, Backspace, F11,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    // Added later; appended so the values above keep their numbers.
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
 }
 
 public enum TouchPhase
@@ -41,6 +46,9 @@ public static class InputState
     public static bool mouseDownThisFrame { get; private set; }
     public static bool mouseUpThisFrame { get; private set; }
     public static float wheel { get; private set; }
+    public static bool rightHeld { get; private set; }
+    public static bool rightDownThisFrame { get; private set; }
+    public static bool rightUpThisFrame { get; private set; }
 
     /// <summary>On a phone platform the mouse acts as finger 0.</summary>
     public static bool mouseActsAsTouch => Application.isMobile;
@@ -51,6 +59,7 @@ public static class InputState
         FingersThisFrame.Clear(); pendingEnds.Clear();
         mousePosition = Vector2.Zero;
         mouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
+        rightHeld = rightDownThisFrame = rightUpThisFrame = false;
         wheel = 0;
     }
 
@@ -60,6 +69,7 @@ public static class InputState
         pressed.Clear();
         released.Clear();
         mouseDownThisFrame = mouseUpThisFrame = false;
+        rightDownThisFrame = rightUpThisFrame = false;
         wheel = 0;
         // Fingers that stay down become stationary unless moved again this frame.
         for (int i = touchList.Count - 1; i >= 0; i--)
@@ -92,6 +102,21 @@ public static class InputState
         mouseHeld = false;
         mouseUpThisFrame = true;
         if (mouseActsAsTouch) TouchUp(0, p);
+    }
+
+    /// <summary>The right button; it never acts as a finger.</summary>
+    public static void RightDown(Vector2 p)
+    {
+        mousePosition = p;
+        rightHeld = true;
+        rightDownThisFrame = true;
+    }
+
+    public static void RightUp(Vector2 p)
+    {
+        mousePosition = p;
+        rightHeld = false;
+        rightUpThisFrame = true;
     }
 
     public static void Scroll(float notches) => wheel += notches;
@@ -154,10 +179,13 @@ public static class Input
 {
     public static Vector2 mousePosition => InputState.mousePosition;
 
-    /// <summary>Left button (0) went down during this frame.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && InputState.mouseDownThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && InputState.mouseUpThisFrame;
-    public static bool GetMouseButton(int button) => button == 0 && InputState.mouseHeld;
+    /// <summary>The left (0) or right (1) button went down during this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button switch { 0 => InputState.mouseDownThisFrame, 1 => InputState.rightDownThisFrame, _ => false };
+    public static bool GetMouseButtonUp(int button) => button switch { 0 => InputState.mouseUpThisFrame, 1 => InputState.rightUpThisFrame, _ => false };
+    public static bool GetMouseButton(int button) => button switch { 0 => InputState.mouseHeld, 1 => InputState.rightHeld, _ => false };
+
+    /// <summary>The keys that went down during this frame.</summary>
+    public static IReadOnlyCollection<Key> keysDown => InputState.pressed;
     public static float mouseScrollDelta => InputState.wheel;
 
     public static bool GetKeyDown(Key k) => InputState.pressed.Contains(k);

@@ -41,6 +41,13 @@ public sealed class Engine
     public Scene persistentScene { get; }
     public EventSystem eventSystem { get; } = new();
 
+    /// <summary>The master volume; set through AudioListener.volume.</summary>
+    public float masterVolume { get; internal set; } = 1f;
+    internal HashSet<Audio.AudioSource> playingSources { get; } = new();
+
+    /// <summary>A screenshot the game asked for; the host takes it after drawing the frame and answers it.</summary>
+    public ScreenshotRequest? screenshotRequest { get; set; }
+
     /// <summary>Raised after a scene was built, with its name; also for the first scene.</summary>
     public event Action<string>? sceneLoaded;
 

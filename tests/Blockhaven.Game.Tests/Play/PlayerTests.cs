@@ -55,6 +55,8 @@ public class PlayerTests
     public void The_joystick_steers_only_past_its_dead_zone_and_more_sideways_than_up(float h, float v, int walk)
     {
         var w = new PlayWorld();
+        // The desktop hides the joystick unless the touch controls are asked for.
+        GameSettings.current.SetTouchControls(true);
         w.StandOnFloor();
         var stick = w.script.joy!;
         var centre = stick.gameObject.GetComponent<UiRect>()!.screenRect.center;
@@ -93,6 +95,7 @@ public class PlayerTests
     public void Holding_the_ladder_button_lifts_the_player_at_six_only_at_a_ladder(bool ladder, float speed)
     {
         var w = new PlayWorld();
+        GameSettings.current.SetTouchControls(true);
         w.StandOnFloor();
         // One ladder cell beside the body: the sensor keeps touching it over the measured climb.
         if (ladder) w.Block(B.Ladder, 0, PlayWorld.SkyY + Cell);

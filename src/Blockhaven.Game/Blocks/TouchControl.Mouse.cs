@@ -1,0 +1,110 @@
+using System.Numerics;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>The mouse's extra slot moves: a right-button drag carries half a stack; Shift with a click sends a whole stack
+/// between the inventory and the open chest. Neither ever swaps, so neither can make or lose an item.</summary>
+public sealed partial class TouchControl
+{
+    /// <summary>A right-button drag under way: the slot it started from, what that slot held, and how many it carries.</summary>
+    private sealed record HalfDrag(SlotStore From, int Slot, string Name, int Size, int Index, int Carried);
+
+    private HalfDrag? _half;
+
+    /// <summary>How many a right-button drag of a stack carries: half, rounded up.</summary>
+    public static int Half(int size) => (size + 1) / 2;
+
+    private static bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+
+    private void PressRight(Vector2 s)
+    {
+        _half = null;
+        var c = C!;
+        if (IsActive(c.pauseUI) || Controller.globalFinish) return;
+        foreach (var hit in Physics2D.OverlapPointAll(WorldPoint(s)))
+        {
+            var o = hit.gameObject;
+            if (o.tag is not ("invButton" or "cheButton") || o.name == "MoreItemButton") continue;
+            if (!SlotOf(o, PlayerInventory(), OpenChest(), out var from, out int i) || from.Sizes[i] <= 0) return;
+            _half = new HalfDrag(from, i, from.Names[i], from.Sizes[i], from.Indices[i], Half(from.Sizes[i]));
+            ShowMover(from.Indices[i], s);
+            return;
+        }
+    }
+
+    private void ReleaseRight(Vector2 s)
+    {
+        var c = C!;
+        var drag = _half;
+        _half = null;
+        if (drag == null) return;
+        if (IsActive(c.moverInventory)) c.moverInventory!.SetActive(false);
+        var inv = PlayerInventory();
+        if (inv == null) return;
+        var from = drag.From;
+        // The source changed on the way (eaten, dropped, crafted from): the half taken at the press is not there.
+        if (from.Names[drag.Slot] != drag.Name || from.Sizes[drag.Slot] != drag.Size || from.Indices[drag.Slot] != drag.Index) return;
+        foreach (var hit in Physics2D.OverlapPointAll(WorldPoint(s)))
+        {
+            var o = hit.gameObject;
+            if (o.tag is not ("invButton" or "cheButton")) continue;
+            if (!SlotOf(o, inv, OpenChest(), out var to, out int d)) return;
+            if (ReferenceEquals(to.Sizes, from.Sizes) && d == drag.Slot) return;
+            bool empty = to.Sizes[d] <= 0;
+            if (!empty && (to.Names[d] != drag.Name || to.Indices[d] != drag.Index)) return;
+            from.Sizes[drag.Slot] -= drag.Carried;
+            if (from.Sizes[drag.Slot] <= 0) { from.Names[drag.Slot] = ""; from.Sizes[drag.Slot] = 0; from.Indices[drag.Slot] = 0; }
+            if (empty) { to.Names[d] = drag.Name; to.Indices[d] = drag.Index; to.Sizes[d] = 0; }
+            to.Sizes[d] += drag.Carried;
+            from.Refresh(drag.Slot, from.Indices[drag.Slot]);
+            to.Refresh(d, to.Indices[d]);
+            inv.SetSelectedForButtonUI();
+            return;
+        }
+    }
+
+    private static void ShowMover(int index, Vector2 s)
+    {
+        var icon = C?.moverInventory;
+        if (icon == null) return;
+        var sr = icon.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.sprite = ItemPicture(index);
+        icon.GetComponent<MoverInventory>()?.FollowMouse(s);
+        icon.SetActive(true);
+    }
+
+    /// <summary>
+    /// Shift with a click on a slot while a chest is open: the whole stack goes to the other side, onto its first stack
+    /// of that kind, else into its first empty slot; with no room nothing moves. False when this is not such a click.
+    /// </summary>
+    private bool ShiftMove(GameObject button)
+    {
+        var c = C!;
+        var inv = PlayerInventory();
+        var chest = OpenChest();
+        if (!ShiftHeld || inv == null || chest == null || !IsActive(c.chestInventory)) return false;
+        if (!SlotOf(button, inv, chest, out var from, out int i)) return false;
+        if (from.Sizes[i] <= 0) return true;
+        var to = from.IsChest ? Slots(inv) : Slots(chest);
+        // Only the chest slots the panel shows take items; the last one is never saved.
+        int room = from.IsChest ? to.Sizes.Length : Math.Min(to.Sizes.Length, c.cheButtons.Length);
+        int d = -1;
+        for (int k = 0; k < room && d < 0; k++)
+            if (to.Sizes[k] > 0 && to.Names[k] == from.Names[i] && to.Indices[k] == from.Indices[i]) d = k;
+        for (int k = 0; k < room && d < 0; k++)
+            if (to.Sizes[k] <= 0) d = k;
+        if (d < 0) return true;
+        if (to.Sizes[d] <= 0) { to.Names[d] = from.Names[i]; to.Indices[d] = from.Indices[i]; to.Sizes[d] = 0; }
+        to.Sizes[d] += from.Sizes[i];
+        from.Names[i] = ""; from.Sizes[i] = 0; from.Indices[i] = 0;
+        from.Refresh(i, from.Indices[i]);
+        to.Refresh(d, to.Indices[d]);
+        inv.SetSelectedForButtonUI();
+        return true;
+    }
+}

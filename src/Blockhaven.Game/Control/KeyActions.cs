@@ -1,0 +1,86 @@
+using Blockhaven.Game.Audio;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>
+/// The keyboard's side of every on-screen control: each bound key presses the same handler its button does.
+/// On the camera of both scenes; the panels it opens and closes are given by the scene builders.
+/// </summary>
+public sealed class KeyActions : Behaviour
+{
+    public GameObject? help;
+    public GameObject? keysPanel;
+
+    /// <summary>The last screenshot file asked for, for the notification and for tests.</summary>
+    public string? lastScreenshot { get; private set; }
+
+    private static Controller? C => Controller.main;
+
+    public static KeyBindings bindings => GameSettings.current.bindings;
+
+    /// <summary>Whether keys may act on the world now: a game is on and neither the pause panel nor the game end is up.</summary>
+    public static bool WorldKeysLive(Controller c) =>
+        c.isLevel && !Controller.globalFinish && c.pauseUI is not { activeSelf: true } && c.gameEndUI is not { activeSelf: true };
+
+    protected override void Update()
+    {
+        var c = C;
+        if (c == null) return;
+        // A key being captured for a binding belongs to the key-bindings panel alone.
+        if (keysPanel?.GetComponent<KeysPanelView>() is { capturing: true }) return;
+        var b = bindings;
+
+        if (!Application.isMobile)
+        {
+            if (b.Pressed(GameAction.Help) && help != null) help.SetActive(!help.activeSelf);
+            if (b.Pressed(GameAction.FullScreen)) Screen.fullScreen = !Screen.fullScreen;
+            if (b.Pressed(GameAction.Screenshot)) Screenshot(c);
+            if (b.Pressed(GameAction.CloseOrPause)) CloseOrPause(c);
+        }
+
+        if (!WorldKeysLive(c)) return;
+        if (b.Pressed(GameAction.More)) PressButton("MoreItemButton");
+        if (b.Pressed(GameAction.Eat)) c.buttonsUI[1]?.GetComponent<Button>()?.Click();
+        if (b.Pressed(GameAction.Drop)) PressButton("DropButton");
+        if (b.Pressed(GameAction.Sleep)) c.buttonsUI[4]?.GetComponent<Button>()?.Click();
+        if (b.Pressed(GameAction.Jump)) JumpButton.Press();
+        if (b.Held(GameAction.Climb)) LadderButton.Climb();
+    }
+
+    private static void PressButton(string name) => GameObject.Find(name)?.GetComponent<Button>()?.Click();
+
+    /// <summary>Closes the topmost open panel; with none open, pauses or resumes the game.</summary>
+    public void CloseOrPause(Controller c)
+    {
+        if (help is { activeSelf: true }) { help.SetActive(false); return; }
+        if (keysPanel is { activeSelf: true }) { keysPanel.SetActive(false); return; }
+        if (c.settingsUI is { activeSelf: true }) { c.settingsUI.SetActive(false); return; }
+        if (c.skinUI is { activeSelf: true }) { c.skinUI.SetActive(false); return; }
+        if (!c.isLevel || Controller.globalFinish) return;
+        if (c.pauseUI is { activeSelf: true }) { PauseResume.Resume(); return; }
+        if (c.longInventory is { activeSelf: true }) { PressButton("MoreItemButton"); return; }
+        GameObject.Find("PauseButton")?.GetComponent<Button>()?.Click();
+    }
+
+    private void Screenshot(Controller c)
+    {
+        var engine = Engine.current;
+        if (engine == null) return;
+        string folder = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        string path = Path.Combine(folder, ScreenshotFolder.FileName(DateTime.Now));
+        lastScreenshot = path;
+        engine.screenshotRequest = new ScreenshotRequest(path, problem =>
+        {
+            if (Controller.main is not { } now) return;
+            if (problem == null)
+            {
+                HudSound.Play(now, SoundBank.Click);
+                now.PushNotification("SCREENSHOT SAVED: " + Path.GetFileName(path).ToUpperInvariant(), 24);
+            }
+            else now.PushNotification("NO SCREENSHOT: " + problem.ToUpperInvariant(), 24);
+        });
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Blockhaven.Game.Art;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+using static Blockhaven.Game.Scenes.UiKit;
+
+namespace Blockhaven.Game.Scenes;
+
+/// <summary>The settings panel and the key-bindings panel, the same in the menu and over the game.</summary>
+public static class SettingsPanels
+{
+    private static readonly Vector2 Full = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
+    private static readonly Color Heading = new(1f, 0.92f, 0.6f);
+
+    private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
+    {
+        var panel = Rect(name, parent, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
+        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.86f), raycast: true);
+        Panel("Box", panel, Center, Vector2.Zero, boxSize);
+        return panel;
+    }
+
+    /// <summary>
+    /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
+    /// then 8 volume label, 9 volume slider, 10 touch-controls label, 11 its switch, 12 full-screen label, 13 its switch, 14 keys button.
+    /// </summary>
+    public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
+    {
+        var panel = Overlay("SettingsPanel", parent, new Vector2(640, 600));
+        Text("Title", panel, Center, new Vector2(0, -250), new Vector2(520, 44), "SETTINGS", 32);
+        var view = panel.AddComponent(new SettingsView());
+        view.sound = SettingRow(panel, "SoundLabel", "SoundButton", -180, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
+        view.autoSave = SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", -110, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
+        MenuAction("ExitSettingsButton", panel, new Vector2(130, 220), new Vector2(220, 64), "DONE", b => b.ExitSettingsButton);
+
+        var buttons = panel.AddComponent(new SettingsButtons());
+        VolumeRow(panel, art, -40);
+        view.touchControls = SettingRow(panel, "TouchControlsLabel", "TouchControlsButton", 30, art.Get("joystickKnob"), "TOUCH CONTROLS", onOff,
+            _ => buttons.TouchControlsSwitch);
+        view.fullScreen = SettingRow(panel, "FullScreenLabel", "FullScreenButton", 100, art.Get("slotSelected"), "FULL SCREEN", onOff,
+            _ => buttons.FullScreenSwitch);
+        var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
+        keys.AddComponent(new Button { onClick = buttons.KeysButton });
+
+        keysPanel = KeysPanel(parent, buttons);
+        buttons.keysPanel = keysPanel;
+        // A phone has no keyboard, no window to fill and no other controls to offer.
+        if (Application.isMobile)
+            for (int i = 10; i <= 14; i++) panel.GetChild(i).SetActive(false);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void MenuAction(string name, GameObject parent, Vector2 offset, Vector2 size, string label, Func<MenuButton, Action> handler)
+    {
+        var o = Button(name, parent, Center, offset, size, null, null, label, 28);
+        var script = o.AddComponent(new MenuButton());
+        o.AddComponent(new Button { onClick = handler(script) });
+    }
+
+    // The switch is a picture of its own (on or off), pressed as a whole.
+    private static UiImage SettingRow(GameObject panel, string labelName, string switchName, float y, Sprite icon, string label, Sprite[] onOff,
+        Func<MenuButton, Action> handler)
+    {
+        Row(panel, labelName, y, icon, label);
+        var toggle = Image(switchName, panel, Center, new Vector2(190, y), new Vector2(120, 60), onOff.Length > 0 ? onOff[0] : null, raycast: true);
+        var image = toggle.GetComponent<UiImage>()!;
+        image.preserveAspect = true;
+        var script = toggle.AddComponent(new MenuButton());
+        toggle.AddComponent(new Button { onClick = handler(script) });
+        return image;
+    }
+
+    private static void Row(GameObject panel, string name, float y, Sprite icon, string label)
+    {
+        var row = Rect(name, panel, Center, new Vector2(-110, y), new Vector2(340, 64));
+        Image("Icon", row, Left, new Vector2(32, 0), new Vector2(48, 48), icon).GetComponent<UiImage>()!.preserveAspect = true;
+        Text("Text", row, Left, new Vector2(200, 0), new Vector2(260, 40), label, 24, TextAlign.Left);
+    }
+
+    private const float TrackWidth = 200;
+
+    private static void VolumeRow(GameObject panel, GameArt art, float y)
+    {
+        Row(panel, "VolumeLabel", y, art.Get("iconSound"), "VOLUME");
+        // The hit area is taller than the track, so the thin bar is easy to grab.
+        var slider = Rect("VolumeSlider", panel, Center, new Vector2(115, y), new Vector2(TrackWidth, 48));
+        slider.AddComponent(new UiImage { color = new Color(0, 0, 0, 0), raycastTarget = true });
+        Image("Track", slider, Left, new Vector2(TrackWidth / 2, 0), new Vector2(TrackWidth, 10), null, new Color(0.12f, 0.14f, 0.2f, 1));
+        var fill = Rect("Fill", slider, Left, Vector2.Zero, new Vector2(TrackWidth, 10), new Vector2(0, 0.5f));
+        fill.AddComponent(new UiImage { color = new Color(0.98f, 0.8f, 0.3f, 1) });
+        var knob = Image("Knob", slider, Left, new Vector2(TrackWidth, 0), new Vector2(22, 36), art.Get("button"));
+        var value = Text("Value", panel, Center, new Vector2(262, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
+        var script = slider.AddComponent(new VolumeSlider
+        {
+            fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,
+        });
+        var click = slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > 0 ? GameAssets.sounds.sounds[0] : null });
+        _ = script;
+        _ = click;
+    }
+
+    /// <summary>Every action in two columns, a message line, RESET TO DEFAULTS and DONE.</summary>
+    private static GameObject KeysPanel(GameObject parent, SettingsButtons buttons)
+    {
+        var panel = Overlay("KeysPanel", parent, new Vector2(1060, 640));
+        Text("Title", panel, Center, new Vector2(0, -280), new Vector2(600, 44), "KEYS", 32);
+        var view = panel.AddComponent(new KeysPanelView());
+        var actions = KeyBindings.actions;
+        int perColumn = (actions.Count + 1) / 2;
+        const float rowHeight = 40, top = -225;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            int column = i / perColumn, row = i % perColumn;
+            float x = column == 0 ? -262 : 262;
+            var r = Image("Key" + a, panel, Center, new Vector2(x, top + row * rowHeight), new Vector2(500, rowHeight - 4), null,
+                new Color(1, 1, 1, row % 2 == 0 ? 0.06f : 0.02f), raycast: true);
+            Text("Action", r, Left, new Vector2(130, 0), new Vector2(240, 24), KeyBindings.Title(a), 20, TextAlign.Left);
+            view.keyTexts.Add(Text("Keys", r, Right, new Vector2(-120, 0), new Vector2(220, 24), "", 20, TextAlign.Right, KeysPanelView.Normal));
+            var chosen = a;
+            r.AddComponent(new Button { onClick = () => view.Choose(chosen) });
+        }
+        view.message = Text("Message", panel, Center, new Vector2(0, 200), new Vector2(1000, 28), "", 20, TextAlign.Center, Heading);
+        var reset = Button("ResetKeysButton", panel, Center, new Vector2(-150, 262), new Vector2(340, 64), null, null, "RESET TO DEFAULTS", 24);
+        reset.AddComponent(new Button { onClick = buttons.ResetKeysButton });
+        var done = Button("ExitKeysButton", panel, Center, new Vector2(170, 262), new Vector2(220, 64), null, null, "DONE", 28);
+        done.AddComponent(new Button { onClick = buttons.ExitKeysButton });
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,22 @@
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>The settings added beside sound and auto-save, the KEYS button, and the pause panel's SETTINGS button.</summary>
+public sealed class SettingsButtons : Behaviour
+{
+    public GameObject? keysPanel;
+
+    public void TouchControlsSwitch() => GameSettings.current.SetTouchControls(!GameSettings.current.touchControls);
+
+    public void FullScreenSwitch() => Screen.fullScreen = !Screen.fullScreen;
+
+    public void KeysButton() => keysPanel?.SetActive(true);
+
+    public void ExitKeysButton() => keysPanel?.SetActive(false);
+
+    public void ResetKeysButton() => keysPanel?.GetComponent<KeysPanelView>()?.ResetToDefaults();
+
+    public void PauseSettingsButton() => Controller.main?.settingsUI?.SetActive(true);
+}
