@@ -113,6 +113,8 @@ public static class CommandLine
 
     private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)
     {
+        // The writers are set up by the game's registration, which no scene has run yet.
+        GameSetup.Register(new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio()));
         if (artSheet != null && GameSetup.writeArtSheet == null) throw new UsageException("--art-sheet is not available in this build.");
         if (soundFolder != null && GameSetup.writeSounds == null) throw new UsageException("--sound-dump is not available in this build.");
         int code = 0;

@@ -21,8 +21,6 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "click 10\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "wait 2\n", "quit" },
         { ["--headless", "--scene", "Demo", "--script", "{script}"], "wait 2\n\npress NoSuchButton\nquit\n", "line 3" },
-        { ["--art-sheet", "sheet.png"], null, "not available" },
-        { ["--sound-dump", "sounds"], null, "not available" },
     };
 
     [Theory]
@@ -41,6 +39,19 @@ public sealed class UsageErrorTests
         Assert.Contains(expected, lines[0]);
         Assert.DoesNotContain("at Blockhaven", r.stderr);
         Assert.DoesNotContain("Exception", r.stderr);
+    }
+
+    [Fact]
+    public void The_art_sheet_and_sound_dump_write_their_files_and_exit()
+    {
+        using var tmp = new TempFolder();
+        var r = GameProcess.Run(["--art-sheet", tmp.File("sheet.png"), "--sound-dump", tmp.File("sounds"), "--prefs", tmp.Prefs]);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.True(new FileInfo(tmp.File("sheet.png")).Length > 1000);
+        var wavs = Directory.GetFiles(tmp.File("sounds"), "*.wav");
+        Assert.Equal(16, wavs.Length);
+        Assert.All(wavs, w => Assert.Equal("RIFF"u8.ToArray(), File.ReadAllBytes(w)[..4]));
     }
 
     [Fact]
