@@ -15,7 +15,9 @@ public sealed partial class Controller
     /// <summary>Writes the world, the chests, the inventory, the clock and the player to the preference store.</summary>
     public void SaveGame()
     {
+        int? shake = KeptShakeSetting();
         Prefs.DeleteAll();
+        RestoreShakeSetting(shake);
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
@@ -66,6 +68,14 @@ public sealed partial class Controller
         };
     }
 
+    // Written back only when the player set it, so a save of someone who never did stays as it always was.
+    private static int? KeptShakeSetting() => Prefs.HasKey(ShakeSettingKey) ? Prefs.GetInt(ShakeSettingKey, 1) : null;
+
+    private static void RestoreShakeSetting(int? value)
+    {
+        if (value is { } v) Prefs.SetInt(ShakeSettingKey, v);
+    }
+
     /// <summary>21 entries, each followed by "/"; an empty or unset name is written as "".</summary>
     public static string ChestText(Chest? chest)
     {
@@ -97,7 +107,9 @@ public sealed partial class Controller
     /// <summary>Removes the saved game, keeping the settings.</summary>
     public void DeleteSaved()
     {
+        int? shake = KeptShakeSetting();
         Prefs.DeleteAll();
+        RestoreShakeSetting(shake);
         Prefs.SetInt("globalLoaded", 0);
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);

@@ -41,6 +41,9 @@ public sealed class Engine
     public Scene persistentScene { get; }
     public EventSystem eventSystem { get; } = new();
 
+    /// <summary>Particles and camera shake: drawn by the host, never read by the game.</summary>
+    public Effects.WorldEffects effects { get; } = new();
+
     /// <summary>Raised after a scene was built, with its name; also for the first scene.</summary>
     public event Action<string>? sceneLoaded;
 
@@ -60,6 +63,7 @@ public sealed class Engine
     {
         activeScene?.Unload();
         eventSystem.Reset();
+        effects.Clear();
         var scene = new Scene(name) { building = true };
         buildingScene = scene;
         activeScene = scene;
