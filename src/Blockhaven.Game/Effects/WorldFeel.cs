@@ -126,13 +126,17 @@ public sealed class WorldFeel : Behaviour
         var p = player?.GetComponent<Player>();
         if (p == null || !player!.activeInHierarchy) return;
         bool grounded = p.grounded;
-        if (grounded && !_wasGrounded && _fall >= LandingSpeed)
+        // The ground stops the body a frame or two before the sensor reports it, so the fastest fall of the flight counts.
+        if (!grounded && player.GetComponent<Rigidbody>() is { } body) _fall = MathF.Max(_fall, -body.velocity.Y);
+        if (grounded && !_wasGrounded)
         {
-            var at = player.position;
-            LandingPuff(new Vector2(at.X, at.Y - PlayerBuilder.BodySize.Y / 2));
+            if (_fall >= LandingSpeed)
+            {
+                var at = player.position;
+                LandingPuff(new Vector2(at.X, at.Y - PlayerBuilder.BodySize.Y / 2));
+            }
+            _fall = 0;
         }
-        // The speed of the fall is taken the frame before the ground stops it.
-        _fall = player.GetComponent<Rigidbody>() is { } body ? -body.velocity.Y : 0;
         _wasGrounded = grounded;
     }
 }
