@@ -34,11 +34,12 @@ public static class CommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG (window only)", HelpName = "FILE" };
         var dump = new Option<string>("--dump-state") { Description = "Write the game's state as JSON at exit", HelpName = "FILE" };
         var artSheet = new Option<string>("--art-sheet") { Description = "Write the game's pictures as one PNG and exit", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Write the run as a script that replays it", HelpName = "FILE" };
         var soundDump = new Option<string>("--sound-dump") { Description = "Write the game's sounds as WAV files and exit", HelpName = "FOLDER" };
 
         var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
         {
-            scene, prefs, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump,
+            scene, prefs, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
         };
         root.SetAction(result =>
         {
@@ -46,7 +47,7 @@ public static class CommandLine
             {
                 string? art = result.GetValue(artSheet), sounds = result.GetValue(soundDump);
                 if (art != null || sounds != null) return RunTools(art, sounds, error);
-                var options = Check(new HostOptions
+                var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
                     prefsPath = result.GetValue(prefs) ?? PreferenceStore.DefaultPath(),
@@ -57,7 +58,8 @@ public static class CommandLine
                     script = result.GetValue(script) is { } path ? Script.Load(path) : null,
                     screenshot = result.GetValue(screenshot),
                     dumpState = result.GetValue(dump),
-                });
+                    record = result.GetValue(record),
+                }, Given(result, seed), Given(result, platform), Given(result, scene)));
                 return options.headless ? HeadlessHost.Run(options, error) : DesktopHost.Run(options, error);
             }
             catch (UsageException e)
@@ -75,6 +77,8 @@ public static class CommandLine
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
+
+    private static bool Given(System.CommandLine.ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
     private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
     {
@@ -113,6 +117,8 @@ public static class CommandLine
 
     private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)
     {
+        // The writers are set up by the game's registration, which no scene has run yet.
+        GameSetup.Register(new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio()));
         if (artSheet != null && GameSetup.writeArtSheet == null) throw new UsageException("--art-sheet is not available in this build.");
         if (soundFolder != null && GameSetup.writeSounds == null) throw new UsageException("--sound-dump is not available in this build.");
         int code = 0;

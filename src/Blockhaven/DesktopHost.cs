@@ -45,6 +45,7 @@ public static class DesktopHost
         var input = new DesktopInput();
         string? shotThisFrame = null;
         var script = options.script is { } s ? new ScriptRunner(s, (file, _) => shotThisFrame = file) : null;
+        run.recorder?.Follow(script);
         int fps = 0;
 
         while (!Raylib.WindowShouldClose())
@@ -58,8 +59,11 @@ public static class DesktopHost
             InputState.BeginFrame();
             input.Feed();
             script?.RunFrame(run.engine);
-            float dt = Raylib.GetFrameTime();
-            run.engine.Tick(dt <= 0 ? 1f / 60f : MathF.Min(dt, MaxFrameTime));
+            // A replay takes the steps it was recorded in; a recording notes the real ones it took.
+            float real = Raylib.GetFrameTime();
+            float dt = script?.step ?? (real <= 0 ? 1f / 60f : MathF.Min(real, MaxFrameTime));
+            run.recorder?.Capture(dt);
+            run.engine.Tick(dt);
             run.frames++;
 
             Raylib.BeginDrawing();

@@ -33,7 +33,12 @@ public sealed class GameRun : IDisposable
         if (!engine.HasScene(options.scene))
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
         engine.LoadScene(options.scene);
+        // Opened last, so a run that cannot start leaves no recording behind.
+        if (options.record != null) recorder = new Recorder(options.record, options);
     }
+
+    /// <summary>Writes the run as a replayable script when --record asks for it.</summary>
+    public Recorder? recorder { get; }
 
     public Engine engine { get; }
     public IReadOnlyList<string> notifications => _notifications;
@@ -46,6 +51,7 @@ public sealed class GameRun : IDisposable
     public void Finish()
     {
         GameSetup.beforeQuit?.Invoke();
+        recorder?.Finish();
         if (_options.dumpState is not { } path) return;
         string json = GameSetup.dumpState?.Invoke(engine, _notifications) ?? DefaultState();
         try
@@ -66,5 +72,9 @@ public sealed class GameRun : IDisposable
         ["frame"] = GameTime.frameCount,
     });
 
-    public void Dispose() => GameSetup.notificationShown -= _notifications.Add;
+    public void Dispose()
+    {
+        GameSetup.notificationShown -= _notifications.Add;
+        recorder?.Dispose();
+    }
 }

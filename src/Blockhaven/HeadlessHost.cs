@@ -16,12 +16,16 @@ public static class HeadlessHost
         using var run = new GameRun(options, new SilentAudio(), error);
         var script = options.script is { } s
             ? new ScriptRunner(s, (file, a) => error.WriteLine($"blockhaven: script line {a.line}: screenshot {file} skipped, a headless run draws nothing."))
+            { takesScreenSize = true }
             : null;
+        run.recorder?.Follow(script);
         while (true)
         {
             InputState.BeginFrame();
             script?.RunFrame(run.engine);
-            run.engine.Tick(FrameTime);
+            float dt = script?.step ?? FrameTime;
+            run.recorder?.Capture(dt);
+            run.engine.Tick(dt);
             run.frames++;
             if (run.engine.screenshotRequest is { } asked)
             {

@@ -14,4 +14,6 @@ public sealed record HostOptions
     public Script? script { get; init; }
     public string? screenshot { get; init; }
     public string? dumpState { get; init; }
+    /// <summary>--record: write the run as a script that replays it.</summary>
+    public string? record { get; init; }
 }

@@ -23,13 +23,15 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!Raylib.IsAudioDeviceReady()) _silent = new SilentAudio();
     }
 
-    public int Play(AudioClip clip, bool loop, float volume)
+    public int Play(AudioClip clip, bool loop, float volume, float pitch)
     {
-        if (_silent != null) return _silent.Play(clip, loop, volume);
+        if (_silent != null) return _silent.Play(clip, loop, volume, pitch);
         Sound main = SoundFor(clip);
         bool alias = Raylib.IsSoundPlaying(main);
         Sound sound = alias ? Raylib.LoadSoundAlias(main) : main;
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        // An alias shares the main sound's settings only until set, so every play sets its own pitch.
+        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.5f, 2f));
         Raylib.PlaySound(sound);
         _voices[++_next] = new Voice(sound, alias, loop);
         return _next;

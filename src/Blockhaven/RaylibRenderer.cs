@@ -39,8 +39,14 @@ public sealed class RaylibRenderer : IDisposable
         bool world = camera != null && camera.gameObject.activeInHierarchy;
         if (world)
         {
+            // The shake moves the picture, never the camera, so clicks still land where the game thinks.
+            var shake = engine.effects.shake * Screen.uiScale;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(shake.X, shake.Y, 0);
             DrawSprites(scene, camera!, overUi: false);
             DrawWorldTexts(scene, camera!, overUi: false);
+            DrawParticles(engine.effects.particles, camera!);
+            Rlgl.PopMatrix();
         }
         DrawCanvases(engine.persistentScene);
         DrawCanvases(scene);
@@ -131,6 +137,21 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
+    }
+
+    private static void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
+    {
+        if (p.count == 0) return;
+        float ppu = camera.pixelsPerUnit;
+        var night = NightTint(camera);
+        for (int i = 0; i < p.count; i++)
+        {
+            Vector2 c = camera.WorldToScreenPoint(new Vector3(p.x[i], p.y[i], 0));
+            float side = MathF.Max(1, p.size[i] * ppu);
+            var col = p.color[i];
+            Raylib.DrawRectangleRec(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
+                ToRaylib(new PColor(col.r * night.r, col.g * night.g, col.b * night.b, p.Alpha(i))));
+        }
     }
 
     private void DrawWorldTexts(Scene scene, Camera camera, bool overUi)

@@ -8,6 +8,7 @@ public enum ScriptVerb
     Wait, KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, Click, ClickWorld, Press,
     TouchDown, TouchMove, TouchUp, Screenshot, Quit,
     RightDown, RightUp, RightClick,
+    Seed, Platform, Scene, Step, MouseWheel, TouchCancel, ScreenSize,
 }
 
 /// <summary>One line of a script. x and y are reference-screen pixels, or world units for click-world.</summary>
@@ -26,6 +27,15 @@ public sealed class Script
     public string path { get; }
     public IReadOnlyList<ScriptAction> actions { get; }
     public bool quits => actions.Any(a => a.verb == ScriptVerb.Quit);
+
+    /// <summary>The run a recording was made in: its seed, platform and first scene, when the script states them.</summary>
+    public int? seed => Setting(ScriptVerb.Seed)?.count;
+    public string? platform => Setting(ScriptVerb.Platform)?.text;
+    public string? scene => Setting(ScriptVerb.Scene)?.text;
+
+    private ScriptAction? Setting(ScriptVerb verb) => actions.FirstOrDefault(a => a.verb == verb);
+
+    private static readonly ScriptVerb[] Settings = [ScriptVerb.Seed, ScriptVerb.Platform, ScriptVerb.Scene];
 
     public static Script Load(string path)
     {
@@ -52,7 +62,14 @@ public sealed class Script
             if (hash >= 0) line = line[..hash];
             string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            list.Add(ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{line.Trim()}'"));
+            var action = ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{line.Trim()}'");
+            // The run is set up before its first frame, so what sets it up must come first, once.
+            if (Settings.Contains(action.verb))
+            {
+                if (list.Any(a => !Settings.Contains(a.verb))) throw Error(path, i + 1, $"'{w[0]}' must come before every other action");
+                if (list.Any(a => a.verb == action.verb)) throw Error(path, i + 1, $"'{w[0]}' is given twice");
+            }
+            list.Add(action);
         }
         return new Script(path, list);
     }
@@ -80,9 +97,20 @@ public sealed class Script
             ("touch", "up", 5) => Touch(n, ScriptVerb.TouchUp, w),
             ("screenshot", _, 2) => new(n, ScriptVerb.Screenshot, text: w[1]),
             ("quit", _, 1) => new(n, ScriptVerb.Quit),
+            ("seed", _, 2) when int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed) => new(n, ScriptVerb.Seed, count: seed),
+            ("platform", _, 2) when w[1] is "desktop" or "android" or "ios" => new(n, ScriptVerb.Platform, text: w[1]),
+            ("scene", _, 2) => new(n, ScriptVerb.Scene, text: w[1]),
+            ("step", _, 2) when Number(w[1], out float dt) && dt > 0 && dt <= MaxStep => new(n, ScriptVerb.Step, x: dt),
+            ("mouse", "wheel", 3) when Number(w[2], out float notches) => new(n, ScriptVerb.MouseWheel, x: notches),
+            ("touch", "cancel", 3) when int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id) => new(n, ScriptVerb.TouchCancel, touchId: id),
+            ("screen", _, 3) when int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int sw) && sw > 0
+                && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int sh) && sh > 0 => new(n, ScriptVerb.ScreenSize, x: sw, y: sh),
             _ => null,
         };
     }
+
+    /// <summary>The longest frame a script may state: the window's own cap on a stalled frame.</summary>
+    public const float MaxStep = 0.1f;
 
     private static Key? KeyName(string name)
     {

@@ -24,6 +24,15 @@ public sealed class ScriptRunner
     }
 
     public bool quitReached { get; private set; }
+
+    /// <summary>The time step the script asks for, from its last step line on; null leaves it to the host.</summary>
+    public float? step { get; private set; }
+
+    /// <summary>Whether screen lines resize the screen: a headless run takes them, a window keeps its own size.</summary>
+    public bool takesScreenSize { get; init; }
+
+    /// <summary>Raised when a press had to click a covered button directly, so a recording can repeat the press.</summary>
+    public event Action<ScriptAction>? pressedDirectly;
     public bool finished => _next >= _script.actions.Count;
 
     /// <summary>Applies this frame's actions; call after InputState.BeginFrame and before Engine.Tick.</summary>
@@ -74,6 +83,10 @@ public sealed class ScriptRunner
             case ScriptVerb.TouchUp: InputState.TouchUp(a.touchId, ToWindow(a.x, a.y)); break;
             case ScriptVerb.Screenshot: _screenshot(a.text, a); break;
             case ScriptVerb.Quit: quitReached = true; break;
+            case ScriptVerb.Step: step = a.x; break;
+            case ScriptVerb.MouseWheel: InputState.Scroll(a.x); break;
+            case ScriptVerb.TouchCancel: InputState.TouchCancel(a.touchId); break;
+            case ScriptVerb.ScreenSize when takesScreenSize: Screen.width = (int)a.x; Screen.height = (int)a.y; break;
         }
     }
 
@@ -104,6 +117,7 @@ public sealed class ScriptRunner
         {
             // Something covers the button's centre: press it directly, as the line asks for this button.
             button.Click();
+            pressedDirectly?.Invoke(a);
             return;
         }
         Click(p);

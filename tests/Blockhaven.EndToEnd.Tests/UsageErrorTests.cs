@@ -21,8 +21,20 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "click 10\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "wait 2\n", "quit" },
         { ["--headless", "--scene", "Demo", "--script", "{script}"], "wait 2\n\npress NoSuchButton\nquit\n", "line 3" },
-        { ["--art-sheet", "sheet.png"], null, "not available" },
-        { ["--sound-dump", "sounds"], null, "not available" },
+        // A recording states the run it replays: settings first and once; the command line may not ask for another run.
+        { ["--headless", "--script", "{script}"], "wait 1\nseed 3\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "seed 3\nseed 4\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "platform windows\nquit\n", "line 1" },
+        { ["--headless", "--seed", "4", "--script", "{script}"], "seed 3\nquit\n", "--seed" },
+        { ["--headless", "--platform", "ios", "--script", "{script}"], "platform android\nquit\n", "--platform" },
+        { ["--headless", "--scene", "Demo", "--script", "{script}"], "scene Level\nquit\n", "--scene" },
+        { ["--headless", "--script", "{script}"], "scene Nowhere\nquit\n", "Nowhere" },
+        { ["--headless", "--script", "{script}"], "step 0\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "step 0.5\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "mouse wheel up\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "touch cancel\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "screen 0 720\nquit\n", "line 1" },
+        { ["--headless", "--frames", "2", "--record", "/proc/no/such/rec.txt"], null, "--record" },
     };
 
     [Theory]
@@ -41,6 +53,19 @@ public sealed class UsageErrorTests
         Assert.Contains(expected, lines[0]);
         Assert.DoesNotContain("at Blockhaven", r.stderr);
         Assert.DoesNotContain("Exception", r.stderr);
+    }
+
+    [Fact]
+    public void The_art_sheet_and_sound_dump_write_their_files_and_exit()
+    {
+        using var tmp = new TempFolder();
+        var r = GameProcess.Run(["--art-sheet", tmp.File("sheet.png"), "--sound-dump", tmp.File("sounds"), "--prefs", tmp.Prefs]);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.True(new FileInfo(tmp.File("sheet.png")).Length > 1000);
+        var wavs = Directory.GetFiles(tmp.File("sounds"), "*.wav");
+        Assert.Equal(16, wavs.Length);
+        Assert.All(wavs, w => Assert.Equal("RIFF"u8.ToArray(), File.ReadAllBytes(w)[..4]));
     }
 
     [Fact]

@@ -66,4 +66,28 @@ public class SoundTests
         f.Frames(20, 0.125f);
         Assert.True(src.isPlaying);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.04f, 1f)]
+    [InlineData(0.04f, 0.5f)]
+    public void A_varied_clip_plays_near_the_source_pitch_without_touching_the_seeded_random(float variation, float pitch)
+    {
+        var varied = new AudioClip("step", 1000, new float[100]) { pitchVariation = variation };
+        var (f, src) = Make();
+        src.clip = varied;
+        src.pitch = pitch;
+        var pitches = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            src.Play();
+            Assert.InRange(src.lastPitch, pitch * (1 - variation), pitch * (1 + variation));
+            pitches.Add(src.lastPitch);
+        }
+        if (variation == 0) Assert.Equal([pitch], pitches);
+        else Assert.True(pitches.Count > 20, "each play draws its own pitch");
+        // Same seed as the fixture: the game's draws are unchanged by the plays above.
+        var fresh = new Rng(1);
+        Assert.Equal(fresh.Range(0, 1_000_000), f.engine.random.Range(0, 1_000_000));
+    }
 }

@@ -7,8 +7,17 @@ public sealed class SoundBank
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip peaks here, so no sound is much louder than another.</summary>
-    public const float PeakLevel = 0.7f;
+    /// <summary>
+    /// Loudness (RMS, dBFS) of each tier: what plays all the time sits lowest, so a pick-up after every mining
+    /// does not shout over it, and warnings stand out.
+    /// </summary>
+    public const double FrequentLevel = -24, EventLevel = -21, AlertLevel = -18;
+
+    /// <summary>No clip's peak goes above this, so a loud tier never clips.</summary>
+    public const float PeakCeiling = 0.97f;
+
+    /// <summary>How far a frequent sound's pitch may stray on each play, so repeats do not sound mechanical.</summary>
+    public const float FrequentPitchVariation = 0.04f;
 
     const double EdgeFade = 0.004;
 
@@ -44,24 +53,42 @@ public sealed class SoundBank
     public IEnumerable<AudioClip> All => new[] { place, mine, footsteps, explosion }.Concat(sounds);
 
     public static SoundBank Build() => new(
-        Finish("place", Sounds.Place()),
-        Finish("mine", Sounds.Mine()),
-        Finish("footsteps", Sounds.Footsteps()),
-        Finish("explosion", Sounds.Explosion()),
+        Finish("place", Sounds.Place(), SoundTier.Frequent),
+        Finish("mine", Sounds.Mine(), SoundTier.Frequent),
+        Finish("footsteps", Sounds.Footsteps(), SoundTier.Frequent),
+        Finish("explosion", Sounds.Explosion(), SoundTier.Alert),
         [
-            Finish("click", Sounds.Click()),
-            Finish("jump", Sounds.Jump()),
-            Finish("chestOpen", Sounds.ChestOpen()),
-            Finish("chestClose", Sounds.ChestClose()),
-            Finish("craft", Sounds.Craft()),
-            Finish("pickUp", Sounds.PickUp()),
-            Finish("hurt", Sounds.Hurt()),
-            Finish("gameOver", Sounds.GameOver()),
-            Finish("door", Sounds.Door()),
-            Finish("eat", Sounds.Eat()),
-            Finish("notify", Sounds.Notify()),
-            Finish("piston", Sounds.Piston()),
+            Finish("click", Sounds.Click(), SoundTier.Frequent),
+            Finish("jump", Sounds.Jump(), SoundTier.Event),
+            Finish("chestOpen", Sounds.ChestOpen(), SoundTier.Event),
+            Finish("chestClose", Sounds.ChestClose(), SoundTier.Event),
+            Finish("craft", Sounds.Craft(), SoundTier.Event),
+            Finish("pickUp", Sounds.PickUp(), SoundTier.Frequent),
+            Finish("hurt", Sounds.Hurt(), SoundTier.Alert),
+            Finish("gameOver", Sounds.GameOver(), SoundTier.Alert),
+            Finish("door", Sounds.Door(), SoundTier.Event),
+            Finish("eat", Sounds.Eat(), SoundTier.Event),
+            Finish("notify", Sounds.Notify(), SoundTier.Alert),
+            Finish("piston", Sounds.Piston(), SoundTier.Event),
         ]);
+
+    /// <summary>The tier a clip of the bank belongs to, by name.</summary>
+    public static SoundTier TierOf(string name) => name switch
+    {
+        "place" or "mine" or "footsteps" or "click" or "pickUp" => SoundTier.Frequent,
+        "explosion" or "hurt" or "gameOver" or "notify" => SoundTier.Alert,
+        _ => SoundTier.Event,
+    };
+
+    public static double LevelOf(SoundTier tier) => tier switch
+    {
+        SoundTier.Frequent => FrequentLevel,
+        SoundTier.Alert => AlertLevel,
+        _ => EventLevel,
+    };
+
+    /// <summary>RMS in dBFS; silence is minus infinity.</summary>
+    public static double Loudness(float[] samples) => 20 * Math.Log10(Synth.Rms(samples));
 
     public static void WriteWavs(SoundBank bank, string folder)
     {
@@ -70,6 +97,13 @@ public sealed class SoundBank
             WavWriter.Write(Path.Combine(folder, clip.name + ".wav"), clip);
     }
 
-    static AudioClip Finish(string name, float[] samples) =>
-        new(name, SampleRate, samples.FadeEnds(EdgeFade).Normalize(PeakLevel));
+    static AudioClip Finish(string name, float[] samples, SoundTier tier)
+    {
+        samples.FadeEnds(EdgeFade);
+        double rms = Synth.Rms(samples);
+        if (rms > 0) samples.Gain(Math.Pow(10, LevelOf(tier) / 20) / rms);
+        // A clip too spiky for its tier is held at the ceiling rather than clipped; the tier tests catch it.
+        if (Synth.Peak(samples) > PeakCeiling) samples.Normalize(PeakCeiling);
+        return new AudioClip(name, SampleRate, samples) { pitchVariation = tier == SoundTier.Frequent ? FrequentPitchVariation : 0 };
+    }
 }

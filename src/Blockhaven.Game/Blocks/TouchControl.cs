@@ -399,6 +399,7 @@ public sealed partial class TouchControl : Behaviour
             c.PushNotification(Controller.CantPutBlockMessage, 28);
             return;
         }
+        WorldFeel.Of(c)?.PlacingPuff(new Vector2(bx, by));
         if (inv.MinusItemInInventory(1))
         {
             inv.SetSelectedForButtonUI();
@@ -513,6 +514,7 @@ public sealed partial class TouchControl : Behaviour
                 Drop(code, item, pushed: true);
                 break;
         }
+        WorldFeel.Of(c)?.MiningBurst(item);
         Remove(item);
         if (Controller.globalSound) c.Source(1).Play();
     }

@@ -37,6 +37,23 @@ public sealed partial class Controller : Behaviour
     public static float time;
     public static int dayCount;
 
+    /// <summary>The preference key of <see cref="cameraShake"/>.</summary>
+    public const string ShakeSettingKey = "settingShake";
+
+    /// <summary>
+    /// Whether explosions shake the camera: a setting in the preference store (on unless turned off), kept across
+    /// saves and the end of a game like the skin. Setting it writes the store to disk.
+    /// </summary>
+    public static bool cameraShake
+    {
+        get => Prefs.GetInt(ShakeSettingKey, 1) == 1;
+        set
+        {
+            Prefs.SetInt(ShakeSettingKey, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
     // The scene's objects.
     public GameObject? player;
     public GameObject? blocksCreated;

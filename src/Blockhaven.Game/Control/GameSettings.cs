@@ -73,11 +73,13 @@ public sealed class GameSettings
         int? vol = Prefs.HasKey(VolumeKey) ? Prefs.GetInt(VolumeKey) : null;
         int? touch = Prefs.HasKey(TouchControlsKey) ? Prefs.GetInt(TouchControlsKey) : null;
         string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
+        int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
             if (touch is { } t) Prefs.SetInt(TouchControlsKey, t);
             if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
+            if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
         };
     }
 }

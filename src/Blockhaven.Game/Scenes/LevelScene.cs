@@ -48,6 +48,7 @@ public static class LevelScene
         camObject.localPosition = new Vector3(spawn.X, spawn.Y + 0.75f, -10);
 
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
+        camObject.AddComponent(new WorldFeel { player = c.player });
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());

@@ -40,6 +40,7 @@ public sealed class Tnt : Behaviour
             GameObject.Destroy(boom, 2f);
         }
         GetComponent<AudioSource>()?.Play();
+        WorldFeel.Of(c)?.Shake();
         if (GetComponent<Animator>() is { } anim) anim.enabled = false;
         if (GetComponent<SpriteRenderer>() is { } r) r.enabled = false;
         if (own != null) own.enabled = false;

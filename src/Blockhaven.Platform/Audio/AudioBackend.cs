@@ -5,8 +5,8 @@ namespace Blockhaven.Platform.Audio;
 /// <summary>What a host's sound device offers. Every call must be a silent no-op when there is no device.</summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts a clip and returns a handle for it.</summary>
-    int Play(AudioClip clip, bool loop, float volume);
+    /// <summary>Starts a clip at a pitch (1 as made, 1.05 five per cent higher) and returns a handle for it.</summary>
+    int Play(AudioClip clip, bool loop, float volume, float pitch);
     void Stop(int handle);
     bool IsPlaying(int handle);
     /// <summary>Called once per frame, for looping and bookkeeping.</summary>
@@ -21,7 +21,8 @@ public sealed class SilentAudio : IAudioBackend
     private readonly Dictionary<int, (double endsAt, bool loop)> _playing = new();
     private int _next;
 
-    public int Play(AudioClip clip, bool loop, float volume)
+    // The length ignores the pitch: the pitch is drawn outside the seeded random source, so the game's state must not see it.
+    public int Play(AudioClip clip, bool loop, float volume, float pitch)
     {
         int handle = ++_next;
         _playing[handle] = (GameTime.unscaledTime + clip.length, loop);
@@ -50,6 +51,15 @@ public sealed class AudioSource : Component
     public bool loop { get; set; }
     public float volume { get; set; } = 1f;
 
+    /// <summary>1 plays the clip as made; a clip's pitchVariation moves each play around this.</summary>
+    public float pitch { get; set; } = 1f;
+
+    /// <summary>The pitch of the last play, variation included.</summary>
+    public float lastPitch { get; private set; } = 1f;
+
+    // The variation is felt, not played with: its own generator keeps the seeded game source untouched.
+    private static readonly Random PitchRandom = new();
+
     /// <summary>How many times Play started a clip; for tests and diagnostics.</summary>
     public int playCount { get; private set; }
     public AudioClip? lastPlayed { get; private set; }
@@ -64,7 +74,9 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         if (_handle != 0) Backend.Stop(_handle);
         deviceVolume = volume * AudioListener.volume;
-        _handle = Backend.Play(clip, loop, deviceVolume);
+        float v = clip.pitchVariation;
+        lastPitch = v > 0 ? pitch * (1 + v * (2 * (float)PitchRandom.NextDouble() - 1)) : pitch;
+        _handle = Backend.Play(clip, loop, deviceVolume, lastPitch);
         Engine.current?.playingSources.Add(this);
         playCount++;
         lastPlayed = clip;
@@ -93,6 +105,7 @@ public sealed class AudioSource : Component
         _handle = 0;
         playCount = 0;
         lastPlayed = null;
+        lastPitch = 1f;
     }
 
     internal override void Deactivate() => Stop();

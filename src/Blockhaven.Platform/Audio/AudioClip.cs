@@ -15,5 +15,8 @@ public sealed class AudioClip
     public float[] samples { get; }
     public float length => samples.Length / (float)sampleRate;
 
+    /// <summary>How far (a fraction, e.g. 0.04) each play may move the pitch up or down; 0 plays it as made.</summary>
+    public float pitchVariation { get; init; }
+
     public override string ToString() => name;
 }

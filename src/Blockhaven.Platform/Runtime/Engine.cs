@@ -48,6 +48,9 @@ public sealed class Engine
     /// <summary>A screenshot the game asked for; the host takes it after drawing the frame and answers it.</summary>
     public ScreenshotRequest? screenshotRequest { get; set; }
 
+    /// <summary>Particles and camera shake: drawn by the host, never read by the game.</summary>
+    public Effects.WorldEffects effects { get; } = new();
+
     /// <summary>Raised after a scene was built, with its name; also for the first scene.</summary>
     public event Action<string>? sceneLoaded;
 
@@ -67,6 +70,7 @@ public sealed class Engine
     {
         activeScene?.Unload();
         eventSystem.Reset();
+        effects.Clear();
         var scene = new Scene(name) { building = true };
         buildingScene = scene;
         activeScene = scene;

@@ -37,7 +37,8 @@ public class SoundBankTests
 
         Assert.Equal(SoundBank.SampleRate, clip.sampleRate);
         Assert.InRange(clip.length, shortest, longest);
-        Assert.InRange(Synth.Peak(s), 0.5f, 0.8f);
+        // Levelled by loudness now, so peaks differ; none may reach full scale.
+        Assert.InRange(Synth.Peak(s), 0.1f, SoundBank.PeakCeiling);
         Assert.InRange(Synth.Rms(s), 0.04, 0.35);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f));
         for (int i = 0; i < 4; i++)
@@ -45,6 +46,39 @@ public class SoundBankTests
             Assert.True(Math.Abs(s[i]) < 0.01f, $"{name} starts with a click at sample {i}: {s[i]}");
             Assert.True(Math.Abs(s[^(i + 1)]) < 0.01f, $"{name} ends with a click at sample {s.Length - 1 - i}: {s[^(i + 1)]}");
         }
+    }
+
+    [Fact]
+    public void Tiers_are_loudness_levelled_frequent_below_events_below_alerts()
+    {
+        // Measured from the clips themselves, not from the levels the bank aims at.
+        var tiers = Bank.All.GroupBy(c => SoundBank.TierOf(c.name))
+            .ToDictionary(g => g.Key, g => g.Select(c => (c.name, db: SoundBank.Loudness(c.samples))).ToList());
+        Assert.Equal(
+            ["click", "footsteps", "mine", "pickUp", "place"],
+            tiers[SoundTier.Frequent].Select(c => c.name).Order());
+        Assert.Equal(
+            ["chestClose", "chestOpen", "craft", "door", "eat", "jump", "piston"],
+            tiers[SoundTier.Event].Select(c => c.name).Order());
+        Assert.Equal(["explosion", "gameOver", "hurt", "notify"], tiers[SoundTier.Alert].Select(c => c.name).Order());
+
+        foreach (var (tier, clips) in tiers)
+        {
+            double spread = clips.Max(c => c.db) - clips.Min(c => c.db);
+            Assert.True(spread <= 3, $"{tier} spreads over {spread:0.0} dB: {string.Join(", ", clips.Select(c => $"{c.name} {c.db:0.0}"))}");
+        }
+        Assert.True(tiers[SoundTier.Frequent].Max(c => c.db) < tiers[SoundTier.Event].Min(c => c.db), "frequent sounds must be the quietest");
+        Assert.True(tiers[SoundTier.Event].Max(c => c.db) < tiers[SoundTier.Alert].Min(c => c.db), "alerts must be the loudest");
+    }
+
+    [Fact]
+    public void Only_frequent_sounds_vary_in_pitch_and_only_by_a_few_per_cent()
+    {
+        Assert.All(Bank.All, c =>
+        {
+            if (SoundBank.TierOf(c.name) == SoundTier.Frequent) Assert.InRange(c.pitchVariation, 0.01f, 0.06f);
+            else Assert.Equal(0f, c.pitchVariation);
+        });
     }
 
     [Fact]

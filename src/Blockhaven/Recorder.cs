@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Host;
+
+/// <summary>
+/// Writes a run as a script that replays it: the seed, platform and scene first, then each frame's time step and
+/// the input as the input layer holds it just before the frame runs. Only what changed is written, so a frame
+/// without input costs a wait count.
+/// </summary>
+public sealed class Recorder : IDisposable
+{
+    private readonly TextWriter _out;
+    private readonly string _path;
+    private readonly List<string> _frame = new();
+    private readonly HashSet<Key> _held = new();
+    private bool _mouseHeld;
+    private Vector2 _mouse;
+    private float _step = float.NaN;
+    private (int, int) _screen;
+    private int _pendingWait;
+    private bool _finished;
+
+    public Recorder(string path, HostOptions options)
+    {
+        _path = path;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            _out = new StreamWriter(path, append: false, new UTF8Encoding(false));
+            // The run starts from the saved world and settings, so the replay needs them as they were.
+            prefsCopy = PrefsCopyPath(path);
+            if (File.Exists(options.prefsPath)) File.Copy(options.prefsPath, prefsCopy, overwrite: true);
+            else File.Delete(prefsCopy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot write --record '{path}': {e.Message}");
+        }
+        _out.WriteLine($"# Blockhaven recording, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.");
+        _out.WriteLine(File.Exists(prefsCopy)
+            ? $"# Replay on a copy of the preferences it started from: cp {Path.GetFileName(prefsCopy)} p.json; --prefs p.json --script {Path.GetFileName(path)}"
+            : $"# It started without a preference file. Replay: --prefs new.json --script {Path.GetFileName(path)}");
+        _out.WriteLine("seed " + options.seed.ToString(CultureInfo.InvariantCulture));
+        _out.WriteLine("platform " + PlatformName(options.platform));
+        _out.WriteLine("scene " + options.scene);
+    }
+
+    /// <summary>Where the preference file is copied as the run began: beside the recording.</summary>
+    public string prefsCopy { get; } = "";
+
+    public static string PrefsCopyPath(string recording) => recording + ".prefs.json";
+
+    public static string PlatformName(PlatformIdentity p) => p switch
+    {
+        PlatformIdentity.Android => "android",
+        PlatformIdentity.Ios => "ios",
+        _ => "desktop",
+    };
+
+    /// <summary>Hooks the script's direct presses, which reach a button without any input.</summary>
+    public void Follow(ScriptRunner? runner)
+    {
+        if (runner != null) runner.pressedDirectly += a => _frame.Add("press " + a.text);
+    }
+
+    /// <summary>Call once a frame after every input of the frame is in and before the frame runs with dt.</summary>
+    public void Capture(float dt)
+    {
+        if (_finished) return;
+        var screen = (Screen.width, Screen.height);
+        if (screen != _screen)
+        {
+            _screen = screen;
+            _frame.Insert(0, $"screen {Screen.width} {Screen.height}");
+        }
+        if (dt != _step)
+        {
+            _step = dt;
+            _frame.Insert(0, "step " + F(dt));
+        }
+        CaptureMouse();
+        CaptureKeys();
+        CaptureTouches();
+        if (_frame.Count > 0)
+        {
+            if (_pendingWait > 0) _out.WriteLine("wait " + _pendingWait.ToString(CultureInfo.InvariantCulture));
+            foreach (string line in _frame) _out.WriteLine(line);
+            _frame.Clear();
+            _pendingWait = 1;
+        }
+        else _pendingWait++;
+    }
+
+    private void CaptureMouse()
+    {
+        var p = InputState.mousePosition;
+        bool down = InputState.mouseDownThisFrame, up = InputState.mouseUpThisFrame, held = InputState.mouseHeld;
+        string at = Point(p);
+        // A down always holds and an up always lets go, so the final hold says which came last.
+        if (down && up) { _frame.Add(held ? "mouse up " + at : "mouse down " + at); _frame.Add(held ? "mouse down " + at : "mouse up " + at); }
+        else if (down) _frame.Add("mouse down " + at);
+        else if (up) _frame.Add("mouse up " + at);
+        else if (p != _mouse) _frame.Add("mouse move " + at);
+        if (InputState.wheel != 0) _frame.Add("mouse wheel " + F(InputState.wheel));
+        _mouse = p;
+        _mouseHeld = held;
+    }
+
+    private void CaptureKeys()
+    {
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None) continue;
+            bool was = _held.Contains(k), held = Input.GetKey(k), pressed = Input.GetKeyDown(k), released = Input.GetKeyUp(k);
+            // Replays the fewest downs and ups that leave the same held, pressed and released state.
+            bool s = was;
+            if (released && s) { Write(k, false); s = false; }
+            if (pressed && !s) { Write(k, true); s = true; }
+            if (released && s && !held) { Write(k, false); s = false; }
+            if (pressed && !s && held) { Write(k, true); s = true; }
+            if (held) _held.Add(k);
+            else _held.Remove(k);
+        }
+    }
+
+    private void Write(Key k, bool down) => _frame.Add((down ? "key down " : "key up ") + KeyName(k));
+
+    public static string KeyName(Key k) => k is >= Key.Digit0 and <= Key.Digit9
+        ? ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture)
+        : k.ToString();
+
+    private void CaptureTouches()
+    {
+        foreach (var t in Input.touches)
+        {
+            string id = t.fingerId.ToString(CultureInfo.InvariantCulture);
+            switch (t.phase)
+            {
+                case TouchPhase.Began: _frame.Add($"touch down {id} {Point(t.position)}"); break;
+                case TouchPhase.Moved: _frame.Add($"touch move {id} {Point(t.position)}"); break;
+                case TouchPhase.Ended: _frame.Add($"touch up {id} {Point(t.position)}"); break;
+                case TouchPhase.Canceled: _frame.Add($"touch cancel {id}"); break;
+            }
+        }
+    }
+
+    /// <summary>Window pixels back into the reference screen, the inverse of the script's own mapping.</summary>
+    private static string Point(Vector2 window)
+    {
+        float s = Screen.uiScale;
+        float x = (window.X - (Screen.width - Screen.referenceWidth * s) / 2) / s;
+        float y = (window.Y - (Screen.height - Screen.referenceHeight * s) / 2) / s;
+        return F(x) + " " + F(y);
+    }
+
+    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>Ends the script on the run's last frame, so the replay stops where the run did.</summary>
+    public void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        if (_pendingWait > 1) _out.WriteLine("wait " + (_pendingWait - 1).ToString(CultureInfo.InvariantCulture));
+        _out.WriteLine("quit");
+        _out.Flush();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Finish();
+            _out.Dispose();
+        }
+        catch (IOException e)
+        {
+            throw new UsageException($"cannot write --record '{_path}': {e.Message}");
+        }
+    }
+}
