@@ -66,6 +66,7 @@ public static class LevelScene
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
         LevelHud.Overlays(c, art);
+        PointerTips.Build(art);
         Admob.EnsureExists();
     }
 }
