@@ -67,6 +67,7 @@ public static class LevelScene
         InventoryHud.Build(c, art, hud);
         LevelHud.Overlays(c, art);
         PointerTips.Build(art);
+        StationHint.Build(art);
         Admob.EnsureExists();
     }
 }
