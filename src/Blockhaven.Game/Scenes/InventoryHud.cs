@@ -144,7 +144,7 @@ public static class InventoryHud
         button.AddComponent(new Button { onClick = furnace ? info.FurnaceButton : info.CraftButton });
         CountText(entry);
         // Opacity alone did not tell makeable recipes apart at a glance.
-        Image("Ready", entry, TopLeft, new Vector2(13, 13), new Vector2(20, 20), art.Get("tick")).SetActive(false);
+        Image("Ready", entry, BottomLeft, new Vector2(15, -15), new Vector2(20, 20), art.Get("tick")).SetActive(false);
         // Inside the frame's top right corner; on the rim it read as part of the border.
         if (recipe.createSize > 1)
             Text("Batch", entry, TopRight, new Vector2(-22, 16), new Vector2(32, 18), "x" + recipe.createSize, 16, TextAlign.Right, TitleColour);
