@@ -22,16 +22,16 @@ public static class DesktopHost
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         // The game starts before the window opens, so a bad scene or preference file never flashes a window.
-        using var audio = new RaylibAudio();
+        using var audio = new RaylibAudio(error);
         using var run = new GameRun(options, audio, error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Screen.referenceWidth, Screen.referenceHeight, "Blockhaven");
-        // Below this the interface no longer fits its controls side by side.
-        Raylib.SetWindowMinSize(640, 360);
+        var window = new DesktopWindow();
+        window.Open(run.engine.prefs);
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(options, run, error);
+            int code = Loop(options, run, window, error);
+            WindowMemory.Keep(run.engine.prefs.path, window.place, error);
+            return code;
         }
         finally
         {
@@ -39,7 +39,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(HostOptions options, GameRun run, TextWriter error)
+    private static int Loop(HostOptions options, GameRun run, DesktopWindow window, TextWriter error)
     {
         using var renderer = new RaylibRenderer();
         var input = new DesktopInput();
@@ -52,7 +52,7 @@ public static class DesktopHost
         {
             int wanted = Math.Clamp(Application.targetFrameRate <= 0 ? 60 : Application.targetFrameRate, 15, 240);
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            window.Follow();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
 

@@ -17,10 +17,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private readonly record struct Voice(Sound sound, bool alias, bool loop);
 
-    public RaylibAudio()
+    /// <summary>The one line a run without a sound device prints.</summary>
+    public const string SilentMessage = "no sound device: playing silent";
+
+    public RaylibAudio(TextWriter error)
     {
+        // Without a sound card raylib and the system library would print dozens of lines; one of ours says it all.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) _silent = new SilentAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady()) return;
+        _silent = new SilentAudio();
+        error.WriteLine(SilentMessage);
     }
 
     public int Play(AudioClip clip, bool loop, float volume, float pitch)

@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<WorldText> _texts = new();
     private readonly List<Canvas> _canvases = new();
     private readonly TextPainter _text;
+    private EventSystem? _events;
 
     public RaylibRenderer()
     {
@@ -48,6 +49,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawParticles(engine.effects.particles, camera!);
             Rlgl.PopMatrix();
         }
+        _events = engine.eventSystem;
         DrawCanvases(engine.persistentScene);
         DrawCanvases(scene);
         if (world)
@@ -204,14 +206,15 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawImage(UiImage image, Button? button, ScreenRect sr, float alpha)
     {
         PColor c = image.color;
-        if (button != null && button.interactable)
+        var sprite = _events != null ? image.ShownSprite(_events) : image.sprite;
+        // Widgets with their own hover and pressed pictures are not tinted as well.
+        if (button != null && button.interactable && sprite == image.sprite && image.hoverSprite == null)
         {
             if (button.isPressed) c = new PColor(c.r * 0.75f, c.g * 0.75f, c.b * 0.75f, c.a);
             else if (button.isHovered) c = new PColor(c.r * 1.12f + 0.04f, c.g * 1.12f + 0.04f, c.b * 1.12f + 0.04f, c.a);
         }
         c = c.WithAlpha(c.a * alpha);
         Rectangle dest = ToRect(sr);
-        var sprite = image.sprite;
         if (sprite == null)
         {
             Raylib.DrawRectangleRec(dest, ToRaylib(c));

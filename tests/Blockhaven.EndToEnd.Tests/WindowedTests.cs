@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Blockhaven.Host;
+using Blockhaven.Platform.Prefs;
 using Xunit.Abstractions;
 
 namespace Blockhaven.EndToEnd.Tests;
@@ -23,6 +25,8 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
         using var tmp = new TempFolder();
         string shot = tmp.File("shots/out.png");
 
+        // A window of the reference size; a new window fits itself to the monitor instead.
+        RememberWindow(tmp.Prefs, new WindowPlace(0, 0, 1280, 720));
         var r = GameProcess.Run(["--scene", "Demo", "--frames", "30", "--screenshot", shot, "--prefs", tmp.Prefs], Env());
 
         Assert.True(r.exitCode == 0, r.stderr);
@@ -50,5 +54,101 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
         Assert.True(PngImage.Load(shot).DistinctColours() > 10);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(5, state.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    private static void RememberWindow(string prefsPath, WindowPlace place)
+    {
+        var prefs = new PreferenceStore(prefsPath);
+        WindowMemory.Write(prefs, place);
+        prefs.Flush();
+    }
+
+    [Fact]
+    public void A_new_window_fits_the_monitor_is_remembered_and_a_remembered_place_off_every_monitor_is_ignored()
+    {
+        if (NoDisplay()) return;
+        using var tmp = new TempFolder();
+        string shot = tmp.File("first.png");
+
+        var r = GameProcess.Run(["--scene", "Demo", "--frames", "5", "--screenshot", shot, "--prefs", tmp.Prefs], Env());
+        Assert.True(r.exitCode == 0, r.stderr);
+        var png = PngImage.Load(shot);
+        var kept = WindowMemory.Read(new PreferenceStore(tmp.Prefs));
+        Assert.NotNull(kept);
+        Assert.Equal((png.width, png.height), (kept.Value.width, kept.Value.height));
+        Assert.Equal(png.width * 9, png.height * 16);
+        // The private test display is 1280 x 720; another display brings its own size.
+        if (display.isPrivate) Assert.Equal(new WindowPlace(96, 54, 1088, 612), kept);
+
+        // A place far off every monitor comes back onto the main one, keeping its size.
+        RememberWindow(tmp.Prefs, new WindowPlace(20000, 20000, 800, 450));
+        r = GameProcess.Run(["--scene", "Demo", "--frames", "5", "--screenshot", shot, "--prefs", tmp.Prefs], Env());
+        Assert.True(r.exitCode == 0, r.stderr);
+        png = PngImage.Load(shot);
+        Assert.Equal((800, 450), (png.width, png.height));
+        var back = WindowMemory.Read(new PreferenceStore(tmp.Prefs))!.Value;
+        Assert.InRange(back.x, 0, 19999);
+        Assert.InRange(back.y, 0, 19999);
+        if (display.isPrivate) Assert.Equal(new WindowPlace(240, 135, 800, 450), back);
+    }
+
+    [Fact]
+    public void Without_a_sound_card_a_windowed_run_prints_one_line_and_nothing_else()
+    {
+        if (NoDisplay()) return;
+        using var tmp = new TempFolder();
+        var r = GameProcess.Run(["--scene", "Menu", "--frames", "10", "--prefs", tmp.Prefs], Env());
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Equal("", r.stdout);
+        if (HasSoundCard()) Assert.Equal("", r.stderr);
+        else Assert.Equal("no sound device: playing silent" + Environment.NewLine, r.stderr);
+    }
+
+    private static bool HasSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal)
+            && File.ReadAllText(cards).Trim().Length > 0;
+    }
+
+    [Fact]
+    public void The_readme_script_shows_a_recipe_tooltip_with_a_missing_ingredient_in_red()
+    {
+        if (NoDisplay()) return;
+        using var tmp = new TempFolder();
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--frames", "200", "--prefs", tmp.Prefs], Env());
+        Assert.True(r.exitCode == 0, r.stderr);
+        // As docs/make-screenshot.sh does: a crafting table beside the player and a few things to craft with.
+        var prefs = new PreferenceStore(tmp.Prefs);
+        prefs.SetInt("globalLoaded", 1);
+        prefs.SetString("saveData", "10|-3.2|8/" + prefs.GetString("saveData"));
+        var slots = prefs.GetString("saveInventory").Split('/');
+        string[] held = ["wood|5|2", "wheat|2|37", "egg|4|54", "melon|1|56", "dirt|6|1", "tallgrass|2|34", "stone|3|6"];
+        held.CopyTo(slots, 0);
+        prefs.SetString("saveInventory", string.Join('/', slots));
+        WindowMemory.Write(prefs, new WindowPlace(0, 0, 1280, 720));
+        prefs.Flush();
+
+        string shot = tmp.File("tooltip.png");
+        r = GameProcess.Run(["--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs, "--script", Path.Combine(RepoRoot(), "docs", "play-screenshot.txt"),
+            "--screenshot", shot], Env());
+        Assert.True(r.exitCode == 0, r.stderr);
+        var png = PngImage.Load(shot);
+        // The cake recipe at (1120, 331) is missing a wheat: its tooltip, kept inside the window, has red text.
+        int red = 0;
+        for (int y = 331; y < 560; y++)
+            for (int x = 980; x < 1280; x++)
+            {
+                var (pr, pg, pb) = png[x, y];
+                if (pr > 230 && pg is > 70 and < 110 && pb is > 60 and < 100) red++;
+            }
+        Assert.True(red > 40, $"{red} red pixels in the tooltip");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Blockhaven.slnx"))) return d.FullName;
+        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
     }
 }

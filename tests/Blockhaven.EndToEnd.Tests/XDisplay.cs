@@ -32,6 +32,9 @@ public sealed class XDisplay : IDisposable
     public string? name { get; }
     public string? reason { get; }
 
+    /// <summary>The display is the Xvfb started here, with its one 1280 x 720 screen.</summary>
+    public bool isPrivate => _xvfb != null && name != null;
+
     /// <summary>A display number with no server: no socket and no lock file.</summary>
     public static int FreeDisplayNumber(int from)
     {

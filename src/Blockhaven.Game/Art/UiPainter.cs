@@ -15,6 +15,8 @@ internal static class UiPainter
         set.Add("panel", Panel(), Centre, Ppu, (4, 4, 4, 4));
         set.Add("slot", Slot(false), Centre, Ppu, (4, 4, 4, 4));
         set.Add("slotSelected", Slot(true), Centre, Ppu, (4, 4, 4, 4));
+        set.Add("slotHover", SlotHover(), Centre, Ppu, (4, 4, 4, 4));
+        set.Add("tick", Tick(), Centre, Ppu);
         set.Add("button", Button(Palette.Stone, false), Centre, Ppu, (4, 4, 4, 4));
         set.Add("buttonHover", Button(Grey, false), Centre, Ppu, (4, 4, 4, 4));
         set.Add("buttonPressed", Button(Ash, true), Centre, Ppu, (4, 4, 4, 4));
@@ -63,6 +65,28 @@ internal static class UiPainter
             c.Frame(1, 1, 18, 18, White);
             foreach (var (x, y) in new[] { (0, 0), (19, 0), (0, 19), (19, 19) }) c.Set(x, y, Orange);
         }
+        return c;
+    }
+
+    /// <summary>The outline over the slot under the mouse: white, thinner than the selection's gold, the middle clear.</summary>
+    private static PixelCanvas SlotHover()
+    {
+        var c = new PixelCanvas(20, 20);
+        c.Fill(WithAlpha(White, 28));
+        c.Frame(0, 0, 20, 20, White);
+        foreach (var (x, y) in new[] { (0, 0), (19, 0), (0, 19), (19, 19) }) c.Set(x, y, Clear);
+        return c;
+    }
+
+    /// <summary>A green check on a dark outline, for recipes that can be made now.</summary>
+    private static PixelCanvas Tick()
+    {
+        var c = new PixelCanvas(10, 10);
+        c.Line(1, 5, 3, 7, Green);
+        c.Line(1, 4, 3, 6, Green);
+        c.Line(4, 6, 8, 2, Green);
+        c.Line(4, 5, 8, 1, Green);
+        c.Outline(Ink, corners: true);
         return c;
     }
 

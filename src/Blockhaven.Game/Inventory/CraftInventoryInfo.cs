@@ -44,6 +44,8 @@ public sealed class CraftInventoryInfo : Behaviour
         var tip = c?.tutorialCraft;
         if (c == null || tip == null) return;
         over = true;
+        // The mouse gets the fuller tooltip of PointerTips; the world one is for a finger.
+        if (!Application.isMobile) return;
         int n = requirementsName.Length;
         for (int i = 0; i < tip.childCount - 1; i++)
         {

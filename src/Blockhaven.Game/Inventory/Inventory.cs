@@ -148,6 +148,7 @@ public sealed class Inventory : Behaviour
             if (image != null) image.color = n <= 0 ? Dimmed : Color.white;
             var text = entry.GetChild(1).GetComponent<UiText>();
             if (text != null) text.text = n <= 0 ? "" : Digits(n);
+            if (entry.childCount > 2) entry.GetChild(2).SetActive(n > 0);
         }
     }
 

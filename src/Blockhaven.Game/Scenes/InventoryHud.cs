@@ -131,7 +131,10 @@ public static class InventoryHud
         return panel;
     }
 
-    /// <summary>Child 0 the recipe button showing the product, child 1 the makeable count; a small label tells batch sizes above one.</summary>
+    /// <summary>
+    /// Child 0 the recipe button showing the product, child 1 the makeable count, child 2 the tick shown while it can be made;
+    /// a small label tells batch sizes above one.
+    /// </summary>
     private static void RecipeEntry(Controller c, GameArt art, GameObject parent, int k, Recipe recipe, bool furnace, Vector2 offset)
     {
         var entry = Image("Recipe" + k, parent, TopLeft, offset, new Vector2(Slot, Slot), art.Get("slot"));
@@ -140,6 +143,8 @@ public static class InventoryHud
         var info = button.AddComponent(recipe.ToInfo());
         button.AddComponent(new Button { onClick = furnace ? info.FurnaceButton : info.CraftButton });
         CountText(entry);
+        // Opacity alone did not tell makeable recipes apart at a glance.
+        Image("Ready", entry, BottomLeft, new Vector2(15, -15), new Vector2(20, 20), art.Get("tick")).SetActive(false);
         // Inside the frame's top right corner; on the rim it read as part of the border.
         if (recipe.createSize > 1)
             Text("Batch", entry, TopRight, new Vector2(-22, 16), new Vector2(32, 18), "x" + recipe.createSize, 16, TextAlign.Right, TitleColour);

@@ -69,6 +69,8 @@ public static class LevelScene
         InventoryHud.Build(c, art, hud);
         var overlays = LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, overlays, art, keys);
+        PointerTips.Build(art);
+        StationHint.Build(art);
         Admob.EnsureExists();
     }
 }

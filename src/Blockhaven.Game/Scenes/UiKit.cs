@@ -54,7 +54,7 @@ public static class UiKit
     {
         var art = GameAssets.art;
         var o = Rect(name, parent, anchor, offset, size);
-        o.AddComponent(new UiImage { sprite = art.Get("button"), raycastTarget = true });
+        o.AddComponent(new UiImage { sprite = art.Get("button"), hoverSprite = art.Get("buttonHover"), pressedSprite = art.Get("buttonPressed"), raycastTarget = true });
         if (onClick != null) o.AddComponent(new Button { onClick = onClick });
         if (icon != null)
         {

@@ -16,6 +16,17 @@ public sealed class EventSystem
     private GameObject? _hovered;
     private readonly List<GameObject> _hits = new();
 
+    /// <summary>The widget handling the mouse where it rests (desktop only), or null.</summary>
+    public GameObject? hovered => _hovered is { } h && h.activeInHierarchy ? h : null;
+
+    /// <summary>Whether a press that began on this widget is still held.</summary>
+    public bool IsPressed(GameObject o)
+    {
+        foreach (var p in _pressed.Values)
+            if (p == o) return true;
+        return false;
+    }
+
     internal void Reset()
     {
         _pressed.Clear();

@@ -91,6 +91,19 @@ public sealed class UiImage : Component
     public bool raycastTarget { get; set; } = true;
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool preserveAspect { get; set; }
+    /// <summary>Shown instead of sprite while the mouse rests on the widget, when set.</summary>
+    public Sprite? hoverSprite { get; set; }
+    /// <summary>Shown instead of sprite while a press on the widget is held, when set.</summary>
+    public Sprite? pressedSprite { get; set; }
+
+    /// <summary>The picture to draw now: pressed over hovered over plain; a button that cannot be pressed shows its plain picture.</summary>
+    public Sprite? ShownSprite(EventSystem events)
+    {
+        if (gameObject.GetComponent<Button>() is { interactable: false }) return sprite;
+        if (pressedSprite != null && events.IsPressed(gameObject)) return pressedSprite;
+        if (hoverSprite != null && events.hovered == gameObject) return hoverSprite;
+        return sprite;
+    }
 }
 
 public sealed class UiText : Component

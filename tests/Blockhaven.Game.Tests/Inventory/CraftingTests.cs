@@ -123,7 +123,8 @@ public class CraftingTests
     [InlineData("piston", 2.0f)]
     public void Pointing_at_a_recipe_shows_its_requirements_and_leaving_hides_them(string product, float backgroundScale)
     {
-        var k = new InventoryKit();
+        // The finger's tooltip; the mouse has its own (PointerTipsTests).
+        var k = new InventoryKit(new GameFixture(platform: PlatformIdentity.Android));
         k.f.Seconds(1.1f); // the loading cover takes the pointer until then
         var panel = k.c.craftingInventory!;
         panel.SetActive(true);
@@ -131,7 +132,7 @@ public class CraftingTests
         var info = button.GetComponent<CraftInventoryInfo>()!;
         var tip = k.c.tutorialCraft!;
 
-        k.f.Frames(1, () => InputState.MoveMouse(button.GetComponent<UiRect>()!.screenRect.center));
+        k.f.Frames(1, () => InputState.TouchDown(1, button.GetComponent<UiRect>()!.screenRect.center));
         Assert.True(tip.activeSelf);
         Assert.True(info.over);
         Assert.Same(button, k.c.tutorialOver);
@@ -143,7 +144,8 @@ public class CraftingTests
             if (i <= n) Assert.Equal(info.requirementsValue[i - 1].ToString(), tip.GetChild(i).GetChild(0).GetComponent<WorldText>()!.text);
         }
 
-        k.f.Frames(1, () => InputState.MoveMouse(new Vector2(640, 700)));
+        k.f.Frames(1, () => InputState.TouchMove(1, new Vector2(640, 700)));
+        k.f.Frames(1, () => InputState.TouchUp(1, new Vector2(640, 700)));
         Assert.False(tip.activeSelf);
         Assert.False(info.over);
         Assert.Null(k.c.tutorialOver);
@@ -152,12 +154,12 @@ public class CraftingTests
     [Fact]
     public void The_tooltip_shows_block_pictures_but_the_coal_item_for_coal()
     {
-        var k = new InventoryKit();
+        var k = new InventoryKit(new GameFixture(platform: PlatformIdentity.Android));
         k.f.Seconds(1.1f);
         var panel = k.c.furnaceInventory!;
         panel.SetActive(true);
         var button = Entry(panel, "glassWhite").GetChild(0);
-        k.f.Frames(1, () => InputState.MoveMouse(button.GetComponent<UiRect>()!.screenRect.center));
+        k.f.Frames(1, () => InputState.TouchDown(1, button.GetComponent<UiRect>()!.screenRect.center));
 
         Sprite? Shown(int slot) => k.c.tutorialCraft!.GetChild(slot).GetComponent<SpriteRenderer>()!.sprite;
         Sprite? Of(GameObject parent, int code) => parent.GetChild(code).GetComponent<SpriteRenderer>()!.sprite;
