@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Blockhaven.Game;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Bench;
+
+/// <summary>The Level scene continued from generated saves, the player walking; frames, saves, loads and memory.</summary>
+public static class LevelBench
+{
+    private const float Dt = 1f / 60f;
+    private static readonly int[] Depths = { 10, 42, 187 };
+
+    public static void Run()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        bool saved = false;
+        GameSetup.notificationShown += m => saved |= m == Controller.GameSavedMessage;
+        try
+        {
+            var rows = new List<string[]>();
+            double? firstMedian = null;
+            long firstHeap = 0; int firstLive = 0;
+            foreach (int depth in Depths)
+            {
+                string path = Path.Combine(dir, $"prefs{depth}.json");
+                var seedPrefs = new PreferenceStore(path);
+                int blocks = SaveMaker.Fill(seedPrefs, depth);
+                seedPrefs.Flush();
+
+                // Cold continue: the store read from disk, the scene built and loaded, the first frame run.
+                long t0 = Stopwatch.GetTimestamp();
+                var engine = Start(path);
+                Frame(engine);
+                double cont = Ms(t0);
+
+                long heap = Heap();
+                int live = Controller.main!.blocksCreated!.childCount;
+
+                var frames = new List<double>();
+                double autoSaveFrame = -1;
+                // 85 s of play: the auto-save comes at 80 s.
+                int n = (int)(85 / Dt);
+                for (int i = 0; i < n; i++)
+                {
+                    Walk(i);
+                    saved = false;
+                    long f0 = Stopwatch.GetTimestamp();
+                    engine.Tick(Dt);
+                    double ms = Ms(f0);
+                    if (saved) autoSaveFrame = ms;
+                    else if (i > 120) frames.Add(ms);
+                }
+                frames.Sort();
+                if (Environment.GetEnvironmentVariable("BENCH_DEBUG") != null) Console.Error.WriteLine($"player {Controller.main!.player!.position} active {Controller.main!.player!.activeInHierarchy} finish {Controller.globalFinish} blocks {Controller.main!.blocksCreated!.childCount}");
+
+                var saves = new List<double>();
+                for (int i = 0; i < 5; i++)
+                {
+                    long s0 = Stopwatch.GetTimestamp();
+                    Controller.main!.SaveGame();
+                    saves.Add(Ms(s0));
+                    Frame(engine);
+                }
+                var loads = new List<double>();
+                for (int i = 0; i < 5; i++)
+                {
+                    long l0 = Stopwatch.GetTimestamp();
+                    Controller.main!.LoadGame();
+                    Frame(engine); // the old world's removal finishes at the end of the frame
+                    loads.Add(Ms(l0));
+                    for (int k = 0; k < 10; k++) Frame(engine);
+                }
+                double median = frames[frames.Count / 2];
+                firstMedian ??= median;
+                if (firstLive == 0) { firstHeap = heap; firstLive = live; }
+                string perBlock = live == firstLive ? "" : $"{(heap - firstHeap) / (double)(live - firstLive):N0} B";
+                rows.Add(new[]
+                {
+                    $"{live:N0}",
+                    $"{median:0.000} ms ({median / firstMedian.Value:0.00}×)",
+                    $"{frames[(int)(frames.Count * 0.99)]:0.000} ms",
+                    $"{frames[^1]:0.00} ms",
+                    $"{autoSaveFrame:0.00} ms",
+                    $"{Median(saves):0.00} ms",
+                    $"{Median(loads):0} ms",
+                    $"{cont * 1000 / 1000:0} ms",
+                    perBlock,
+                });
+                _ = blocks;
+            }
+            Console.WriteLine("| blocks | frame median (× smallest) | 99th pct | worst | auto-save frame | SaveGame | LoadGame running | continue to first frame | heap per block |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            foreach (var r in rows) Console.WriteLine("| " + string.Join(" | ", r) + " |");
+            Console.WriteLine();
+            Console.WriteLine("heap per block: the managed heap after the continue, less the smallest world's, over the extra blocks; the first world's continue includes start-up (JIT, art).");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Engine Start(string path)
+    {
+        Application.platform = PlatformIdentity.Desktop;
+        Screen.width = Screen.referenceWidth;
+        Screen.height = Screen.referenceHeight;
+        var engine = new Engine(new PreferenceStore(path), seed: 3);
+        GameSetup.Register(engine);
+        engine.LoadScene(Controller.LevelSceneName);
+        return engine;
+    }
+
+    // Three seconds right, three seconds left.
+    private static void Walk(int frame)
+    {
+        InputState.BeginFrame();
+        int phase = frame % 360;
+        if (phase == 0) { InputState.KeyUp(Key.Left); InputState.KeyDown(Key.Right); }
+        else if (phase == 180) { InputState.KeyUp(Key.Right); InputState.KeyDown(Key.Left); }
+    }
+
+    private static void Frame(Engine engine)
+    {
+        InputState.BeginFrame();
+        engine.Tick(Dt);
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    private static double Ms(long t0) => Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+}
