@@ -160,6 +160,9 @@ public sealed class GameObject
             Vector3 d = world - parent.position;
             _localPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), _localPosition.Z);
         }
+        // The body is told nothing, but the pictures must follow.
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Rendering.SpriteRenderer r) r.index?.MarkDirty(r);
         if (Kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
     }
