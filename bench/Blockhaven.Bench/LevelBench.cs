@@ -54,7 +54,6 @@ public static class LevelBench
                     else if (i > 120) frames.Add(ms);
                 }
                 frames.Sort();
-                if (Environment.GetEnvironmentVariable("BENCH_DEBUG") != null) Console.Error.WriteLine($"player {Controller.main!.player!.position} active {Controller.main!.player!.activeInHierarchy} finish {Controller.globalFinish} blocks {Controller.main!.blocksCreated!.childCount}");
 
                 var saves = new List<double>();
                 for (int i = 0; i < 5; i++)
