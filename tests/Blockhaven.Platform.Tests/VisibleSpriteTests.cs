@@ -89,8 +89,8 @@ public class VisibleSpriteTests
         for (int round = 0; round < 3; round++)
         {
             Apply(w, change, round);
-            // A falling body crosses the bottom camera's top edge in the second round.
-            w.f.Frames(change == "fall" ? 40 : 1);
+            // A falling body leaves the top cameras' views: by the last round it is far below where it was first filed.
+            w.f.Frames(change == "fall" ? 60 : 1);
             foreach (var (cx, cy) in cameras)
                 foreach (var overUi in new[] { false, true })
                 {
@@ -99,6 +99,7 @@ public class VisibleSpriteTests
                     Assert.Equal(FullScan(w.f.scene, view, overUi), got);
                 }
         }
+        if (change == "fall") Assert.True(w.body.position.Y < -20, $"the body only fell to {w.body.position.Y}");
     }
 
     private static void Apply(World w, string change, int round)
