@@ -10,7 +10,8 @@ namespace Blockhaven.Bench;
 public static class LevelBench
 {
     private const float Dt = 1f / 60f;
-    private static readonly int[] Depths = { 10, 42, 187 };
+    // The first, small world only warms the code up: until the JIT has tiered up, frames are several times slower.
+    private static readonly int[] Depths = { 10, 10, 42, 187 };
 
     public static void Run()
     {
@@ -23,9 +24,11 @@ public static class LevelBench
             var rows = new List<string[]>();
             double? firstMedian = null;
             long firstHeap = 0; int firstLive = 0;
-            foreach (int depth in Depths)
+            for (int run = 0; run < Depths.Length; run++)
             {
-                string path = Path.Combine(dir, $"prefs{depth}.json");
+                int depth = Depths[run];
+                bool warmUp = run == 0;
+                string path = Path.Combine(dir, $"prefs{run}.json");
                 var seedPrefs = new PreferenceStore(path);
                 int blocks = SaveMaker.Fill(seedPrefs, depth);
                 seedPrefs.Flush();
@@ -43,9 +46,10 @@ public static class LevelBench
                 double autoSaveFrame = -1;
                 // 85 s of play: the auto-save comes at 80 s.
                 int n = (int)(85 / Dt);
+                float walked = 0;
                 for (int i = 0; i < n; i++)
                 {
-                    Walk(i);
+                    walked += Walk(i);
                     saved = false;
                     long f0 = Stopwatch.GetTimestamp();
                     engine.Tick(Dt);
@@ -73,6 +77,7 @@ public static class LevelBench
                     for (int k = 0; k < 10; k++) Frame(engine);
                 }
                 double median = frames[frames.Count / 2];
+                if (warmUp) continue;
                 firstMedian ??= median;
                 if (firstLive == 0) { firstHeap = heap; firstLive = live; }
                 string perBlock = live == firstLive ? "" : $"{(heap - firstHeap) / (double)(live - firstLive):N0} B";
@@ -87,11 +92,12 @@ public static class LevelBench
                     $"{Median(loads):0} ms",
                     $"{cont * 1000 / 1000:0} ms",
                     perBlock,
+                    $"{walked:0}",
                 });
                 _ = blocks;
             }
-            Console.WriteLine("| blocks | frame median (× smallest) | 99th pct | worst | auto-save frame | SaveGame | LoadGame running | continue to first frame | heap per block |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine("| blocks | frame median (× smallest) | 99th pct | worst | auto-save frame | SaveGame | LoadGame running | continue to first frame | heap per block | walked (units) |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var r in rows) Console.WriteLine("| " + string.Join(" | ", r) + " |");
             Console.WriteLine();
             Console.WriteLine("heap per block: the managed heap after the continue, less the smallest world's, over the extra blocks; the first world's continue includes start-up (JIT, art).");
@@ -113,14 +119,27 @@ public static class LevelBench
         return engine;
     }
 
-    // Three seconds right, three seconds left.
-    private static void Walk(int frame)
+    private static bool _goingRight;
+    private static float _lastX;
+
+    /// <summary>Back and forth across the whole world, turning near its edges; returns the distance walked this frame.</summary>
+    private static float Walk(int frame)
     {
         InputState.BeginFrame();
-        int phase = frame % 360;
-        if (phase == 0) { InputState.KeyUp(Key.Left); InputState.KeyDown(Key.Right); }
-        else if (phase == 180) { InputState.KeyUp(Key.Right); InputState.KeyDown(Key.Left); }
+        float x = Controller.main!.player!.position.X;
+        float walked = frame == 0 ? 0 : MathF.Abs(x - _lastX);
+        _lastX = x;
+        bool turn = frame == 0 || (_goingRight ? x > WalkEdge : x < -WalkEdge);
+        if (turn)
+        {
+            _goingRight = frame == 0 || !_goingRight;
+            InputState.KeyUp(_goingRight ? Key.Left : Key.Right);
+            InputState.KeyDown(_goingRight ? Key.Right : Key.Left);
+        }
+        return walked;
     }
+
+    private const float WalkEdge = 135f;
 
     private static void Frame(Engine engine)
     {

@@ -38,15 +38,19 @@ public static class SaveMaker
                 if (row == 0)
                 {
                     // The surface: crops and trunks stand on grass rather than replacing it, so the top row is a crop row.
+                    // Only passable things stand in it, so the player can walk the whole width; leaves crown the trunks
+                    // above head height.
                     double s = rng.NextDouble();
-                    if (x == 60 || x == -60) Add(C.Chest, x, y);
-                    else if (s < 0.12) Add(C.Wheat, x, y, rng.Next(2).ToString());
-                    else if (s < 0.18) Add(C.Wood, x, y, "1");
-                    else if (s < 0.21) Add(C.Leaves, x, y);
-                    else if (s < 0.24) Add(C.Tallgrass, x, y);
+                    if (s < 0.12) Add(C.Wheat, x, y, rng.Next(2).ToString());
+                    else if (s < 0.18)
+                    {
+                        Add(C.Wood, x, y, "1");
+                        Add(C.Leaves, x, y + 2);
+                    }
+                    else if (s < 0.21) Add(C.Tallgrass, x, y);
                     continue;
                 }
-                if (row == 1) { Add(C.Grass, x, y); continue; }
+                if (row == 1) { Add(x == 60 || x == -60 ? C.Chest : C.Grass, x, y); continue; }
                 double r = rng.NextDouble();
                 int code = r < 0.03 ? C.Leaves
                     : r < 0.05 ? C.Coal
