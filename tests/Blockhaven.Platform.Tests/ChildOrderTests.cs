@@ -10,7 +10,8 @@ namespace Blockhaven.Platform.Tests;
 public class ChildOrderTests
 {
     // Steps: "destroy N" (at the end of the frame), "away N" (moved out), "back N" (moved in again, so last),
-    // "clone N" (a copy added under the folder, last), "read" (the list read mid-frame), "frame".
+    // "clone N" (a copy added under the folder, last), "clear" (every child destroyed at once), "read" (the list read
+    // mid-frame), "frame".
     public static TheoryData<string> Scripts => new()
     {
         "destroy 0; frame",
@@ -23,6 +24,8 @@ public class ChildOrderTests
         "away 4; read; destroy 5; clone 2; frame; back 4; read",
         "away 3; destroy 0; destroy 1; destroy 2; destroy 4; destroy 5; destroy 6; destroy 7; destroy 8; destroy 9; frame; back 3",
         "away 1; away 2; away 3; back 3; back 1; destroy 8; frame; clone 1; back 2",
+        "destroy 2; away 5; clear; read; back 5; clone 5; frame",
+        "away 7; destroy 4; read; clear; frame; back 7",
     };
 
     [Theory]
@@ -55,6 +58,12 @@ public class ChildOrderTests
                     model.Add(copy);
                     break;
                 case "read": Assert.Equal(model, Children(folder)); break;
+                case "clear":
+                    var gone = model.ToList();
+                    folder.DestroyChildrenNow();
+                    model.Clear();
+                    Assert.All(gone, g => Assert.False(GameObject.IsAlive(g)));
+                    break;
                 case "frame":
                     f.Frames(1);
                     foreach (var d in dying) model.Remove(d);

@@ -268,12 +268,16 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
     {
         var scene = Scene.current ?? template.scene;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map reused: a world load clones tens of thousands of blocks. Taken while in use, in case a clone clones.
+        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _cloneMap = null;
         var copy = CopyTree(template, scene, map);
-        copy.name = template.name + "(Clone)";
+        copy.name = CloneName(template.name);
         copy._localPosition = position;
         foreach (var pair in map)
             if (pair.Value is Component c) c.RemapReferences(map);
+        map.Clear();
+        _cloneMap = map;
         if (parent != null)
         {
             parent.AddChild(copy);
@@ -283,6 +287,21 @@ public sealed class GameObject
         else scene.AddRoot(copy);
         copy.RefreshActiveTree();
         return copy;
+    }
+
+    [ThreadStatic] private static Dictionary<object, object>? _cloneMap;
+    [ThreadStatic] private static Dictionary<string, string>? _cloneNames;
+
+    // Every block of a kind shares one name string.
+    private static string CloneName(string name)
+    {
+        var names = _cloneNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!names.TryGetValue(name, out var clone))
+        {
+            clone = name + "(Clone)";
+            if (names.Count < 4096) names[name] = clone;
+        }
+        return clone;
     }
 
     private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object> map)
@@ -317,6 +336,26 @@ public sealed class GameObject
     }
 
     private void RefreshActiveTree() => RefreshActive();
+
+    /// <summary>
+    /// Destroys every child now, in one pass, and empties the list at once: a world being replaced. Unlike
+    /// <see cref="Destroy(GameObject?)"/> the children are gone at once, not at the end of the frame.
+    /// </summary>
+    public void DestroyChildrenNow()
+    {
+        var list = _children;
+        if (list == null) return;
+        // Cut loose first so each child's removal does not touch the list; then the list is dropped whole.
+        _children = null;
+        _holes = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            c._siblingIndex = -1;
+            c.DestroyNow();
+        }
+    }
 
     /// <summary>Removes the object at the end of the frame.</summary>
     public static void Destroy(GameObject? o)
