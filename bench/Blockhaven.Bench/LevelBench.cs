@@ -100,12 +100,50 @@ public static class LevelBench
             Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var r in rows) Console.WriteLine("| " + string.Join(" | ", r) + " |");
             Console.WriteLine();
+            string big = Path.Combine(dir, $"prefs{Depths.Length - 1}.json");
+            var starts = new List<double>();
+            for (int i = 0; i < 5; i++) starts.Add(ProcessContinue(big, dir));
+            Console.WriteLine($"continue from the menu, process start to the level's first frame and exit (largest world, median of 5): {Median(starts):0} ms");
+            Console.WriteLine();
             Console.WriteLine("heap per block: the managed heap after the continue, less the smallest world's, over the extra blocks; the first world's continue includes start-up (JIT, art).");
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Starts the real executable headless on a copy of the save, presses LOAD on the menu's first frame and quits
+    /// after the level's first frame; the whole process is timed, start-up and exit included.
+    /// </summary>
+    private static double ProcessContinue(string prefsPath, string dir)
+    {
+        string copy = Path.Combine(dir, "continue.json");
+        File.Copy(prefsPath, copy, overwrite: true);
+        var store = new PreferenceStore(copy);
+        store.SetInt("globalAutoSave", 0); // so quitting does not save
+        store.Flush();
+        string script = Path.Combine(dir, "continue.txt");
+        File.WriteAllText(script, "press LoadButton\nwait 2\nquit\n");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ExecutablePath(), "--headless", "--prefs", copy, "--script", script, "--seed", "3" }) info.ArgumentList.Add(a);
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = Process.Start(info)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        double ms = Ms(t0);
+        if (p.ExitCode != 0) throw new InvalidOperationException("the game failed: " + err);
+        return ms;
+    }
+
+    private static string ExecutablePath()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Blockhaven.slnx"))) d = d.Parent;
+        if (d == null) throw new InvalidOperationException("run the bench from the repository");
+        string config = AppContext.BaseDirectory.Contains("Release") ? "Release" : "Debug";
+        return Path.Combine(d.FullName, "src", "Blockhaven", "bin", config, "net10.0", "Blockhaven.dll");
     }
 
     private static Engine Start(string path)
