@@ -17,7 +17,6 @@ public sealed class RaylibRenderer : IDisposable
 {
     // Source rectangles are pulled in this far so neighbouring atlas tiles never bleed in at fractional positions.
     private const float Inset = 0.01f;
-    private const float CullMargin = 2f;
 
     private readonly Dictionary<PTexture, (RTexture gpu, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _visible = new();
@@ -64,26 +63,7 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawSprites(Scene scene, Camera camera, bool overUi)
     {
-        var (minX, minY, maxX, maxY) = camera.viewRect;
-        _visible.Clear();
-        var all = scene.spriteRenderers;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var r = all[i];
-            if (r == null || !r.enabled || r.sprite == null || r.drawOverUi != overUi || !r.gameObject.activeInHierarchy) continue;
-            Vector3 p = r.gameObject.position;
-            Vector3 scale = r.gameObject.lossyScale;
-            Vector2 size = r.sprite.worldSize * Abs2(scale);
-            // Measured from the picture's centre, which a pivot may put far from the object.
-            var pivot = r.sprite.pivot;
-            bool flip = r.flipX ^ (scale.X < 0);
-            p.X += ((flip ? pivot.X - 0.5f : 0.5f - pivot.X)) * size.X;
-            p.Y += (pivot.Y - 0.5f) * size.Y;
-            float reach = MathF.Max(size.X, size.Y) + CullMargin;
-            if (p.X + reach < minX || p.X - reach > maxX || p.Y + reach < minY || p.Y - reach > maxY) continue;
-            _visible.Add(r);
-        }
-        _visible.Sort(DepthOrder);
+        scene.CollectVisibleSprites(camera.viewRect, overUi, _visible);
         float ppu = camera.pixelsPerUnit;
         // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
         var night = overUi ? PColor.white : NightTint(camera);
@@ -104,14 +84,6 @@ public sealed class RaylibRenderer : IDisposable
         float dark = Math.Clamp((0.9f - light) / 0.75f, 0f, 1f);
         return new PColor(1 - 0.42f * dark, 1 - 0.38f * dark, 1 - 0.24f * dark, 1);
     }
-
-    private static readonly Comparison<SpriteRenderer> DepthOrder = (a, b) =>
-    {
-        int c = b.gameObject.position.Z.CompareTo(a.gameObject.position.Z);
-        if (c != 0) return c;
-        c = a.sortingOrder.CompareTo(b.sortingOrder);
-        return c != 0 ? c : a.gameObject.id.CompareTo(b.gameObject.id);
-    };
 
     private static Vector2 Abs2(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 

@@ -51,16 +51,8 @@ public sealed partial class Controller
             Console.Error.WriteLine("blockhaven: the saved game holds text this game does not write; skipped " + string.Join("; ", skipped) + ".");
     }
 
-    /// <summary>The starting world goes; deactivated first so the fence rule's queries no longer see it.</summary>
-    private void RemoveWorld()
-    {
-        if (blocksCreated == null) return;
-        foreach (var o in blocksCreated.children.ToArray())
-        {
-            o.SetActive(false);
-            GameObject.Destroy(o);
-        }
-    }
+    /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
+    private void RemoveWorld() => blocksCreated?.DestroyChildrenNow();
 
     private void LoadRecord(string record, int number, ref int chestNumber, List<string> skipped)
     {

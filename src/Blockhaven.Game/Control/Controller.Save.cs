@@ -25,22 +25,24 @@ public sealed partial class Controller
         Prefs.SetInt("globalSkin", globalSkin);
         settings();
 
-        var world = blocksCreated?.children.ToArray() ?? Array.Empty<GameObject>();
-
         Prefs.SetInt("day", dayCount);
         Prefs.SetFloat("time", time);
         Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
         Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
 
-        var data = new StringBuilder();
+        var data = _saveData.Clear();
         int chestNumber = 0;
-        foreach (var o in world)
+        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+        for (int i = 0; i < world.Count; i++)
         {
-            if (data.Length > 0) data.Append('/');
+            var o = world[i];
+            if (i > 0) data.Append('/');
             int code = BlockCatalogue.CodeOf(o.name);
-            data.Append(SaveText.Int(code)).Append('|').Append(SaveText.Float(o.position.X)).Append('|').Append(SaveText.Float(o.position.Y));
-            string? fourth = FourthField(o, code);
-            if (fourth != null) data.Append('|').Append(fourth);
+            var at = o.position;
+            SaveText.AppendInt(data, code);
+            SaveText.AppendFloat(data.Append('|'), at.X);
+            SaveText.AppendFloat(data.Append('|'), at.Y);
+            AppendFourthField(data, o, code);
             if (code == BlockCatalogue.Chest)
             {
                 Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(o.GetComponent<Chest>()));
@@ -56,16 +58,24 @@ public sealed partial class Controller
         Prefs.Save();
     }
 
-    private static string? FourthField(GameObject o, int code)
+    // Reused across saves: the world text of a full world is about a megabyte.
+    private readonly StringBuilder _saveData = new();
+
+    private static void AppendFourthField(StringBuilder data, GameObject o, int code)
     {
-        if (code < 0) return null;
-        return BlockCatalogue.Form(code) switch
+        if (code < 0) return;
+        switch (BlockCatalogue.Form(code))
         {
-            RecordForm.PassableFlag => o.GetComponent<Collider>() is { isTrigger: true } ? "1" : "0",
-            RecordForm.GrownFlag => o.GetComponent<GrowItem>() is { grow: true } ? "1" : "0",
-            RecordForm.Facing => SaveText.Float(o.localScale.X),
-            _ => null,
-        };
+            case RecordForm.PassableFlag:
+                data.Append('|').Append(o.GetComponent<Collider>() is { isTrigger: true } ? '1' : '0');
+                break;
+            case RecordForm.GrownFlag:
+                data.Append('|').Append(o.GetComponent<GrowItem>() is { grow: true } ? '1' : '0');
+                break;
+            case RecordForm.Facing:
+                SaveText.AppendFloat(data.Append('|'), o.localScale.X);
+                break;
+        }
     }
 
     /// <summary>21 entries, each followed by "/"; an empty or unset name is written as "".</summary>

@@ -149,6 +149,9 @@ public sealed partial class Controller : Behaviour
         Application.targetFrameRate = 240;
     }
 
+    /// <summary>Whether the level about to start loads a saved game (the same test its start-up makes).</summary>
+    public static bool WillContinue() => Prefs.GetInt("globalLoaded", 0) == 1 && Prefs.GetString("saveData", "") != "";
+
     private void ShowSkinPreview()
     {
         if (skinUI == null || skinUI.childCount <= 4) return;

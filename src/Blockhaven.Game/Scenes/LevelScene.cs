@@ -40,7 +40,9 @@ public static class LevelScene
         c.playerSpriteSkins = art.playerSpriteSkins;
 
         var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
-        generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
+        // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
+        if (Controller.WillContinue()) generator.Generate();
+        else generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);

@@ -31,8 +31,12 @@ internal static class PhysicsShapes
     }
 
     public static Fixture Box(Body body, NVector2 center, NVector2 size, float cut = 0) =>
-        body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), Density));
+        body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), DensityFor(body)));
 
     public static Fixture Circle(Body body, NVector2 center, float radius) =>
-        body.CreateFixture(new CircleShape(radius, Density) { Position = ToAether(center) });
+        body.CreateFixture(new CircleShape(radius, DensityFor(body)) { Position = ToAether(center) });
+
+    // A fixture with density makes its body sum the mass of all its fixtures on every add and removal;
+    // a static chunk body holds hundreds and has no use for mass.
+    private static float DensityFor(Body body) => body.BodyType == BodyType.Static ? 0 : Density;
 }

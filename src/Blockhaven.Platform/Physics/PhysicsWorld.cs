@@ -167,32 +167,47 @@ public sealed class PhysicsWorld : IDisposable
         return ((long)x << 32) | (uint)y;
     }
 
+    private enum Hook { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
+
+    // Switched, not passed as delegates: contacts are delivered every step and must not make garbage.
     private void Deliver()
     {
         foreach (var p in _earlyExits) Exit(p);
         foreach (var p in _enters)
         {
-            if (p.trigger) { Send(p.a, b => b.OnTriggerEnter(p.b)); Send(p.b, b => b.OnTriggerEnter(p.a)); }
-            else { Send(p.a, b => b.OnCollisionEnter(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionEnter(new Collision(p.a, p.b, p.point))); }
+            var hook = p.trigger ? Hook.TriggerEnter : Hook.CollisionEnter;
+            Send(p.a, p.b, hook, p.point);
+            Send(p.b, p.a, hook, p.point);
         }
         foreach (var p in _stays)
-            if (p.trigger) { Send(p.a, b => b.OnTriggerStay(p.b)); Send(p.b, b => b.OnTriggerStay(p.a)); }
+            if (p.trigger) { Send(p.a, p.b, Hook.TriggerStay, p.point); Send(p.b, p.a, Hook.TriggerStay, p.point); }
         foreach (var p in _exits) Exit(p);
     }
 
     private static void Exit(Pair p)
     {
-        if (p.trigger) { Send(p.a, b => b.OnTriggerExit(p.b)); Send(p.b, b => b.OnTriggerExit(p.a)); }
-        else { Send(p.a, b => b.OnCollisionExit(new Collision(p.b, p.a, p.point))); Send(p.b, b => b.OnCollisionExit(new Collision(p.a, p.b, p.point))); }
+        var hook = p.trigger ? Hook.TriggerExit : Hook.CollisionExit;
+        Send(p.a, p.b, hook, p.point);
+        Send(p.b, p.a, hook, p.point);
     }
 
-    private static void Send(Collider to, Action<Behaviour> call)
+    private static void Send(Collider to, Collider other, Hook hook, NVector2 point)
     {
         var o = to.gameObject;
         if (o.destroyed) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.overrides.contacts && b.isActiveAndEnabled) call(b);
+        {
+            if (comps[i] is not Behaviour b || !b.overrides.contacts || !b.isActiveAndEnabled) continue;
+            switch (hook)
+            {
+                case Hook.TriggerEnter: b.OnTriggerEnter(other); break;
+                case Hook.TriggerStay: b.OnTriggerStay(other); break;
+                case Hook.TriggerExit: b.OnTriggerExit(other); break;
+                case Hook.CollisionEnter: b.OnCollisionEnter(new Collision(other, to, point)); break;
+                case Hook.CollisionExit: b.OnCollisionExit(new Collision(other, to, point)); break;
+            }
+        }
     }
 
     // ---- Queries. Results come in the physics world's own order; user-interface hit boxes come first for points.
@@ -210,10 +225,9 @@ public sealed class PhysicsWorld : IDisposable
         }
         var point = PhysicsShapes.ToAether(p);
         var box = new AABB(point - new AVector2(0.0001f, 0.0001f), point + new AVector2(0.0001f, 0.0001f));
-        Query(box, f =>
-        {
-            if (f.TestPoint(ref point) && f.Tag is Collider c) result.Add(c);
-        });
+        var found = Query(box);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].TestPoint(ref point) && found[i].Tag is Collider c) result.Add(c);
         return result;
     }
 
@@ -261,32 +275,35 @@ public sealed class PhysicsWorld : IDisposable
         var result = new List<Collider>();
         var identity = new Transform(new AVector2(0, 0), 0);
         shape.ComputeAABB(out var box, ref identity, 0);
-        Query(box, f =>
+        var found = Query(box);
+        for (int i = 0; i < found.Count; i++)
         {
+            var f = found[i];
             f.Body.GetTransform(out var xf);
             if (f.Tag is Collider c && AetherCollision.TestOverlap(shape, 0, f.Shape, 0, ref identity, ref xf)) result.Add(c);
-        });
+        }
         return result;
     }
 
     private readonly List<Fixture> _queryScratch = new();
+    private QueryReportFixtureDelegate? _gather;
 
-    // The library's queries are not re-entrant, so fixtures are gathered first and tested after.
-    private void Query(AABB box, Action<Fixture> visit)
+    // The library's queries are not re-entrant, so fixtures are gathered first and tested after; the list is
+    // reused (callers test it at once and query nothing meanwhile), and so is the gathering delegate.
+    private List<Fixture> Query(AABB box)
     {
         if (_inQuery) throw new InvalidOperationException("Physics queries cannot be nested.");
         _inQuery = true;
         _queryScratch.Clear();
         try
         {
-            _world.QueryAABB(f => { _queryScratch.Add(f); return true; }, ref box);
+            _world.QueryAABB(_gather ??= f => { _queryScratch.Add(f); return true; }, ref box);
         }
         finally
         {
             _inQuery = false;
         }
-        var found = _queryScratch.ToArray();
-        foreach (var f in found) visit(f);
+        return _queryScratch;
     }
 
     public void Dispose() => _world.Clear();

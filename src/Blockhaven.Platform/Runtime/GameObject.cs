@@ -16,7 +16,10 @@ public sealed class GameObject
     private bool _activeInHierarchy;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
-    private List<GameObject>? _children;
+    // A removed child leaves a hole (null) so removal is O(1); the list is closed up, in order, when next read.
+    private List<GameObject?>? _children;
+    private int _holes;
+    private int _siblingIndex = -1;
     private readonly List<Component> _components = new(2);
 
     internal int tagSlot = -1;
@@ -60,11 +63,56 @@ public sealed class GameObject
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
 
-    public int childCount => _children?.Count ?? 0;
-    public GameObject GetChild(int index) => _children != null && index >= 0 && index < _children.Count
-        ? _children[index]
+    public int childCount => Kids?.Count ?? 0;
+    public GameObject GetChild(int index) => Kids is { } kids && index >= 0 && index < kids.Count
+        ? kids[index]!
         : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no child {index}.");
-    public IReadOnlyList<GameObject> children => (IReadOnlyList<GameObject>?)_children ?? Array.Empty<GameObject>();
+    public IReadOnlyList<GameObject> children => (IReadOnlyList<GameObject>?)Kids! ?? Array.Empty<GameObject>();
+
+    private List<GameObject?>? Kids
+    {
+        get
+        {
+            if (_holes > 0) CloseUp();
+            return _children;
+        }
+    }
+
+    private void CloseUp()
+    {
+        var list = _children!;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            c._siblingIndex = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        _holes = 0;
+    }
+
+    private void AddChild(GameObject c)
+    {
+        var list = _children ??= new List<GameObject?>();
+        c._siblingIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void RemoveChild(GameObject c)
+    {
+        var list = _children;
+        int i = c._siblingIndex;
+        if (list == null || i < 0 || i >= list.Count || list[i] != c) return;
+        c._siblingIndex = -1;
+        if (i == list.Count - 1 && _holes == 0) list.RemoveAt(i);
+        else
+        {
+            list[i] = null;
+            _holes++;
+        }
+    }
     public IReadOnlyList<Component> components => _components;
 
     /// <summary>True for an object that exists and has not been destroyed.</summary>
@@ -112,15 +160,18 @@ public sealed class GameObject
             Vector3 d = world - parent.position;
             _localPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), _localPosition.Z);
         }
-        if (_children != null)
-            foreach (var c in _children) c.NotifyTransform();
+        // The body is told nothing, but the pictures must follow.
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Rendering.SpriteRenderer r) r.index?.MarkDirty(r);
+        if (Kids is { } kids)
+            for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
     }
 
     private void NotifyTransform()
     {
         for (int i = 0; i < _components.Count; i++) _components[i].TransformChanged();
-        if (_children != null)
-            for (int i = 0; i < _children.Count; i++) _children[i].NotifyTransform();
+        if (Kids is { } kids)
+            for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
     }
 
     public void SetActive(bool value)
@@ -138,13 +189,13 @@ public sealed class GameObject
         if (now)
         {
             for (int i = 0; i < _components.Count; i++) _components[i].Activate();
-            if (_children != null)
-                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            if (Kids is { } kids)
+                for (int i = 0; i < kids.Count; i++) kids[i]?.RefreshActive();
         }
         else
         {
-            if (_children != null)
-                for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+            if (Kids is { } kids)
+                for (int i = 0; i < kids.Count; i++) kids[i]?.RefreshActive();
             for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
         }
     }
@@ -154,13 +205,13 @@ public sealed class GameObject
     {
         if (newParent == parent) return;
         Vector3 world = position;
-        if (parent != null) parent._children!.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else scene.RemoveRoot(this);
         parent = newParent;
         if (newParent != null)
         {
             if (newParent.scene != scene) MoveToScene(newParent.scene);
-            (newParent._children ??= new List<GameObject>()).Add(this);
+            newParent.AddChild(this);
         }
         else scene.AddRoot(this);
         if (keepWorldPosition) position = world;
@@ -173,8 +224,8 @@ public sealed class GameObject
         scene.Untag(this);
         scene = target;
         scene.Tag(this);
-        if (_children != null)
-            foreach (var c in _children) c.MoveToScene(target);
+        if (Kids is { } kids)
+            for (int i = 0; i < kids.Count; i++) kids[i]?.MoveToScene(target);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -204,10 +255,10 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        if (_children == null) return null;
-        foreach (var c in _children)
+        if (Kids is not { } kids) return null;
+        foreach (var c in kids)
         {
-            var found = c.GetComponentInChildren<T>();
+            var found = c!.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;
@@ -217,21 +268,40 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
     {
         var scene = Scene.current ?? template.scene;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map reused: a world load clones tens of thousands of blocks. Taken while in use, in case a clone clones.
+        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _cloneMap = null;
         var copy = CopyTree(template, scene, map);
-        copy.name = template.name + "(Clone)";
+        copy.name = CloneName(template.name);
         copy._localPosition = position;
         foreach (var pair in map)
             if (pair.Value is Component c) c.RemapReferences(map);
+        map.Clear();
+        _cloneMap = map;
         if (parent != null)
         {
-            (parent._children ??= new List<GameObject>()).Add(copy);
+            parent.AddChild(copy);
             copy.parent = parent;
             copy.position = position;
         }
         else scene.AddRoot(copy);
         copy.RefreshActiveTree();
         return copy;
+    }
+
+    [ThreadStatic] private static Dictionary<object, object>? _cloneMap;
+    [ThreadStatic] private static Dictionary<string, string>? _cloneNames;
+
+    // Every block of a kind shares one name string.
+    private static string CloneName(string name)
+    {
+        var names = _cloneNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!names.TryGetValue(name, out var clone))
+        {
+            clone = name + "(Clone)";
+            if (names.Count < 4096) names[name] = clone;
+        }
+        return clone;
     }
 
     private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object> map)
@@ -252,20 +322,40 @@ public sealed class GameObject
             copy._components.Add(cc);
             map[c] = cc;
         }
-        if (source._children != null)
+        if (source.Kids is { } kids)
         {
-            copy._children = new List<GameObject>(source._children.Count);
-            foreach (var child in source._children)
+            copy._children = new List<GameObject?>(kids.Count);
+            foreach (var child in kids)
             {
-                var cc = CopyTree(child, scene, map);
+                var cc = CopyTree(child!, scene, map);
                 cc.parent = copy;
-                copy._children.Add(cc);
+                copy.AddChild(cc);
             }
         }
         return copy;
     }
 
     private void RefreshActiveTree() => RefreshActive();
+
+    /// <summary>
+    /// Destroys every child now, in one pass, and empties the list at once: a world being replaced. Unlike
+    /// <see cref="Destroy(GameObject?)"/> the children are gone at once, not at the end of the frame.
+    /// </summary>
+    public void DestroyChildrenNow()
+    {
+        var list = _children;
+        if (list == null) return;
+        // Cut loose first so each child's removal does not touch the list; then the list is dropped whole.
+        _children = null;
+        _holes = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            c._siblingIndex = -1;
+            c.DestroyNow();
+        }
+    }
 
     /// <summary>Removes the object at the end of the frame.</summary>
     public static void Destroy(GameObject? o)
@@ -292,8 +382,8 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (destroyed) return;
-        if (_children != null)
-            for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyNow();
+        if (Kids is { } kids)
+            for (int i = kids.Count - 1; i >= 0; i--) kids[i]?.DestroyNow();
         bool wasActive = _activeInHierarchy;
         destroyed = true;
         if (wasActive)
@@ -303,7 +393,7 @@ public sealed class GameObject
         }
         for (int i = 0; i < _components.Count; i++) _components[i].Destroyed();
         scene.Untag(this);
-        if (parent != null && !parent.destroyed) parent._children!.Remove(this);
+        if (parent != null && !parent.destroyed) parent.RemoveChild(this);
         else if (parent == null) scene.RemoveRoot(this);
     }
 

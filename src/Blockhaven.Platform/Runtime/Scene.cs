@@ -38,6 +38,7 @@ public sealed class Scene
     private readonly Dictionary<string, List<GameObject>> _tags = new(StringComparer.Ordinal);
 
     internal readonly SlotList<SpriteRenderer> renderers = new();
+    internal readonly SpriteIndex spriteIndex = new();
     internal readonly SlotList<WorldText> worldTexts = new();
     internal readonly SlotList<Animator> animators = new();
     internal readonly List<Canvas> canvases = new();
@@ -46,6 +47,16 @@ public sealed class Scene
 
     /// <summary>Active sprite renderers, in no particular order; hosts sort and cull them.</summary>
     public IReadOnlyList<SpriteRenderer?> spriteRenderers => renderers.items;
+    /// <summary>
+    /// The renderers a host draws in one pass (the world's, or those over the interface) that may show in the view,
+    /// back to front: larger depth first, then sorting order, then creation order.
+    /// </summary>
+    public void CollectVisibleSprites((float minX, float minY, float maxX, float maxY) view, bool overUi, List<SpriteRenderer> into) =>
+        spriteIndex.Collect(view, overUi, into);
+
+    /// <summary>Renderers the last <see cref="CollectVisibleSprites"/> looked at.</summary>
+    public int spritesVisited => spriteIndex.visited;
+
     public IReadOnlyList<WorldText?> worldTextItems => worldTexts.items;
     public IReadOnlyList<Canvas> canvasList => canvases;
 

@@ -58,8 +58,10 @@ public sealed class EventSystem
     public GameObject? Raycast(Scene scene, Vector2 p)
     {
         _hits.Clear();
-        foreach (var canvas in scene.canvasList)
-            if (canvas.gameObject.activeInHierarchy) Collect(canvas.gameObject, p);
+        // Indexed loops throughout: this scan runs every frame and must not box enumerators.
+        var canvases = scene.canvasList;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].gameObject.activeInHierarchy) Collect(canvases[i].gameObject, p);
         return _hits.Count > 0 ? _hits[^1] : null;
     }
 
@@ -68,7 +70,7 @@ public sealed class EventSystem
         if (!o.activeInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
         if (rect != null && TakesPointer(o) && rect.screenRect.Contains(p)) _hits.Add(o);
-        foreach (var c in o.children) Collect(c, p);
+        for (int i = 0; i < o.childCount; i++) Collect(o.GetChild(i), p);
     }
 
     private static bool TakesPointer(GameObject o)
@@ -80,8 +82,9 @@ public sealed class EventSystem
 
     private static bool HasPointerBehaviour(GameObject o)
     {
-        foreach (var b in o.GetComponents<Behaviour>())
-            if (b.overrides.pointer) return true;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.overrides.pointer) return true;
         return false;
     }
 

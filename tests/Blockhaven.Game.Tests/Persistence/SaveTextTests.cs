@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+using Blockhaven.Game.Control;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
+using static Blockhaven.Game.Tests.Persistence.WorldBuilding;
+
+namespace Blockhaven.Game.Tests.Persistence;
+
+public class SaveTextTests
+{
+    /// <summary>The world text as it was first written: one string per number, joined record by record.</summary>
+    private static string ReferenceWorldText(GameObject world)
+    {
+        string F(float v) => v.ToString("G7", CultureInfo.CurrentCulture);
+        var data = new StringBuilder();
+        foreach (var o in world.children.ToArray())
+        {
+            if (data.Length > 0) data.Append('/');
+            int code = BlockCatalogue.CodeOf(o.name);
+            data.Append(code.ToString(CultureInfo.CurrentCulture)).Append('|').Append(F(o.position.X)).Append('|').Append(F(o.position.Y));
+            string? fourth = code < 0 ? null : BlockCatalogue.Form(code) switch
+            {
+                RecordForm.PassableFlag => o.GetComponent<Collider>() is { isTrigger: true } ? "1" : "0",
+                RecordForm.GrownFlag => o.GetComponent<GrowItem>() is { grow: true } ? "1" : "0",
+                RecordForm.Facing => F(o.localScale.X),
+                _ => null,
+            };
+            if (fourth != null) data.Append('|').Append(fourth);
+        }
+        return data.ToString();
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("")]
+    public void The_world_text_matches_the_first_formatter_on_a_mixed_world(string culture)
+    {
+        WithCulture(culture, () =>
+        {
+            // The starting world has trunks, crops, a chest and chickens; the rest covers odd positions and every fourth field.
+            var f = new GameFixture();
+            f.Seconds(0.3f);
+            var bed = Place(f, BlockCatalogue.Bed, -3.2f, 40.000004f);
+            bed.localScale = new System.Numerics.Vector3(-1, 1, 1);
+            Place(f, BlockCatalogue.Wood, 123.456789f, -0.0000012f).GetComponent<Collider>()!.isTrigger = true;
+            Place(f, BlockCatalogue.Wheat, -148.8f, 1e-9f).GetComponent<GrowItem>()!.grow = true;
+            Place(f, BlockCatalogue.Mushroom2Block, 0.1f + 0.2f, -149.6f);
+            f.Frames(1);
+            f.controller.SaveGame();
+            Assert.Equal(ReferenceWorldText(f.controller.blocksCreated!), f.prefs.GetString("saveData"));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Save_load_save_is_byte_identical_in_a_full_world()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bh-savetext-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string first = Path.Combine(dir, "first.json"), second = Path.Combine(dir, "second.json");
+            var prefs = new PreferenceStore(first);
+            int blocks = FullWorld(prefs);
+            Assert.True(blocks > 34_000);
+
+            var a = Continue(prefs);
+            Assert.Equal(blocks, a.controller.blocksCreated!.childCount);
+            a.controller.SaveGame();
+
+            File.Copy(first, second);
+            // Saving leaves the continue flag to the menu, which sets it before the level starts.
+            var reread = new PreferenceStore(second);
+            reread.SetInt("globalLoaded", 1);
+            var b = Continue(reread);
+            b.controller.SaveGame();
+
+            Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The whole playable square: crops, trunks and leaves on grass over stone with ores, water beside lava, two chests.</summary>
+    private static int FullWorld(PreferenceStore prefs)
+    {
+        var rng = new Random(11);
+        var data = new StringBuilder();
+        int count = 0;
+        void Add(int code, int x, int y, string? fourth = null)
+        {
+            if (data.Length > 0) data.Append('/');
+            data.Append(SaveText.Int(code)).Append('|').Append(SaveText.Float(x * 1.6f)).Append('|').Append(SaveText.Float(y * 1.6f));
+            if (fourth != null) data.Append('|').Append(fourth);
+            count++;
+        }
+        int[] mix = { BlockCatalogue.Stone, BlockCatalogue.Stone, BlockCatalogue.Dirt, BlockCatalogue.Coal, BlockCatalogue.Iron, BlockCatalogue.Gold, BlockCatalogue.Leaves };
+        for (int y = 90; y >= -96; y--)
+            for (int x = -93; x <= 93; x++)
+            {
+                if (y == 90)
+                {
+                    if (x is -60 or 60) Add(BlockCatalogue.Chest, x, y);
+                    else if (x % 5 == 0) Add(BlockCatalogue.Wheat, x, y, (x & 1).ToString(CultureInfo.InvariantCulture));
+                    else if (x % 7 == 0) Add(BlockCatalogue.Wood, x, y, "1");
+                    else Add(BlockCatalogue.Tallgrass, x, y);
+                }
+                else if (y == 89) Add(BlockCatalogue.Grass, x, y);
+                else if (x % 11 == 0 && x < 93) { Add(BlockCatalogue.Water, x, y); Add(BlockCatalogue.Lava, ++x, y); }
+                else Add(mix[rng.Next(mix.Length)], x, y);
+            }
+        prefs.SetInt("globalLoaded", 1);
+        prefs.SetInt("globalAutoSave", 0);
+        prefs.SetInt("day", 2);
+        prefs.SetFloat("time", 10.25f);
+        prefs.SetFloat("playerHealth", 80);
+        prefs.SetFloat("playerSide", 1);
+        prefs.SetString("savePlayer", SaveText.Float(0) + "|" + SaveText.Float(92 * 1.6f));
+        prefs.SetString("saveData", data.ToString());
+        prefs.SetString("saveInventory", EmptyInventory);
+        prefs.SetString(Controller.ChestKeyPrefix + "0", string.Concat(Enumerable.Repeat("stone|4|6/", Controller.SavedChestSlots)));
+        prefs.Flush();
+        return count;
+    }
+}
