@@ -20,9 +20,9 @@ public sealed class GameRun : IDisposable
         PreferenceStore prefs;
         try
         {
-            prefs = new PreferenceStore(options.prefsPath, error);
+            prefs = new PreferenceStore(options.prefsPath, error, exclusive: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException and not StoreInUseException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot use preference file '{options.prefsPath}': {e.Message}");
         }
@@ -46,6 +46,7 @@ public sealed class GameRun : IDisposable
     public void Finish()
     {
         GameSetup.beforeQuit?.Invoke();
+        engine.prefs.WaitForWrites();
         if (_options.dumpState is not { } path) return;
         string json = GameSetup.dumpState?.Invoke(engine, _notifications) ?? DefaultState();
         try
@@ -66,5 +67,9 @@ public sealed class GameRun : IDisposable
         ["frame"] = GameTime.frameCount,
     });
 
-    public void Dispose() => GameSetup.notificationShown -= _notifications.Add;
+    public void Dispose()
+    {
+        GameSetup.notificationShown -= _notifications.Add;
+        engine.prefs.Dispose();
+    }
 }

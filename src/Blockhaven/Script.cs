@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Input;
 
 namespace Blockhaven.Host;
@@ -26,12 +27,20 @@ public sealed class Script
     public IReadOnlyList<ScriptAction> actions { get; }
     public bool quits => actions.Any(a => a.verb == ScriptVerb.Quit);
 
+    /// <summary>Far more than any script a person writes; a larger file is a mistake (or /dev/zero).</summary>
+    public const long MaxBytes = 1 << 20;
+
     public static Script Load(string path)
     {
+        CommandLine.CheckFile("--script", path, mayBeMissing: false);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxBytes)
+                throw new UsageException($"script '{path}' is {fs.Length} bytes; a script may hold at most {MaxBytes} bytes.");
+            using var reader = new StreamReader(fs);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,7 +60,7 @@ public sealed class Script
             if (hash >= 0) line = line[..hash];
             string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            list.Add(ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{line.Trim()}'"));
+            list.Add(ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{SafeText.Clip(line.Trim())}'"));
         }
         return new Script(path, list);
     }

@@ -58,6 +58,8 @@ public sealed class Engine
 
     private void LoadNow(string name)
     {
+        // A save asked for in the old scene reaches the disk before the next scene reads the store.
+        prefs.WaitForWrites();
         activeScene?.Unload();
         eventSystem.Reset();
         var scene = new Scene(name) { building = true };
