@@ -559,6 +559,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>Keeps a copy of the file as it is now beside it, once; null when there is no file or no copy could be made.</summary>
+    public string? KeepCopy() => _target != null && File.Exists(_target) ? CopyAsideOnce(_target) : null;
+
     /// <summary>A copy of the file as it was, made once: a start that finds the same file again keeps the first copy.</summary>
     private string? CopyAsideOnce(string target)
     {
