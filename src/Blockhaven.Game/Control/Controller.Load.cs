@@ -62,7 +62,8 @@ public sealed partial class Controller
         }
         if (playerScript is { } p)
         {
-            p.health = InRange("playerHealth", Prefs.GetFloat("playerHealth", 0), 0, 100, 0, skipped);
+            // A bad health falls back to a new game's full health, not to 0, which would end the game at once.
+            p.health = InRange("playerHealth", Prefs.GetFloat("playerHealth", 0), 0, 100, 100, skipped);
             p.CalculateHealth();
         }
 
