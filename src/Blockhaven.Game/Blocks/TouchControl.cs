@@ -283,8 +283,9 @@ public sealed class TouchControl : Behaviour
         // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
         // press would make or lose items, so the drag ends with nothing moved.
         if (from.Names[s] != mover.invName || from.Sizes[s] != mover.invSize || from.Indices[s] != mover.invIndex) return;
-        // Between two chest slots the item indices decide, not the names.
-        bool merge = from.IsChest && to.IsChest ? from.Indices[s] == to.Indices[d] : from.Names[s] == to.Names[d];
+        // Names decide everywhere: item indices would take grass (index 0) for an empty slot. Stacks that would
+        // pass the integer limit together swap instead of merging.
+        bool merge = from.Names[s] == to.Names[d] && to.Sizes[d] <= int.MaxValue - mover.invSize;
         if (merge)
         {
             from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0;

@@ -18,9 +18,6 @@ public sealed partial class Controller
     /// <summary>Twenty full worlds of saved text; a longer one is refused whole rather than read.</summary>
     public const int MaxSaveDataLength = 20 * MaxWorldRecords * 24;
 
-    /// <summary>The most stacked in one slot: a count a merge can still add to without overflowing.</summary>
-    public const int MaxStackSize = 1_000_000;
-
     private const int ReportedPieces = 8;
 
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
@@ -267,8 +264,8 @@ public sealed partial class Controller
             skipped.Add($"{what} ({Quote(entry)}: no item {index})");
             return null;
         }
-        // A named slot holds at least one item; saving never writes a named stack of none, nor one a merge would overflow.
-        if (size < 1 || size > MaxStackSize)
+        // A named slot holds at least one item; saving never writes a named stack of none.
+        if (size < 1)
         {
             skipped.Add($"{what} ({Quote(entry)}: count {size})");
             return null;

@@ -25,8 +25,6 @@ public class DamagedSaveTests
         { "1|0|0/1|0|0/1|1.6|0/1|1.6|0", Inventory29, "", "0|8", 2 },
         { "1|0|0/1|0.37|0/1|0|1.61", Inventory29, "", "0|8", 1 },
         { "1|0|0/-1|0.37|1.6/-1|0.37|1.6", Inventory29, "", "0|8", 2 },
-        // A stack a merge could push past the integer limit.
-        { "1|0|0", "dirt|2147483647|1/" + string.Join("/", Enumerable.Repeat("|0|0", 28)), "", "0|8", 1 },
     };
 
     [Theory]
