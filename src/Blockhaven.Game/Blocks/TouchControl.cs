@@ -380,7 +380,10 @@ public sealed class TouchControl : Behaviour
         var template = c.blocksOri.GetChild(code);
         string name = template.name;
 
-        bool placed = name switch
+        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
+        // it sticks, unable to walk or jump: refused like any other bad cell.
+        bool trapsPlayer = template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by);
+        bool placed = !trapsPlayer && name switch
         {
             "door" => PlaceDoor(template, point, bx, by),
             _ when Array.IndexOf(PlantNames, name) >= 0 => PlacePlant(template, bx, by),
@@ -402,6 +405,15 @@ public sealed class TouchControl : Behaviour
             inv.SetSelectedForButtonUI();
             if (Controller.globalSound) c.Source(0).Play();
         }
+    }
+
+    private static readonly Vector2 CellProbe = new(Cell - 0.02f, Cell - 0.02f);
+
+    private static bool OverlapsBody(GameObject player, float bx, float by)
+    {
+        foreach (var hit in Physics2D.OverlapBoxAll(new Vector2(bx, by), CellProbe))
+            if (hit.gameObject == player && !hit.isTrigger) return true;
+        return false;
     }
 
     private static GameObject Put(GameObject template, float x, float y, float z)
