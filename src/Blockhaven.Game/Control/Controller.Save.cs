@@ -52,6 +52,7 @@ public sealed partial class Controller
         Prefs.SetString("saveData", data.ToString());
         Prefs.SetString("saveInventory", inventoryText);
         Prefs.Save();
+        worldIsSaved = true;
     }
 
     private static string? FourthField(GameObject o, int code)

@@ -74,6 +74,12 @@ public sealed partial class Controller : Behaviour
     public GameObject? tutorialCraft;
     public GameObject? tutorialOver;
 
+    /// <summary>
+    /// The world on screen is the one in the store: a continued game, or one saved during this visit of the level
+    /// (by hand, by the auto-save or by a revival). Only then may closing the window save over the store.
+    /// </summary>
+    public bool worldIsSaved;
+
     /// <summary>The controller of the running scene, found on the main camera.</summary>
     public static Controller? main => Camera.main?.GetComponent<Controller>();
 
@@ -123,6 +129,7 @@ public sealed partial class Controller : Behaviour
             globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
             if (globalLoaded)
             {
+                worldIsSaved = true;
                 globalScore = Prefs.GetInt("globalScore", 0);
                 LoadGame();
             }
