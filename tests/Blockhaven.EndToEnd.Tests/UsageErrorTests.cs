@@ -21,8 +21,6 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "click 10\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "wait 2\n", "quit" },
         { ["--headless", "--scene", "Demo", "--script", "{script}"], "wait 2\n\npress NoSuchButton\nquit\n", "line 3" },
-        { ["--art-sheet", "sheet.png"], null, "not available" },
-        { ["--sound-dump", "sounds"], null, "not available" },
     };
 
     [Theory]

@@ -13,9 +13,11 @@ public static class FileKind
     public static Kind Of(string path)
     {
         if (Directory.Exists(path)) return Kind.Folder;
-        if (!File.Exists(path))
-            // A dangling link is missing, but writing through it would create its target elsewhere.
-            return new FileInfo(path).LinkTarget != null ? Kind.Other : Kind.Missing;
+        var info = new FileInfo(path);
+        bool link = info.LinkTarget != null;
+        // A broken link is neither missing nor a file: writing through it would create its target somewhere else.
+        if (link && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true }) return Kind.Other;
+        if (!File.Exists(path)) return Kind.Missing;
         return ModeOf(path) is { } mode && (mode & TypeMask) != RegularType ? Kind.Other : Kind.Regular;
     }
 
@@ -26,7 +28,7 @@ public static class FileKind
         return Of(path) switch
         {
             Kind.Folder => "it is a folder, not a file",
-            Kind.Other => "it is not a regular file (a device, a pipe or a socket)",
+            Kind.Other => "it is not a regular file (a device, a pipe, a socket or a broken link)",
             Kind.Missing when !mayBeMissing => "there is no such file",
             _ => null,
         };
