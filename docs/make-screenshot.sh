@@ -8,7 +8,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build src/Blockhaven -v q -nologo >/dev/null
 run="dotnet src/Blockhaven/bin/Debug/net10.0/Blockhaven.dll"
-$run --headless --scene Level --seed 3 --frames 200 --prefs "$work/prefs.json"
+# Saved by hand: closing a new game that was never saved does not write it.
+printf 'wait 190\npress SaveButton\nwait 5\nquit\n' >"$work/save.txt"
+$run --headless --scene Level --seed 3 --script "$work/save.txt" --prefs "$work/prefs.json"
 python3 - "$work/prefs.json" <<'PY'
 import json, sys
 path = sys.argv[1]

@@ -1,4 +1,5 @@
 using Blockhaven.Game.Scenes;
+using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 
@@ -51,11 +52,16 @@ public static class GameSetup
         beforeQuit = SaveBeforeQuit;
     }
 
-    /// <summary>Closing the window during a live level keeps the game, as the auto-save would.</summary>
+    /// <summary>
+    /// Closing the window during a live level keeps the game, as the auto-save would, but only a game already in
+    /// the store: a new game closed before its first save must not replace the saved world the player did not choose to overwrite.
+    /// </summary>
     public static void SaveBeforeQuit()
     {
         // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
         if (SceneManager.activeSceneName != LevelScene || !Controller.globalAutoSave || Controller.globalFinish || !Controller.globalStarted) return;
-        Controller.main?.SaveGame();
+        if (Controller.main is { worldIsSaved: true } c) c.SaveGame();
+        // The process is about to end: the save must be on disk, not in a write still in flight.
+        Prefs.store.WaitForWrites();
     }
 }

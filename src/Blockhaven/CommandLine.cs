@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Blockhaven.Game;
+using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
 
@@ -67,6 +68,11 @@ public static class CommandLine
                 error.WriteLine(Prefix + e.Message);
                 return UsageException.ExitCode;
             }
+            catch (StoreInUseException e)
+            {
+                error.WriteLine(Prefix + e.Message + "; close it first, or give this one its own --prefs FILE.");
+                return 1;
+            }
         });
 
         var parsed = root.Parse(args);
@@ -103,8 +109,17 @@ public static class CommandLine
         if (o.headless && o.frames == null && o.script?.quits != true)
             throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
         if (!SceneExists(o.scene)) throw new UsageException($"there is no scene named '{o.scene}' (try Menu, Level or Demo).");
-        if (Directory.Exists(o.prefsPath)) throw new UsageException($"--prefs '{o.prefsPath}' is a folder, not a file.");
+        CheckFile("--prefs", o.prefsPath, mayBeMissing: true);
+        if (o.dumpState != null) CheckFile("--dump-state", o.dumpState, mayBeMissing: true);
+        if (o.record != null) CheckFile("--record", o.record, mayBeMissing: true);
         return o;
+    }
+
+    /// <summary>Only regular files are read or replaced: a folder, a pipe or a device is refused before anything opens it.</summary>
+    public static void CheckFile(string option, string path, bool mayBeMissing)
+    {
+        if (FileKind.Problem(path, mayBeMissing) is { } problem)
+            throw new UsageException(path.Length == 0 ? $"{option} needs a file name, not an empty one." : $"{option} '{path}': {problem}.");
     }
 
     /// <summary>Asked of a throwaway engine, so a wrong name is reported before any window or sound device opens.</summary>
@@ -117,8 +132,10 @@ public static class CommandLine
 
     private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)
     {
-        // The writers are set up by the game's registration, which no scene has run yet.
+        // The game hands the hosts its tools when it registers its scenes.
         GameSetup.Register(new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio()));
+        if (artSheet != null) CheckFile("--art-sheet", artSheet, mayBeMissing: true);
+        if (soundFolder?.Length == 0) throw new UsageException("--sound-dump needs a folder name, not an empty one.");
         if (artSheet != null && GameSetup.writeArtSheet == null) throw new UsageException("--art-sheet is not available in this build.");
         if (soundFolder != null && GameSetup.writeSounds == null) throw new UsageException("--sound-dump is not available in this build.");
         int code = 0;

@@ -20,9 +20,9 @@ public sealed class GameRun : IDisposable
         PreferenceStore prefs;
         try
         {
-            prefs = new PreferenceStore(options.prefsPath, error);
+            prefs = new PreferenceStore(options.prefsPath, error, exclusive: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException and not StoreInUseException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot use preference file '{options.prefsPath}': {e.Message}");
         }
@@ -52,6 +52,7 @@ public sealed class GameRun : IDisposable
     {
         GameSetup.beforeQuit?.Invoke();
         recorder?.Finish();
+        engine.prefs.WaitForWrites();
         if (_options.dumpState is not { } path) return;
         string json = GameSetup.dumpState?.Invoke(engine, _notifications) ?? DefaultState();
         try
@@ -76,5 +77,6 @@ public sealed class GameRun : IDisposable
     {
         GameSetup.notificationShown -= _notifications.Add;
         recorder?.Dispose();
+        engine.prefs.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Input;
 
 namespace Blockhaven.Host;
@@ -37,12 +38,20 @@ public sealed class Script
 
     private static readonly ScriptVerb[] Settings = [ScriptVerb.Seed, ScriptVerb.Platform, ScriptVerb.Scene];
 
+    /// <summary>Far more than any script a person writes; a larger file is a mistake (or /dev/zero).</summary>
+    public const long MaxBytes = 1 << 20;
+
     public static Script Load(string path)
     {
+        CommandLine.CheckFile("--script", path, mayBeMissing: false);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxBytes)
+                throw new UsageException($"script '{path}' is {fs.Length} bytes; a script may hold at most {MaxBytes} bytes.");
+            using var reader = new StreamReader(fs);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -62,7 +71,7 @@ public sealed class Script
             if (hash >= 0) line = line[..hash];
             string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            var action = ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{line.Trim()}'");
+            var action = ParseLine(i + 1, w) ?? throw Error(path, i + 1, $"cannot read '{SafeText.Clip(line.Trim())}'");
             // The run is set up before its first frame, so what sets it up must come first, once.
             if (Settings.Contains(action.verb))
             {

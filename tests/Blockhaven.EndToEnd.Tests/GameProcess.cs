@@ -9,7 +9,7 @@ public static class GameProcess
 
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Blockhaven.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
         string host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var info = new ProcessStartInfo(host)
@@ -18,6 +18,7 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         info.ArgumentList.Add(DllPath);
         foreach (string a in args) info.ArgumentList.Add(a);
         if (env != null)

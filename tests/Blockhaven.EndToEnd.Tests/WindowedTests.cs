@@ -116,7 +116,10 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
     {
         if (NoDisplay()) return;
         using var tmp = new TempFolder();
-        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--frames", "200", "--prefs", tmp.Prefs], Env());
+        // A new game is saved by hand: closing a game never saved does not write it.
+        string save = tmp.File("save.txt");
+        File.WriteAllText(save, "wait 190\npress SaveButton\nwait 5\nquit\n");
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--script", save, "--prefs", tmp.Prefs], Env());
         Assert.True(r.exitCode == 0, r.stderr);
         // As docs/make-screenshot.sh does: a crafting table beside the player and a few things to craft with.
         var prefs = new PreferenceStore(tmp.Prefs);

@@ -285,8 +285,9 @@ public sealed partial class TouchControl : Behaviour
         // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
         // press would make or lose items, so the drag ends with nothing moved.
         if (from.Names[s] != mover.invName || from.Sizes[s] != mover.invSize || from.Indices[s] != mover.invIndex) return;
-        // Between two chest slots the item indices decide, not the names.
-        bool merge = from.IsChest && to.IsChest ? from.Indices[s] == to.Indices[d] : from.Names[s] == to.Names[d];
+        // Names decide everywhere: item indices would take grass (index 0) for an empty slot. Stacks that would
+        // pass the integer limit together swap instead of merging.
+        bool merge = from.Names[s] == to.Names[d] && to.Sizes[d] <= int.MaxValue - mover.invSize;
         if (merge)
         {
             from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0;
@@ -382,7 +383,10 @@ public sealed partial class TouchControl : Behaviour
         var template = c.blocksOri.GetChild(code);
         string name = template.name;
 
-        bool placed = name switch
+        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
+        // it sticks, unable to walk or jump: refused like any other bad cell.
+        bool trapsPlayer = template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by);
+        bool placed = !trapsPlayer && name switch
         {
             "door" => PlaceDoor(template, point, bx, by),
             _ when Array.IndexOf(PlantNames, name) >= 0 => PlacePlant(template, bx, by),
@@ -405,6 +409,15 @@ public sealed partial class TouchControl : Behaviour
             inv.SetSelectedForButtonUI();
             if (Controller.globalSound) c.Source(0).Play();
         }
+    }
+
+    private static readonly Vector2 CellProbe = new(Cell - 0.02f, Cell - 0.02f);
+
+    private static bool OverlapsBody(GameObject player, float bx, float by)
+    {
+        foreach (var hit in Physics2D.OverlapBoxAll(new Vector2(bx, by), CellProbe))
+            if (hit.gameObject == player && !hit.isTrigger) return true;
+        return false;
     }
 
     private static GameObject Put(GameObject template, float x, float y, float z)

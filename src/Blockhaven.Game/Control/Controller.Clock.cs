@@ -36,7 +36,7 @@ public sealed partial class Controller
         if (dayCountText != null) dayCountText.text = "DAY " + dayCount.ToString(CultureInfo.CurrentCulture);
     }
 
-    /// <summary>Writes the hour; it turns PM only above 13.</summary>
+    /// <summary>Writes the hour on the 12-hour clock: midnight is 12 AM, noon 12 PM.</summary>
     public void RefreshTime()
     {
         if (timeCountText != null) timeCountText.text = TimeText(time);
@@ -45,6 +45,7 @@ public sealed partial class Controller
     public static string TimeText(float t)
     {
         float h = MathF.Floor(t);
-        return t > 13 ? SaveText.Float(h - 12) + ":00 PM" : SaveText.Float(h) + ":00 AM";
+        float shown = h % 12 == 0 ? 12 : h % 12;
+        return SaveText.Float(shown) + (h >= 12 ? ":00 PM" : ":00 AM");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhaven.Game.Control;
+using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
@@ -11,6 +12,17 @@ public sealed partial class Controller
 {
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f, 1);
 
+    /// <summary>The cells of the playable square (187 x 187): a saved world never holds more blocks, nor more chickens.</summary>
+    public const int MaxWorldRecords = 187 * 187;
+
+    /// <summary>Twenty full worlds of saved text; a longer one is refused whole rather than read.</summary>
+    public const int MaxSaveDataLength = 20 * MaxWorldRecords * 24;
+
+    private const int ReportedPieces = 8;
+
+    // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
+    private const float HalfCell = 0.8f;
+
     /// <summary>
     /// Rebuilds the saved game when the level starts in continue mode. Text the saver never writes is skipped
     /// piece by piece and reported in one line on standard error; everything else loads.
@@ -19,21 +31,36 @@ public sealed partial class Controller
     {
         string saveData = Prefs.GetString("saveData", "");
         if (saveData == "") return;
+        if (saveData.Length > MaxSaveDataLength)
+        {
+            string copy = Prefs.store.KeepCopy() is { } c ? $"; the store as it was is kept at {c}" : "";
+            Console.Error.WriteLine($"blockhaven: the saved game is {saveData.Length} characters, more than the {MaxSaveDataLength} a saved world can hold; started a new world instead{copy}.");
+            return;
+        }
         var skipped = new List<string>();
 
         dayCount = Prefs.GetInt("day", 1);
+        // The day count goes up by one each night: a day at the integer limit would overflow.
+        if (dayCount < 1 || dayCount == int.MaxValue)
+        {
+            skipped.Add($"day ({dayCount})");
+            dayCount = 1;
+        }
         RefreshDay();
-        time = Prefs.GetFloat("time", 0);
+        time = InRange("time", Prefs.GetFloat("time", 0), 0, 24, 0, skipped, upperIncluded: false);
         RefreshTime();
 
         if (player != null)
         {
             var s = player.localScale;
-            player.localScale = new Vector3(Prefs.GetFloat("playerSide", 0), s.Y, s.Z);
+            float side = Prefs.GetFloat("playerSide", 0);
+            if (float.IsFinite(side)) player.localScale = new Vector3(side, s.Y, s.Z);
+            else skipped.Add($"playerSide ({side})");
         }
         if (playerScript is { } p)
         {
-            p.health = Prefs.GetFloat("playerHealth", 0);
+            // A bad health falls back to a new game's full health, not to 0, which would end the game at once.
+            p.health = InRange("playerHealth", Prefs.GetFloat("playerHealth", 0), 0, 100, 100, skipped);
             p.CalculateHealth();
         }
 
@@ -41,25 +68,47 @@ public sealed partial class Controller
         RemoveWorld();
 
         int chestNumber = 0;
+        var loaded = new HashSet<(int code, float x, float y)>();
+        var counts = new int[2];
         for (int r = 0; r < records.Length; r++)
-            LoadRecord(records[r], r, ref chestNumber, skipped);
+            LoadRecord(records[r], r, ref chestNumber, skipped, loaded, counts);
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
 
         if (skipped.Count > 0)
-            Console.Error.WriteLine("blockhaven: the saved game holds text this game does not write; skipped " + string.Join("; ", skipped) + ".");
+            Console.Error.WriteLine("blockhaven: the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");
     }
+
+    /// <summary>The first few pieces and a count of the rest, so a damaged save cannot flood the terminal.</summary>
+    private static string Summary(List<string> skipped)
+    {
+        string shown = string.Join("; ", skipped.Take(ReportedPieces));
+        return skipped.Count > ReportedPieces ? $"{shown}; and {skipped.Count - ReportedPieces} more pieces" : shown;
+    }
+
+    private static float InRange(string key, float v, float low, float high, float fallback, List<string> skipped, bool upperIncluded = true)
+    {
+        if (float.IsFinite(v) && v >= low && (upperIncluded ? v <= high : v < high)) return v;
+        skipped.Add($"{key} ({v.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        return fallback;
+    }
+
+    private static string Quote(string text) => "\"" + SafeText.Clip(text) + "\"";
+
+    private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
+
 
     /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
     private void RemoveWorld() => blocksCreated?.DestroyChildrenNow();
 
-    private void LoadRecord(string record, int number, ref int chestNumber, List<string> skipped)
+    private void LoadRecord(string record, int number, ref int chestNumber, List<string> skipped,
+        HashSet<(int code, float x, float y)> loaded, int[] counts)
     {
         string[] f = record.Split('|');
         if (!SaveText.TryInt(f[0], out int code))
         {
-            skipped.Add($"world record {number} (\"{record}\": no code)");
+            skipped.Add($"world record {number} ({Quote(record)}: no code)");
             return;
         }
         // The saver numbers every chest record, so a damaged one still takes its number.
@@ -67,24 +116,41 @@ public sealed partial class Controller
         if (code == BlockCatalogue.UnknownCode) return;
         if (code != BlockCatalogue.ChickenCode && (code < 0 || code >= BlockCatalogue.Count || BlockCatalogue.IsItemOnly(code)))
         {
-            skipped.Add($"world record {number} (\"{record}\": no template for code {code})");
+            skipped.Add($"world record {number} ({Quote(record)}: no template for code {code})");
             return;
         }
         bool needsFourth = code >= 0 && BlockCatalogue.Form(code) is RecordForm.PassableFlag or RecordForm.GrownFlag;
         if (f.Length < (needsFourth ? 4 : 3))
         {
-            skipped.Add($"world record {number} (\"{record}\": too few fields)");
+            skipped.Add($"world record {number} ({Quote(record)}: too few fields)");
             return;
         }
         if (!TryCoordinate(f[1], out float x) || !TryCoordinate(f[2], out float y))
         {
-            skipped.Add($"world record {number} (\"{record}\": position)");
+            skipped.Add($"world record {number} ({Quote(record)}: position)");
             return;
         }
         int flag = 0;
         if (needsFourth && !SaveText.TryInt(f[3], out flag))
         {
-            skipped.Add($"world record {number} (\"{record}\": flag)");
+            skipped.Add($"world record {number} ({Quote(record)}: flag)");
+            return;
+        }
+        bool chicken = code == BlockCatalogue.ChickenCode;
+        if (!chicken && (!OnGrid(x, HalfCell) || !OnGrid(y, BlockCursor.Cell)))
+        {
+            skipped.Add($"world record {number} ({Quote(record)}: off the grid)");
+            return;
+        }
+        // Saving writes each object once: a second record of the same code at the same place is not the game's.
+        if (!loaded.Add((code, x, y)))
+        {
+            skipped.Add($"world record {number} ({Quote(record)}: a copy of an earlier record)");
+            return;
+        }
+        if (++counts[chicken ? 0 : 1] > MaxWorldRecords)
+        {
+            skipped.Add($"world record {number} ({Quote(record)}: more than the {MaxWorldRecords} the world can hold)");
             return;
         }
 
@@ -176,25 +242,25 @@ public sealed partial class Controller
         string[] f = entry.Split('|');
         if (f.Length < 3)
         {
-            skipped.Add($"{what} (\"{entry}\": too few fields)");
+            skipped.Add($"{what} ({Quote(entry)}: too few fields)");
             return null;
         }
         if (f[0] == "") return null;
         if (!SaveText.TryInt(f[1], out int size) || !SaveText.TryInt(f[2], out int index))
         {
-            skipped.Add($"{what} (\"{entry}\": number)");
+            skipped.Add($"{what} ({Quote(entry)}: number)");
             return null;
         }
         // The slot's picture is item template `index`; there is none outside the catalogue.
         if (index < 0 || index >= BlockCatalogue.Count)
         {
-            skipped.Add($"{what} (\"{entry}\": no item {index})");
+            skipped.Add($"{what} ({Quote(entry)}: no item {index})");
             return null;
         }
         // A named slot holds at least one item; saving never writes a named stack of none.
         if (size < 1)
         {
-            skipped.Add($"{what} (\"{entry}\": count {size})");
+            skipped.Add($"{what} ({Quote(entry)}: count {size})");
             return null;
         }
         return (f[0], size, index);
@@ -227,7 +293,7 @@ public sealed partial class Controller
         {
             if (f.Length >= 2 && TryCoordinate(f[0], out float x) && TryCoordinate(f[1], out float y))
                 player.position = new Vector3(x, y, 0);
-            else skipped.Add($"savePlayer (\"{text}\")");
+            else skipped.Add($"savePlayer ({Quote(text)})");
         }
         var at = player?.position ?? gameObject.position;
         gameObject.position = new Vector3(at.X, at.Y, -10);

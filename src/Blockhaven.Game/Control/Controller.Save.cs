@@ -56,6 +56,7 @@ public sealed partial class Controller
         Prefs.SetString("saveData", data.ToString());
         Prefs.SetString("saveInventory", inventoryText);
         Prefs.Save();
+        worldIsSaved = true;
     }
 
     // Reused across saves: the world text of a full world is about a megabyte.

@@ -91,6 +91,12 @@ public sealed partial class Controller : Behaviour
     public GameObject? tutorialCraft;
     public GameObject? tutorialOver;
 
+    /// <summary>
+    /// The world on screen is the one in the store: a continued game, or one saved during this visit of the level
+    /// (by hand, by the auto-save or by a revival). Only then may closing the window save over the store.
+    /// </summary>
+    public bool worldIsSaved;
+
     /// <summary>The controller of the running scene, found on the main camera.</summary>
     public static Controller? main => Camera.main?.GetComponent<Controller>();
 
@@ -140,6 +146,7 @@ public sealed partial class Controller : Behaviour
             globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
             if (globalLoaded)
             {
+                worldIsSaved = true;
                 globalScore = Prefs.GetInt("globalScore", 0);
                 LoadGame();
             }
@@ -149,8 +156,16 @@ public sealed partial class Controller : Behaviour
         Application.targetFrameRate = 240;
     }
 
-    /// <summary>Whether the level about to start loads a saved game (the same test its start-up makes).</summary>
-    public static bool WillContinue() => Prefs.GetInt("globalLoaded", 0) == 1 && Prefs.GetString("saveData", "") != "";
+    /// <summary>
+    /// Whether the level about to start replaces its starting world with a saved one: the start-up's own test, less
+    /// a saved text too long to be read, which the loader refuses and leaves the starting world standing.
+    /// </summary>
+    public static bool WillContinue()
+    {
+        if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
+        string saved = Prefs.GetString("saveData", "");
+        return saved != "" && saved.Length <= MaxSaveDataLength;
+    }
 
     private void ShowSkinPreview()
     {

@@ -46,7 +46,7 @@ public static class StateDump
         w.WriteBoolean("globalFinish", Controller.globalFinish);
         w.WriteBoolean("globalStarted", Controller.globalStarted);
         w.WriteNumber("globalInvSelect", Controller.globalInvSelect);
-        w.WriteNumber("time", Math.Round(Controller.time, 4));
+        Number(w, "time", Controller.time);
         w.WriteNumber("dayCount", Controller.dayCount);
     }
 
@@ -57,13 +57,13 @@ public static class StateDump
         w.WriteStartObject("player");
         w.WriteString("name", p.name);
         w.WriteBoolean("active", p.activeInHierarchy);
-        w.WriteNumber("x", Round(p.position.X));
-        w.WriteNumber("y", Round(p.position.Y));
-        w.WriteNumber("scaleX", Round(p.localScale.X));
+        Number(w, "x", p.position.X);
+        Number(w, "y", p.position.Y);
+        Number(w, "scaleX", p.localScale.X);
         var v = p.GetComponent<Rigidbody>()?.velocity ?? default;
-        w.WriteNumber("vx", Round(v.X));
-        w.WriteNumber("vy", Round(v.Y));
-        if (p.GetComponent<Player>() is { } player) w.WriteNumber("health", Round(player.health));
+        Number(w, "vx", v.X);
+        Number(w, "vy", v.Y);
+        if (p.GetComponent<Player>() is { } player) Number(w, "health", player.health);
         w.WriteEndObject();
     }
 
@@ -75,13 +75,13 @@ public static class StateDump
         {
             w.WriteStartObject();
             w.WriteString("name", b.name);
-            w.WriteNumber("x", Round(b.position.X));
-            w.WriteNumber("y", Round(b.position.Y));
-            w.WriteNumber("z", Round(b.position.Z));
+            Number(w, "x", b.position.X);
+            Number(w, "y", b.position.Y);
+            Number(w, "z", b.position.Z);
             w.WriteBoolean("trigger", b.GetComponent<Collider>()?.isTrigger ?? false);
             var col = b.GetComponent<SpriteRenderer>()?.color ?? Color.white;
             w.WriteStartArray("colour");
-            foreach (float ch in new[] { col.r, col.g, col.b, col.a }) w.WriteNumberValue(Round(ch));
+            foreach (float ch in new[] { col.r, col.g, col.b, col.a }) NumberValue(w, ch);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -98,8 +98,8 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteString("name", o.name);
             w.WriteString("itemName", info.itemName);
-            w.WriteNumber("x", Round(o.position.X));
-            w.WriteNumber("y", Round(o.position.Y));
+            Number(w, "x", o.position.X);
+            Number(w, "y", o.position.Y);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -129,5 +129,16 @@ public static class StateDump
         w.WriteEndArray();
     }
 
-    private static double Round(float v) => Math.Round(v, 4);
+    // JSON has no NaN or infinity: such a value is written as null, so the dump always parses.
+    private static void Number(Utf8JsonWriter w, string name, float v)
+    {
+        w.WritePropertyName(name);
+        NumberValue(w, v);
+    }
+
+    private static void NumberValue(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(Math.Round(v, 4));
+        else w.WriteNullValue();
+    }
 }

@@ -25,7 +25,8 @@ public sealed class Inventory : Behaviour
     {
         for (int i = 0; i < invName.Length; i++)
         {
-            if (invName[i] != name) continue;
+            // A full stack at the integer limit takes no more; the item goes to the next stack or an empty slot.
+            if (invName[i] != name || invSize[i] > int.MaxValue - size) continue;
             invSize[i] += size;
             RefreshItem(i, index);
             SetSelectedForButtonUI();

@@ -19,6 +19,12 @@ public static class Templates
     /// <summary>Loose items lie side by side in a heap instead of stacking into towers.</summary>
     public const short ItemGroup = -1;
 
+    /// <summary>
+    /// Chickens pass through one another: a flock in one spot (hatched from a pile of eggs, or loaded so) would
+    /// otherwise make a contact for every pair of them each physics step and freeze the game.
+    /// </summary>
+    public const short ChickenGroup = -2;
+
     /// <summary>Kinds the player walks through; they do not count as ground.</summary>
     private static readonly HashSet<int> Passable = new()
     {
@@ -103,7 +109,7 @@ public static class Templates
         chicken.SetActive(false);
         chicken.AddComponent(new SpriteRenderer { sprite = art.Get("chicken"), sortingOrder = 6 });
         chicken.AddComponent(new Rigidbody { mass = 3f, gravityScale = 3f });
-        chicken.AddComponent(new BoxCollider { size = new Vector2(0.9f, 0.9f), bottomCornerCut = 0.1f, friction = 0.6f });
+        chicken.AddComponent(new BoxCollider { size = new Vector2(0.9f, 0.9f), bottomCornerCut = 0.1f, friction = 0.6f, collisionGroup = ChickenGroup });
         chicken.AddComponent(new Animator()
             .Add(new AnimationClip("stay", 1f, true, new SpriteFramesTrack(1, art.Get("chicken"))))
             .Add(new AnimationClip("walk", 0.4f, true, new SpriteFramesTrack(5, art.Get("chickenWalk1"), art.Get("chickenWalk2")))));

@@ -43,6 +43,9 @@ public sealed class PhysicsWorld : IDisposable
     public int chunkCount => _chunks.Count;
     public int dynamicBodyCount => _dynamics.Count;
 
+    /// <summary>Pairs of colliders whose boxes overlap, which the library tracks each step: a measure of its work.</summary>
+    public int contactCount => _world.ContactCount;
+
     internal Body CreateDynamicBody(Rigidbody rb, NVector2 position)
     {
         var body = _world.CreateBody(PhysicsShapes.ToAether(position), 0, BodyType.Dynamic);

@@ -1,43 +1,74 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Blockhaven.Platform.Files;
 
 namespace Blockhaven.Platform.Prefs;
 
 /// <summary>
 /// Integer, float and string values by key, kept in one JSON file:
 /// {"version": 1, "entries": {"key": {"type": "int" | "float" | "string", "value": ...}}}.
-/// A flush writes a temporary file, syncs it and renames it over the old one, so a crash leaves the old
-/// or the new store, never a torn one. A damaged file is moved aside and reported; the store starts empty.
+/// A write goes to a temporary file of this process, is synced and renamed over the old one (the folder synced
+/// after), so a crash leaves the old or the new store, never a torn one; the store before it stays beside it as
+/// the backup (.bak). An entry that cannot be read is dropped alone, a copy of the file as it was kept aside;
+/// a file that cannot be read at all is moved aside and the backup loaded instead.
+/// Reads and writes of values are immediate; a background write serialises a snapshot off the caller's thread.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>Far above a full world's store (about 1 MB), far below what would exhaust memory.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    private const int ReportedEntries = 5;
+
     private enum Kind { Int, Float, String }
 
     private readonly Dictionary<string, (Kind kind, object value)> _entries = new(StringComparer.Ordinal);
     private readonly TextWriter _errors;
+    private readonly string? _target;
+    private readonly object _gate = new();
+    private KeyValuePair<string, (Kind kind, object value)>[]? _pending;
+    private bool _writing;
+    private FileStream? _lock;
+    // Only a file read whole or written by us becomes the backup; a damaged one never replaces a good backup.
+    private bool _fileIsGood;
 
     /// <summary>A store kept in memory only (tests, benchmarks).</summary>
     public PreferenceStore() : this(null) { }
 
-    public PreferenceStore(string? path, TextWriter? errors = null)
+    /// <summary>
+    /// Opens the store at path (a regular file, a link to one, or a path not yet there). With exclusive, an advisory
+    /// lock is taken first: if another game holds it, <see cref="StoreInUseException"/> is thrown and nothing is touched.
+    /// </summary>
+    public PreferenceStore(string? path, TextWriter? errors = null, bool exclusive = false)
     {
         this.path = path;
         _errors = errors ?? Console.Error;
-        if (path != null) Load();
+        if (path == null) return;
+        if (FileKind.Problem(path, mayBeMissing: true) is { } problem) throw new IOException(problem);
+        _target = Resolve(path);
+        if (exclusive) TakeLock();
+        CleanStaleTemporaries(exclusive);
+        Load();
     }
 
     public string? path { get; }
     public int count => _entries.Count;
     public IEnumerable<string> keys => _entries.Keys;
 
-    /// <summary>The default location: $XDG_DATA_HOME/blockhaven/prefs.json, else ~/.local/share/blockhaven/prefs.json.</summary>
+    /// <summary>Where the file really is: a linked store is written through to its target.</summary>
+    public string? filePath => _target;
+    public string? backupPath => _target == null ? null : _target + ".bak";
+
+    /// <summary>
+    /// The default location: $XDG_DATA_HOME/blockhaven/prefs.json, else ~/.local/share/blockhaven/prefs.json.
+    /// A relative XDG_DATA_HOME is ignored, as the XDG convention says.
+    /// </summary>
     public static string DefaultPath()
     {
         string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        if (string.IsNullOrEmpty(data) || !Path.IsPathFullyQualified(data))
+            // DoNotVerify: a home folder not made yet is still the place, not the working folder.
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
         return Path.Combine(data, "blockhaven", "prefs.json");
     }
 
@@ -58,53 +89,451 @@ public sealed class PreferenceStore
     public void DeleteKey(string key) => _entries.Remove(key);
     public void DeleteAll() => _entries.Clear();
 
-    /// <summary>Writes the store to its file atomically; a store without a file does nothing.</summary>
+    /// <summary>Writes the store to its file now, after any write in flight; a store without a file does nothing.</summary>
     public void Flush()
     {
-        if (path == null) return;
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        byte[] bytes = Encoding.UTF8.GetBytes(Serialize());
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (_target == null) return;
+        var snapshot = _entries.ToArray();
+        lock (_gate)
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            // This snapshot is newer than any waiting one.
+            _pending = null;
+            while (_writing) Monitor.Wait(_gate);
+            _writing = true;
         }
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            Write(snapshot);
+        }
+        finally
+        {
+            FinishWrite();
+        }
     }
 
-    public string Serialize()
+    /// <summary>
+    /// Writes a snapshot of the store on a background thread: one write at a time, the newest snapshot wins.
+    /// A failure is reported on the error writer. <see cref="WaitForWrites"/> waits for it.
+    /// </summary>
+    public void FlushInBackground()
     {
-        var entries = new JsonObject();
-        foreach (var (key, (kind, value)) in _entries)
+        if (_target == null) return;
+        var snapshot = _entries.ToArray();
+        lock (_gate)
         {
-            entries[key] = kind switch
+            _pending = snapshot;
+            if (_writing) return;
+            _writing = true;
+        }
+        StartDrain();
+    }
+
+    /// <summary>Returns once every write asked for has reached the disk (or failed and been reported).</summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+            while (_writing) Monitor.Wait(_gate);
+    }
+
+    /// <summary>Waits for the writes and lets go of the lock.</summary>
+    public void Dispose()
+    {
+        WaitForWrites();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void StartDrain()
+    {
+        var thread = new Thread(Drain) { IsBackground = true, Name = "preference store write" };
+        thread.Start();
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            KeyValuePair<string, (Kind, object)>[]? snapshot;
+            lock (_gate)
             {
-                Kind.Int => new JsonObject { ["type"] = "int", ["value"] = (int)value },
-                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = FloatNode((float)value) },
-                _ => new JsonObject { ["type"] = "string", ["value"] = (string)value },
-            };
+                snapshot = _pending;
+                _pending = null;
+                if (snapshot == null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+            }
+            try
+            {
+                Write(snapshot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_errors)
+                    _errors.WriteLine($"blockhaven: could not write the preferences to {path}: {e.Message}. Check that the folder is writable.");
+            }
         }
-        var root = new JsonObject { ["version"] = 1, ["entries"] = entries };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    // JSON has no NaN or infinities: those are written as the strings "NaN", "Infinity" and "-Infinity".
-    private static JsonNode FloatNode(float f) =>
-        float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
-
-    private static float ReadFloat(JsonNode value)
+    private void FinishWrite()
     {
-        if (value is JsonValue v && v.TryGetValue<string>(out var text))
-            return text switch
+        lock (_gate)
+        {
+            if (_pending != null)
+            {
+                StartDrain();
+                return;
+            }
+            _writing = false;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public string Serialize() => System.Text.Encoding.UTF8.GetString(Bytes(_entries.ToArray()));
+
+    private static byte[] Bytes(KeyValuePair<string, (Kind kind, object value)>[] entries)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("entries");
+            foreach (var (key, (kind, value)) in entries)
+            {
+                w.WriteStartObject(key);
+                switch (kind)
+                {
+                    case Kind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", (int)value);
+                        break;
+                    case Kind.Float:
+                        w.WriteString("type", "float");
+                        float f = (float)value;
+                        // JSON has no NaN or infinities: those are written as the strings "NaN", "Infinity" and "-Infinity".
+                        if (float.IsFinite(f)) w.WriteNumber("value", f);
+                        else w.WriteString("value", f.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", (string)value);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private string TemporaryName(string suffix = "") =>
+        _target + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + suffix;
+
+    private void Write(KeyValuePair<string, (Kind kind, object value)>[] snapshot)
+    {
+        string target = _target!;
+        byte[] bytes = Bytes(snapshot);
+        string folder = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(folder);
+        string temp = TemporaryName();
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            KeepBackup(target);
+            File.Move(temp, target, overwrite: true);
+            _fileIsGood = true;
+        }
+        catch
+        {
+            // A full disk must not leave a partial temporary behind until the next save.
+            TryDelete(temp);
+            throw;
+        }
+        Posix.SyncFolder(folder);
+    }
+
+    /// <summary>The file about to be replaced becomes the backup: a second name for it, so nothing is copied.</summary>
+    private void KeepBackup(string target)
+    {
+        if (!_fileIsGood || !File.Exists(target)) return;
+        string temp = TemporaryName("-bak");
+        TryDelete(temp);
+        try
+        {
+            if (!Posix.TryHardLink(target, temp)) File.Copy(target, temp, overwrite: true);
+            File.Move(temp, target + ".bak", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store itself matters more than its backup.
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static string Resolve(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            return full;
+        }
+    }
+
+    private void TakeLock()
+    {
+        string lockFile = _target + ".lock";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(lockFile)!);
+            _lock = new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(lockFile) && e is not FileNotFoundException and not DirectoryNotFoundException && Held(lockFile))
+        {
+            throw new StoreInUseException(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we cannot write: run unlocked; the first save reports the folder.
+        }
+    }
+
+    // Another game's lock also refuses a shared open; any other trouble with the file does not.
+    private static bool Held(string lockFile)
+    {
+        try
+        {
+            using var probe = new FileStream(lockFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Temporaries of processes that died mid-write; with the lock held, every other one is stale too.</summary>
+    private void CleanStaleTemporaries(bool locked)
+    {
+        string folder = Path.GetDirectoryName(_target!)!;
+        if (!Directory.Exists(folder)) return;
+        string prefix = Path.GetFileName(_target!) + ".tmp";
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                string rest = Path.GetFileName(file)[prefix.Length..];
+                bool stale = rest.Length == 0 || locked;
+                if (!stale && rest.StartsWith('-'))
+                {
+                    string digits = new(rest[1..].TakeWhile(char.IsAsciiDigit).ToArray());
+                    stale = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                            && pid != Environment.ProcessId && !Posix.ProcessAlive(pid);
+                }
+                if (stale && !file.StartsWith(TemporaryName(), StringComparison.Ordinal)) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void Load()
+    {
+        string target = _target!;
+        if (!File.Exists(target)) return;
+        string? problem = Read(target, out var read, out var dropped);
+        if (problem == null)
+        {
+            Use(read);
+            if (dropped.Count == 0)
+            {
+                _fileIsGood = true;
+                return;
+            }
+            ReportDropped(dropped, CopyAsideOnce(target));
+            return;
+        }
+        if (problem == Unreadable) return;
+
+        string? aside = MoveAside(target, problem);
+        string bak = target + ".bak";
+        if (File.Exists(bak) && Read(bak, out var backup, out var backupDropped) == null)
+        {
+            Use(backup);
+            Report($"the preferences at {path} were damaged ({problem}); {Where(aside)} and loaded the backup {bak}.");
+            if (backupDropped.Count > 0) ReportDropped(backupDropped, null);
+            return;
+        }
+        Report($"the preferences at {path} were damaged ({problem}); {Where(aside)} and started with empty preferences.");
+    }
+
+    private const string Unreadable = "\0unreadable";
+
+    private static string Where(string? aside) => aside != null ? $"moved them to {aside}" : "could not move them aside";
+
+    private void Use(List<(string key, Kind kind, object value)> read)
+    {
+        foreach (var (key, kind, value) in read) _entries[key] = (kind, value);
+    }
+
+    private void Report(string line)
+    {
+        lock (_errors) _errors.WriteLine("blockhaven: " + line);
+    }
+
+    private void ReportDropped(List<(string key, string why)> dropped, string? copy)
+    {
+        string kept = copy != null ? $"; the file as it was is kept at {copy}" : "";
+        for (int i = 0; i < dropped.Count && i < ReportedEntries; i++)
+            Report($"the preferences at {path}: dropped the entry '{SafeText.Clip(dropped[i].key)}' ({dropped[i].why}){kept}.");
+        if (dropped.Count > ReportedEntries)
+            Report($"the preferences at {path}: dropped {dropped.Count - ReportedEntries} more entries that could not be read.");
+    }
+
+    /// <summary>The file's content, bounded; null when it can be used (perhaps with dropped entries), else why not.</summary>
+    private string? Read(string file, out List<(string key, Kind kind, object value)> entries, out List<(string key, string why)> dropped)
+    {
+        entries = new();
+        dropped = new();
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxFileBytes)
+                return $"{fs.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a store may hold";
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"cannot read the preferences at {path} ({e.Message}); starting with empty preferences.");
+            return Unreadable;
+        }
+        return Parse(bytes, entries, dropped);
+    }
+
+    private static string? Parse(byte[] bytes, List<(string, Kind, object)> entries, List<(string, string)> dropped)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            return SafeText.Clip(e.Message, 120);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out int v) || v != 1)
+                return "unknown version";
+            if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object) return "no entries";
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in list.EnumerateObject())
+            {
+                string key;
+                try
+                {
+                    key = entry.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add(("?", "a key that is not text"));
+                    continue;
+                }
+                if (!seen.Add(key))
+                {
+                    dropped.Add((key, "a second entry of the same key; the first is kept"));
+                    continue;
+                }
+                if (ReadEntry(entry.Value, out var kind, out var value) is { } why)
+                {
+                    dropped.Add((key, why));
+                    continue;
+                }
+                entries.Add((key, kind, value));
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Null when the entry can be used, else why not.</summary>
+    private static string? ReadEntry(JsonElement e, out Kind kind, out object value)
+    {
+        kind = Kind.String;
+        value = "";
+        if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) return "no type";
+        if (!e.TryGetProperty("value", out var v)) return "no value";
+        try
+        {
+            switch (type.GetString())
+            {
+                case "int":
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return "not a whole number from -2147483648 to 2147483647";
+                    (kind, value) = (Kind.Int, i);
+                    return null;
+                case "float":
+                    if (ReadFloat(v) is not { } f) return "not a float";
+                    (kind, value) = (Kind.Float, f);
+                    return null;
+                case "string":
+                    if (v.ValueKind != JsonValueKind.String) return "not text";
+                    (kind, value) = (Kind.String, v.GetString()!);
+                    return null;
+                default:
+                    return "an unknown type";
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return "text that is not valid Unicode";
+        }
+    }
+
+    private static float? ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+            return value.GetString() switch
             {
                 "NaN" => float.NaN,
                 "Infinity" => float.PositiveInfinity,
                 "-Infinity" => float.NegativeInfinity,
-                _ => throw new FormatException($"'{text}' is not a float"),
+                _ => null,
             };
-        return value.GetValue<float>();
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d)) return null;
+        float f = (float)d;
+        return float.IsFinite(f) ? f : null;
     }
 
     /// <summary>A name next to the store for a damaged file that no earlier damaged file has taken.</summary>
@@ -116,56 +545,45 @@ public sealed class PreferenceStore
         return name;
     }
 
-    private void Load()
+    private string? MoveAside(string target, string problem)
     {
-        if (path == null || !File.Exists(path)) return;
-        string text;
+        string aside = AsideName(target);
         try
         {
-            text = File.ReadAllText(path);
+            File.Move(target, aside, overwrite: false);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _errors.WriteLine($"blockhaven: cannot read the preferences at {path} ({e.Message}); starting with empty preferences.");
-            return;
-        }
-        try
-        {
-            Parse(text);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidCastException or ArgumentException)
-        {
-            _entries.Clear();
-            string aside = AsideName(path);
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _errors.WriteLine($"blockhaven: the preferences at {path} were damaged ({e.Message}); moved them to {aside} and started with empty preferences.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _errors.WriteLine($"blockhaven: the preferences at {path} were damaged ({e.Message}) and could not be moved aside ({moveError.Message}); starting with empty preferences.");
-            }
+            Report($"the preferences at {path} ({problem}) could not be moved aside ({e.Message}).");
+            return null;
         }
     }
 
-    private void Parse(string text)
+    /// <summary>Keeps a copy of the file as it is now beside it, once; null when there is no file or no copy could be made.</summary>
+    public string? KeepCopy() => _target != null && File.Exists(_target) ? CopyAsideOnce(_target) : null;
+
+    /// <summary>A copy of the file as it was, made once: a start that finds the same file again keeps the first copy.</summary>
+    private string? CopyAsideOnce(string target)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the file is not a JSON object");
-        if (root["version"]?.GetValue<int>() != 1) throw new FormatException("unknown version");
-        var entries = root["entries"] as JsonObject ?? throw new FormatException("no entries");
-        foreach (var (key, node) in entries)
+        try
         {
-            if (node is not JsonObject e) throw new FormatException($"entry '{key}' is not an object");
-            string type = e["type"]?.GetValue<string>() ?? throw new FormatException($"entry '{key}' has no type");
-            var value = e["value"] ?? throw new FormatException($"entry '{key}' has no value");
-            _entries[key] = type switch
+            var length = new FileInfo(target).Length;
+            string folder = Path.GetDirectoryName(target)!;
+            byte[]? content = null;
+            foreach (string earlier in Directory.EnumerateFiles(folder, Path.GetFileName(target) + ".damaged-*"))
             {
-                "int" => (Kind.Int, value.GetValue<int>()),
-                "float" => (Kind.Float, ReadFloat(value)),
-                "string" => (Kind.String, value.GetValue<string>()),
-                _ => throw new FormatException($"entry '{key}' has the unknown type '{type}'"),
-            };
+                if (new FileInfo(earlier).Length != length) continue;
+                content ??= File.ReadAllBytes(target);
+                if (File.ReadAllBytes(earlier).AsSpan().SequenceEqual(content)) return earlier;
+            }
+            string aside = AsideName(target);
+            File.Copy(target, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }
@@ -186,16 +604,9 @@ public static class Prefs
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteAll() => store.DeleteAll();
 
-    /// <summary>Writes the store to disk; a failure is reported on standard error and the game goes on.</summary>
-    public static void Save()
-    {
-        try
-        {
-            store.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"blockhaven: could not write the preferences to {store.path}: {e.Message}. Check that the folder is writable.");
-        }
-    }
+    /// <summary>
+    /// Writes the store to disk in the background, so no frame waits for the disk; a failure is reported on standard
+    /// error and the game goes on. Quitting and changing scenes wait for the write.
+    /// </summary>
+    public static void Save() => store.FlushInBackground();
 }

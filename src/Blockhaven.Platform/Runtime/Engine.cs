@@ -68,6 +68,8 @@ public sealed class Engine
 
     private void LoadNow(string name)
     {
+        // A save asked for in the old scene reaches the disk before the next scene reads the store.
+        prefs.WaitForWrites();
         activeScene?.Unload();
         eventSystem.Reset();
         effects.Clear();

@@ -95,15 +95,39 @@ public class PauseTests
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
     [InlineData(true, true, false)]
-    public void Closing_the_window_in_a_live_level_saves_when_auto_save_is_on(bool autoSave, bool finished, bool saves)
+    public void Closing_the_window_in_a_saved_live_level_saves_when_auto_save_is_on(bool autoSave, bool finished, bool saves)
     {
         var prefs = new Platform.Prefs.PreferenceStore();
         prefs.SetInt("globalAutoSave", autoSave ? 1 : 0);
         var f = new GameFixture(prefs: prefs);
         f.Seconds(0.5f);
+        f.controller.SaveGame();
+        f.prefs.SetString("saveData", "");
         Controller.globalFinish = finished;
         GameSetup.beforeQuit!();
         Assert.Equal(saves, f.prefs.GetString("saveData") != "");
+    }
+
+    [Fact]
+    public void Closing_a_new_game_never_saved_keeps_the_saved_world_it_did_not_choose_to_overwrite()
+    {
+        // A saved world in the store, then Play (not Load): the rule as first written saved over it on closing.
+        var prefs = Persistence.WorldBuilding.SavedGame("1|0|0/9|1.6|0");
+        prefs.SetInt("globalLoaded", 0);
+        var f = new GameFixture(prefs: prefs);
+        f.Seconds(3f);
+        GameSetup.beforeQuit!();
+        Assert.Equal("1|0|0/9|1.6|0", f.prefs.GetString("saveData"));
+    }
+
+    [Fact]
+    public void Closing_a_continued_game_saves_it()
+    {
+        var f = new GameFixture(prefs: Persistence.WorldBuilding.SavedGame("1|0|0"));
+        f.Seconds(0.5f);
+        Persistence.WorldBuilding.Place(f, 6, 1.6f, 0);
+        GameSetup.beforeQuit!();
+        Assert.Contains("6|1.6|0", f.prefs.GetString("saveData"));
     }
 
     [Fact]

@@ -21,6 +21,10 @@ public class DamagedSaveTests
         { "1|0|0", "", "", "", 1 },
         { "9|0|0", Inventory29, string.Concat(Enumerable.Repeat("dirt|1|1/", 30)), "0|8", 1 },
         { "9|0|0", Inventory29, "dirt|one|1/|0/stone", "not a position", 1 },
+        // A copy of a record (same code, same place) and a block off the grid: saving writes neither.
+        { "1|0|0/1|0|0/1|1.6|0/1|1.6|0", Inventory29, "", "0|8", 2 },
+        { "1|0|0/1|0.37|0/1|0|1.61", Inventory29, "", "0|8", 1 },
+        { "1|0|0/-1|0.37|1.6/-1|0.37|1.6", Inventory29, "", "0|8", 2 },
     };
 
     [Theory]

@@ -19,17 +19,22 @@ public class DayNightTests
         Assert.Equal(2, Controller.dayCount);
         Assert.InRange(Controller.globalScore, 160, 179);
         Assert.Equal("DAY 2", f.controller.dayCountText!.text);
-        Assert.Equal("0:00 AM", f.controller.timeCountText!.text);
+        Assert.Equal("12:00 AM", f.controller.timeCountText!.text);
     }
 
+    // The rule as first written read "12:00 AM" at noon and "13:00 AM" at one in the afternoon.
     [Theory]
-    [InlineData(0f, "0:00 AM")]
+    [InlineData(0f, "12:00 AM")]
+    [InlineData(0.99f, "12:00 AM")]
+    [InlineData(1f, "1:00 AM")]
     [InlineData(7.5f, "7:00 AM")]
-    [InlineData(12f, "12:00 AM")]
-    [InlineData(13f, "13:00 AM")]
+    [InlineData(11.99f, "11:00 AM")]
+    [InlineData(12f, "12:00 PM")]
+    [InlineData(12.5f, "12:00 PM")]
+    [InlineData(13f, "1:00 PM")]
     [InlineData(13.5f, "1:00 PM")]
     [InlineData(23.9f, "11:00 PM")]
-    public void The_time_text_turns_pm_only_above_13(float time, string text) => Assert.Equal(text, Controller.TimeText(time));
+    public void The_time_text_is_the_ordinary_twelve_hour_clock(float time, string text) => Assert.Equal(text, Controller.TimeText(time));
 
     private static (GameFixture f, SleepButton button, Player player) AtBed()
     {

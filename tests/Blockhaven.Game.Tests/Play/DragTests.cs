@@ -84,17 +84,31 @@ public class DragTests
     }
 
     [Fact]
-    public void Between_chest_slots_the_item_index_decides()
+    public void Between_chest_slots_names_decide_so_grass_never_merges_into_an_empty_slot()
     {
         var b = new Bench();
+        // Grass has item index 0, as an empty slot has: comparing indices left a nameless stack of 30 behind.
+        b.Che(0, "GRASS", 30, B.Grass);
+        b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("GRASS", 30, B.Grass));
+        b.Che(0, "GRASS", 2, B.Grass);
+        b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("GRASS", 32, B.Grass));
+        // Same index, other names: a swap.
         b.Che(0, "a", 3, B.Wood);
-        b.Che(1, "b", 4, B.Wood);
-        b.Che(2, "a", 1, B.Brick);
-        b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("b", 7, B.Wood));
-        b.DragExpect(b.che[1], b.che[2], ("a", 1, B.Brick), ("b", 7, B.Wood));
+        b.Che(2, "b", 4, B.Wood);
+        b.DragExpect(b.che[0], b.che[2], ("b", 4, B.Wood), ("a", 3, B.Wood));
+    }
 
-        b.Drag(b.che[2], b.che[2]);
-        Assert.Equal(("b", 7, B.Wood), b.CheSlot(2));
+    [Fact]
+    public void Stacks_that_together_pass_the_integer_limit_swap_instead_of_overflowing()
+    {
+        var b = new Bench();
+        b.Che(0, "dirt", 10, B.Dirt);
+        b.Che(1, "dirt", int.MaxValue - 5, B.Dirt);
+        b.DragExpect(b.che[0], b.che[1], ("dirt", int.MaxValue - 5, B.Dirt), ("dirt", 10, B.Dirt));
+        b.Inv(0, "dirt", int.MaxValue, B.Dirt);
+        Assert.True(b.w.inv.InputItemInInventory("dirt", 1, B.Dirt));
+        Assert.Equal(int.MaxValue, b.w.inv.invSize[0]);
+        Assert.Equal(("dirt", 1, B.Dirt), b.InvSlot(1));
     }
 
     [Fact]

@@ -133,4 +133,40 @@ public class PlacingTests
         w.Click(new Vector2(X, Y));
         Assert.Null(w.BlockAt("dirt(Clone)", X, Y));
     }
+
+    /// <summary>The press lands in a cell the player's body overlaps, just beside the body's pointer-catching sensor.</summary>
+    public static TheoryData<string, int, float, bool> OwnCell => new()
+    {
+        // what, block, press height above the floor's top, placed
+        { "solid block at the feet", B.Dirt, 0.1f, false },
+        { "solid block at the head", B.Stone, 1.65f, false },
+        { "ladder, which the player passes", B.Ladder, 0.1f, true },
+        { "solid block in the next cell", B.Dirt, 3.3f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnCell))]
+    public void A_solid_block_is_refused_in_a_cell_the_player_overlaps_so_the_player_is_never_wedged(string what, int code, float up, bool placed)
+    {
+        var w = new PlayWorld();
+        w.StandOnFloor(0);
+        // A shaft one cell wide: the rule as first written pushed the player into a wall, stuck there for good.
+        foreach (float y in new[] { Y + Cell, Y + 2 * Cell, Y + 3 * Cell })
+        {
+            w.Block(B.Stone, -Cell, y);
+            w.Block(B.Stone, Cell, y);
+        }
+        w.Select(B.ItemNames[code], 4, code);
+        w.f.Frames(30);
+        var start = w.player.position;
+
+        var press = new Vector2(0.76f, Y + 0.8f + up);
+        w.Click(press);
+        w.f.Frames(60);
+
+        Assert.True(placed == (w.BlockAt(B.TemplateNames[code] + "(Clone)", 0, BlockCursor.Snap(press.Y)) != null), what);
+        Assert.Equal(placed ? Array.Empty<string>() : new[] { Controller.CantPutBlockMessage }, w.notes.ToArray());
+        Assert.Equal(placed ? 3 : 4, w.inv.invSize[0]);
+        if (!placed) Assert.Equal(start.X, w.player.position.X, 0.01f);
+    }
 }

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Blockhaven.Platform.Prefs;
+using static Blockhaven.Game.Tests.Persistence.WorldBuilding;
+
+namespace Blockhaven.Game.Tests.Persistence;
+
+/// <summary>Loaded values stay inside their ranges, and a saved world cannot grow the game or its messages without bound.</summary>
+public class LoaderBoundsTests
+{
+    private static (GameFixture f, string errors) ContinueCapturing(PreferenceStore prefs, int frames = 1)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            var f = Continue(prefs);
+            f.Frames(frames);
+            return (f, errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+    }
+
+    public static TheoryData<string, float> BadFloats => new()
+    {
+        { "time", float.NaN }, { "time", float.PositiveInfinity }, { "time", -1 }, { "time", 24 },
+        { "playerHealth", float.PositiveInfinity }, { "playerHealth", float.NaN }, { "playerHealth", -5 }, { "playerHealth", 1e9f },
+        { "playerSide", float.NaN }, { "playerSide", float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFloats))]
+    public void A_float_out_of_range_counts_as_a_malformed_piece_and_the_default_is_used(string key, float value)
+    {
+        var prefs = SavedGame("1|0|0");
+        prefs.SetFloat(key, value);
+        var (f, errors) = ContinueCapturing(prefs, frames: 120);
+
+        Assert.Contains(key, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        var player = f.player.GetComponent<Player>()!;
+        Assert.True(float.IsFinite(Controller.time) && float.IsFinite(player.health) && float.IsFinite(f.player.localScale.X));
+        if (key == "time")
+            // The clock runs on from midnight instead of standing still.
+            Assert.InRange(Controller.time, 0.001f, 1f);
+        if (key == "playerHealth")
+        {
+            // Neither immortal nor dead on arrival: the full health of a new game.
+            Assert.InRange(player.health, 90, 100);
+            Assert.False(Controller.globalFinish);
+        }
+        if (key == "playerSide") Assert.NotEqual(0, f.player.localScale.X);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_day_out_of_range_starts_at_day_one(int day)
+    {
+        var prefs = SavedGame("1|0|0");
+        prefs.SetInt("day", day);
+        var (f, errors) = ContinueCapturing(prefs);
+        Assert.Equal(1, Controller.dayCount);
+        Assert.Equal("DAY 1", f.controller.dayCountText!.text);
+        Assert.Contains("day", errors);
+    }
+
+    [Fact]
+    public void The_warning_escapes_control_characters_cuts_long_records_and_counts_what_it_left_out()
+    {
+        string forged = "x\u001b[31m\nblockhaven: all is well" + new string('y', 5000);
+        string world = "1|0|0/" + forged + "/" + string.Join("/", Enumerable.Range(0, 500).Select(i => "zz" + i));
+        var (_, errors) = ContinueCapturing(SavedGame(world));
+
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Contains("\\u001b[31m\\nblockhaven", line);
+        Assert.Contains("more characters", line);
+        Assert.Contains("and 493 more pieces", line);
+        Assert.True(line.Length < 2000, $"{line.Length} characters");
+    }
+
+    [Fact]
+    public void Records_beyond_what_the_square_holds_are_skipped()
+    {
+        var records = Enumerable.Range(0, Controller.MaxWorldRecords + 10)
+            .Select(i => "1|" + (1.6f * (i % 200)).ToString(CultureInfo.CurrentCulture) + "|" + (1.6f * (i / 200)).ToString(CultureInfo.CurrentCulture));
+        var (f, errors) = ContinueCapturing(SavedGame(string.Join("/", records)));
+        Assert.Equal(Controller.MaxWorldRecords, f.controller.blocksCreated!.childCount);
+        Assert.Contains("more than the", errors);
+    }
+
+    [Fact]
+    public void A_saved_world_beyond_the_limit_is_refused_in_one_line_and_a_new_world_starts()
+    {
+        var prefs = SavedGame(new string('/', Controller.MaxSaveDataLength + 1));
+        var (f, errors) = ContinueCapturing(prefs);
+        Assert.Contains("more than the", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.True(f.controller.blocksCreated!.childCount > 3000, "the starting world stays");
+        Assert.True(Controller.MaxSaveDataLength >= 20 * 34_969 * 20, "room for twenty full worlds");
+    }
+}
