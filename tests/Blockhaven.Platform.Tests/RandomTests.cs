@@ -35,7 +35,7 @@ public class RandomTests
             counts[v] = counts.GetValueOrDefault(v) + 1;
         }
         Assert.Equal(Enumerable.Range(lowest, values), counts.Keys.Order());
-        // Five standard deviations either side: a skewed or off-by-one draw is far outside.
+        // At least five standard deviations either side: a skewed or off-by-one draw is far outside.
         Assert.All(counts, c => Assert.InRange(c.Value, perValue - 100, perValue + 100));
     }
 
