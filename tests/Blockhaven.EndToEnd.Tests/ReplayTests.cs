@@ -1,10 +1,9 @@
 using System.Text.Json;
-using Xunit.Abstractions;
 
 namespace Blockhaven.EndToEnd.Tests;
 
 [Collection("X display")]
-public sealed class ReplayTests(XDisplay display, ITestOutputHelper output)
+public sealed class ReplayTests(XDisplay display)
 {
     private static readonly string[] Level = ["--scene", "Level", "--seed", "3"];
 
@@ -36,14 +35,10 @@ public sealed class ReplayTests(XDisplay display, ITestOutputHelper output)
         Assert.Equal(File.ReadAllText(tmp.File("a.json")), File.ReadAllText(tmp.File("b.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_recorded_windowed_run_replays_headless_to_the_same_state()
     {
-        if (display.name == null)
-        {
-            output.WriteLine("not run: " + display.reason);
-            return;
-        }
+        display.Require();
         using var tmp = new TempFolder();
         string rec = tmp.File("rec.txt");
         Run([.. Level, "--prefs", tmp.File("a.json"), "--script", tmp.Write("play.txt", Play.Script),

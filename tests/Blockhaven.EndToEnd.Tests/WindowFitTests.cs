@@ -60,7 +60,7 @@ public class WindowFitTests
     };
 
     [Theory]
-    [MemberData(nameof(Remembered))]
+    [MemberData(nameof(Remembered), DisableDiscoveryEnumeration = true)]
     public void A_remembered_window_keeps_its_place_unless_it_is_off_every_monitor(WindowPlace saved, WindowPlace expected)
     {
         var second = new MonitorArea(-1280, 0, 1280, 1024);

@@ -1,27 +1,18 @@
 using System.Text.Json;
 using Blockhaven.Host;
 using Blockhaven.Platform.Prefs;
-using Xunit.Abstractions;
 
 namespace Blockhaven.EndToEnd.Tests;
 
 [Collection("X display")]
-public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
+public sealed class WindowedTests(XDisplay display)
 {
     private Dictionary<string, string?> Env() => new() { ["DISPLAY"] = display.name };
 
-    private bool NoDisplay()
-    {
-        if (display.name != null) return false;
-        // CI installs Xvfb, so this only happens on a developer machine without it.
-        output.WriteLine("not run: " + display.reason);
-        return true;
-    }
-
-    [Fact]
+    [SkippableFact]
     public void A_demo_run_writes_a_screenshot_of_the_scene()
     {
-        if (NoDisplay()) return;
+        display.Require();
         using var tmp = new TempFolder();
         string shot = tmp.File("shots/out.png");
 
@@ -40,10 +31,10 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
         Assert.True(png.DistinctColours() > 10, $"only {png.DistinctColours()} colours");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_script_presses_the_button_and_takes_a_screenshot_midway()
     {
-        if (NoDisplay()) return;
+        display.Require();
         using var tmp = new TempFolder();
         string shot = tmp.File("mid.png"), dump = tmp.File("state.json");
         string script = tmp.Write("s.txt", $"wait 2\npress DemoButton\nwait 2\nscreenshot {shot}\nquit\n");
@@ -63,10 +54,10 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
         prefs.Flush();
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_new_window_fits_the_monitor_is_remembered_and_a_remembered_place_off_every_monitor_is_ignored()
     {
-        if (NoDisplay()) return;
+        display.Require();
         using var tmp = new TempFolder();
         string shot = tmp.File("first.png");
 
@@ -92,10 +83,10 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
         if (display.isPrivate) Assert.Equal(new WindowPlace(240, 135, 800, 450), back);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_card_a_windowed_run_prints_one_line_and_nothing_else()
     {
-        if (NoDisplay()) return;
+        display.Require();
         using var tmp = new TempFolder();
         var r = GameProcess.Run(["--scene", "Menu", "--frames", "10", "--prefs", tmp.Prefs], Env());
         Assert.True(r.exitCode == 0, r.stderr);
@@ -111,10 +102,10 @@ public sealed class WindowedTests(XDisplay display, ITestOutputHelper output)
             && File.ReadAllText(cards).Trim().Length > 0;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_readme_script_shows_a_recipe_tooltip_with_a_missing_ingredient_in_red()
     {
-        if (NoDisplay()) return;
+        display.Require();
         using var tmp = new TempFolder();
         // A new game is saved by hand: closing a game never saved does not write it.
         string save = tmp.File("save.txt");

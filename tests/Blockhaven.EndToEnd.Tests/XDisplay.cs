@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Blockhaven.EndToEnd.Tests;
 
@@ -8,9 +10,16 @@ namespace Blockhaven.EndToEnd.Tests;
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
-    private readonly Process? _xvfb;
+    private Process? _xvfb;
 
-    public XDisplay()
+    public XDisplay(IMessageSink diagnostics)
+    {
+        Start();
+        // Said once for the run, so the reason shows at the console's usual verbosity, not only per skipped test.
+        if (name == null) diagnostics.OnMessage(new DiagnosticMessage("windowed tests are skipped: no X display: " + reason));
+    }
+
+    private void Start()
     {
         string? current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current)) { name = current; return; }
@@ -29,8 +38,11 @@ public sealed class XDisplay : IDisposable
         name = $":{n}";
     }
 
-    public string? name { get; }
-    public string? reason { get; }
+    public string? name { get; private set; }
+    public string? reason { get; private set; }
+
+    /// <summary>Ends the calling test as skipped, with the reason, when there is no display to run it on.</summary>
+    public void Require() => Skip.If(name == null, "no X display: " + reason);
 
     /// <summary>The display is the Xvfb started here, with its one 1280 x 720 screen.</summary>
     public bool isPrivate => _xvfb != null && name != null;

@@ -16,13 +16,27 @@ public class RandomTests
         Assert.Equal(Enumerable.Range(min, max - min), seen.OrderBy(x => x));
     }
 
-    [Fact]
-    public void A_reversed_whole_range_stays_between_max_plus_one_and_min()
+    // Each row: the bounds as given, then the lowest and highest number a draw may give.
+    [Theory]
+    [InlineData(0, 3, 0, 2)]
+    [InlineData(-5, 5, -5, 4)]
+    [InlineData(60, -60, -59, 60)] // the sideways push of a dropped item
+    [InlineData(3, 0, 1, 3)]
+    [InlineData(1, 0, 1, 1)]
+    public void Every_whole_number_between_the_drawn_bounds_comes_about_equally_often(int first, int second, int lowest, int highest)
     {
         var rng = new Rng(7);
-        var seen = new HashSet<int>();
-        for (int i = 0; i < 20000; i++) seen.Add(rng.Range(60, -60));
-        Assert.Equal(Enumerable.Range(-59, 120), seen.OrderBy(x => x));
+        int values = highest - lowest + 1;
+        const int perValue = 400;
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < values * perValue; i++)
+        {
+            int v = rng.Range(first, second);
+            counts[v] = counts.GetValueOrDefault(v) + 1;
+        }
+        Assert.Equal(Enumerable.Range(lowest, values), counts.Keys.Order());
+        // At least five standard deviations either side: a skewed or off-by-one draw is far outside.
+        Assert.All(counts, c => Assert.InRange(c.Value, perValue - 100, perValue + 100));
     }
 
     [Fact]
@@ -65,14 +79,33 @@ public class RandomTests
         Assert.Equal(a, Draw(reseeded));
     }
 
-    [Fact]
-    public void The_engine_seed_drives_the_shared_source()
+    /// <summary>Draws from the shared source in every frame, as game code does.</summary>
+    private sealed class Roller : Behaviour
     {
-        var f = new SceneFixture();
-        var first = Enumerable.Range(0, 20).Select(_ => Rng.shared.Range(0, 100)).ToList();
-        var again = new SceneFixture();
-        Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => Rng.shared.Range(0, 100)));
-        f.Frames(1);
-        again.Frames(1);
+        public readonly List<int> rolls = new();
+        protected override void Update() => rolls.Add(Rng.shared.Range(0, 1_000_000));
+    }
+
+    private static (SceneFixture f, List<int> rolls) Roll(int seed, int frames)
+    {
+        Roller? roller = null;
+        var f = new SceneFixture(_ => roller = new GameObject("roller").AddComponent(new Roller()), seed: seed);
+        f.Frames(frames);
+        return (f, roller!.rolls);
+    }
+
+    [Fact]
+    public void The_engine_seed_drives_the_shared_source_over_frames()
+    {
+        var (f, first) = Roll(5, 30);
+        Assert.Same(f.engine.random, Rng.shared);
+        Assert.Equal(30, first.Count);
+        Assert.True(first.Distinct().Count() > 25, "each frame draws anew");
+
+        // A new engine with the same seed repeats the run's draws; another seed does not.
+        Assert.Equal(first, Roll(5, 30).rolls);
+        var (other, changed) = Roll(6, 30);
+        Assert.Same(other.engine.random, Rng.shared);
+        Assert.NotEqual(first, changed);
     }
 }

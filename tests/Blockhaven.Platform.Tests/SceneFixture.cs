@@ -9,12 +9,12 @@ namespace Blockhaven.Platform.Tests;
 /// <summary>Starts an engine with one scene built by the test, and runs frames (1/60 s unless told).</summary>
 internal sealed class SceneFixture
 {
-    public SceneFixture(Action<Scene> build, string name = "Test")
+    public SceneFixture(Action<Scene> build, string name = "Test", int seed = 1)
     {
         Application.platform = PlatformIdentity.Desktop;
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
-        engine = new Engine(new PreferenceStore(), seed: 1);
+        engine = new Engine(new PreferenceStore(), seed: seed);
         engine.RegisterScene(name, build);
         engine.LoadScene(name);
     }

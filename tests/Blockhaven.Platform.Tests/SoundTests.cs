@@ -45,16 +45,31 @@ public class SoundTests
     }
 
     [Theory]
-    [InlineData("stop")]
-    [InlineData("deactivate")]
-    public void Stopping_or_deactivating_ends_a_clip(string how)
+    [InlineData("stop", false)]
+    [InlineData("stop", true)]
+    [InlineData("deactivate", false)]
+    [InlineData("deactivate", true)]
+    public void Stopping_or_deactivating_ends_a_clip_until_it_is_played_again(string how, bool loop)
     {
         var (f, src) = Make();
+        src.loop = loop;
         src.Play();
+        f.Frames(1, 0.125f);
+        Assert.True(src.isPlaying);
         if (how == "stop") src.Stop();
         else src.gameObject.SetActive(false);
         Assert.False(src.isPlaying);
-        f.Frames(1);
+
+        // Neither later frames nor switching the object back on bring the clip back, even a looping one.
+        f.Frames(1, 0.125f);
+        src.gameObject.SetActive(true);
+        f.Frames(1, 0.125f);
+        Assert.False(src.isPlaying);
+        Assert.Equal(1, src.playCount);
+
+        src.Play();
+        Assert.True(src.isPlaying);
+        Assert.Equal(2, src.playCount);
     }
 
     [Fact]

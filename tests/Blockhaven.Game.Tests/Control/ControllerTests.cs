@@ -6,7 +6,7 @@ using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 
-namespace Blockhaven.Game.Tests.GameControl;
+namespace Blockhaven.Game.Tests.Control;
 
 public class ControllerTests
 {

@@ -1,6 +1,6 @@
 using Blockhaven.Game.Control;
 
-namespace Blockhaven.Game.Tests.GameControl;
+namespace Blockhaven.Game.Tests.Control;
 
 public class DisplayNamesTests
 {

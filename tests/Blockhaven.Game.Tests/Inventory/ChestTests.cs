@@ -3,7 +3,7 @@ using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class ChestTests
 {

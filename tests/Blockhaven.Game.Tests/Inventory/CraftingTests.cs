@@ -4,7 +4,7 @@ using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class CraftingTests
 {
@@ -47,9 +47,9 @@ public class CraftingTests
     {
         var k = new InventoryKit();
         var notes = k.Notifications();
-        for (int i = 0; i < Game.Inventory.SlotCount; i++) k.Put(i, Control.BlockCatalogue.ItemNames[i], 1);
-        k.Put(Control.BlockCatalogue.Wood2, "wood2", 2);
-        k.Put(Control.BlockCatalogue.Stone, "stone", 4);
+        for (int i = 0; i < Game.Inventory.SlotCount; i++) k.Put(i, Game.Control.BlockCatalogue.ItemNames[i], 1);
+        k.Put(Game.Control.BlockCatalogue.Wood2, "wood2", 2);
+        k.Put(Game.Control.BlockCatalogue.Stone, "stone", 4);
         var panel = k.c.craftingInventory!;
         panel.SetActive(true);
         k.inv.LoadCraftingItems();
@@ -62,7 +62,7 @@ public class CraftingTests
         Assert.Equal("1", stoneBlock.GetChild(1).GetComponent<UiText>()!.text);
         stoneBlock.GetChild(0).GetComponent<Button>()!.Click();
         Assert.Equal(5, k.inv.CountSingleItem("stoneBlock"));
-        Assert.Equal(("", 0, 0), k.Slot(Control.BlockCatalogue.Stone));
+        Assert.Equal(("", 0, 0), k.Slot(Game.Control.BlockCatalogue.Stone));
         // The last stone went, so the recipe turns dim with no count.
         Assert.Equal(0.3f, stoneBlock.GetChild(0).GetComponent<UiImage>()!.color.a);
         Assert.Equal("", stoneBlock.GetChild(1).GetComponent<UiText>()!.text);
@@ -163,7 +163,7 @@ public class CraftingTests
 
         Sprite? Shown(int slot) => k.c.tutorialCraft!.GetChild(slot).GetComponent<SpriteRenderer>()!.sprite;
         Sprite? Of(GameObject parent, int code) => parent.GetChild(code).GetComponent<SpriteRenderer>()!.sprite;
-        Assert.Same(Of(k.c.blocksOri!, Control.BlockCatalogue.Sand), Shown(1));
-        Assert.Same(Of(k.c.itemsOri!, Control.BlockCatalogue.Coal), Shown(2));
+        Assert.Same(Of(k.c.blocksOri!, Game.Control.BlockCatalogue.Sand), Shown(1));
+        Assert.Same(Of(k.c.itemsOri!, Game.Control.BlockCatalogue.Coal), Shown(2));
     }
 }

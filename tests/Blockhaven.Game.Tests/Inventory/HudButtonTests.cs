@@ -3,7 +3,7 @@ using Blockhaven.Game.Audio;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class HudButtonTests
 {
@@ -26,7 +26,7 @@ public class HudButtonTests
     public void Eating_the_last_apple_empties_the_slot_and_hides_the_eat_button()
     {
         var k = new InventoryKit();
-        k.inv.InputItemInInventory("apple", 1, Control.BlockCatalogue.Apple);
+        k.inv.InputItemInInventory("apple", 1, Game.Control.BlockCatalogue.Apple);
         var eat = k.c.buttonsUI[1]!;
         Assert.True(eat.activeSelf);
         eat.GetComponent<Platform.Ui.Button>()!.Click();

@@ -2,7 +2,7 @@ using Blockhaven.Game.Control;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 /// <summary>A started level and short ways to set and read slots.</summary>
 internal sealed class InventoryKit

@@ -1,6 +1,6 @@
 using Blockhaven.Game.Control;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class InventorySlotTests
 {

@@ -5,7 +5,7 @@ using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class PointerTipsTests
 {
@@ -61,13 +61,13 @@ public class PointerTipsTests
     public void A_chest_slot_names_what_the_open_chest_holds()
     {
         var k = Open();
-        var chest = k.c.blocksOri!.GetChild(Control.BlockCatalogue.Chest).GetComponent<Chest>()!;
+        var chest = k.c.blocksOri!.GetChild(Game.Control.BlockCatalogue.Chest).GetComponent<Chest>()!;
         var placed = GameObject.Instantiate(chest.gameObject, new Vector3(0, 80, 0), k.c.blocksCreated);
         placed.SetActive(true);
         var open = placed.GetComponent<Chest>()!;
         open.invName[3] = "chickenCooked";
         open.invSize[3] = 2;
-        open.invIndex[3] = Control.BlockCatalogue.ChickenCooked;
+        open.invIndex[3] = Game.Control.BlockCatalogue.ChickenCooked;
         k.player.chestCol = placed;
         k.c.chestInventory!.SetActive(true);
         open.LoadItemsOnInventory();

@@ -1,7 +1,7 @@
 using Blockhaven.Game.Control;
 using C = Blockhaven.Game.Control.BlockCatalogue;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class RecipeDataTests
 {

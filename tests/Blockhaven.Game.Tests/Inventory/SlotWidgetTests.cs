@@ -5,7 +5,7 @@ using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
 
-namespace Blockhaven.Game.Tests.Slots;
+namespace Blockhaven.Game.Tests.Inventory;
 
 public class SlotWidgetTests
 {
@@ -91,7 +91,7 @@ public class SlotWidgetTests
             k.f.Frames(1, () => InputState.TouchDown(1, At(2)));
             Assert.True(icon.activeSelf);
             Assert.True(drawing.enabled);
-            Assert.Same(k.c.itemsOri!.GetChild(Control.BlockCatalogue.Stone).GetComponent<SpriteRenderer>()!.sprite, drawing.sprite);
+            Assert.Same(k.c.itemsOri!.GetChild(Game.Control.BlockCatalogue.Stone).GetComponent<SpriteRenderer>()!.sprite, drawing.sprite);
             Assert.Equal(("stone", 4), (record.invName, record.invSize));
             Assert.Equal(World(At(2)), icon.position);
 
@@ -109,7 +109,7 @@ public class SlotWidgetTests
             Assert.False(icon.activeSelf);
             Assert.False(drawing.enabled);
             Assert.Equal((0, null), (record.invSize, record.invObj));
-            Assert.Equal(("stone", 4, Control.BlockCatalogue.Stone), k.Slot(2));
+            Assert.Equal(("stone", 4, Game.Control.BlockCatalogue.Stone), k.Slot(2));
         }
         finally
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockhaven.Game.Audio;
 using Blockhaven.Game.Tests.Menu;
-using Blockhaven.Game.Tests.Slots;
+using Blockhaven.Game.Tests.Inventory;
 using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
@@ -77,7 +77,7 @@ public class KeyTests
     {
         var w = new Play.PlayWorld();
         w.StandOnFloor();
-        w.Block(Control.BlockCatalogue.Ladder, 0, Play.PlayWorld.SkyY + Play.PlayWorld.Cell);
+        w.Block(Game.Control.BlockCatalogue.Ladder, 0, Play.PlayWorld.SkyY + Play.PlayWorld.Cell);
         w.f.Frames(1, () => InputState.KeyDown(Key.Up));
         w.f.Frames(1);
         float y0 = w.player.position.Y;

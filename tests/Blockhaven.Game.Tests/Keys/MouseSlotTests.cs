@@ -1,5 +1,5 @@
 using System.Numerics;
-using Blockhaven.Game.Tests.Slots;
+using Blockhaven.Game.Tests.Inventory;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
@@ -96,7 +96,7 @@ public class MouseSlotTests
         int Total() => k.inv.invSize.Sum() + chest.invSize.Sum() + eaten
             + InventoryKit.LooseItems("appleItem(Clone)").Count() + InventoryKit.LooseItems("dirtItem(Clone)").Count();
         int start = Total();
-        GameObject Any() => random.Next(2) == 0 ? k.c.invButtons[random.Next(Inventory.SlotCount)]! : k.c.cheButtons[random.Next(k.c.cheButtons.Length)]!;
+        GameObject Any() => random.Next(2) == 0 ? k.c.invButtons[random.Next(Game.Inventory.SlotCount)]! : k.c.cheButtons[random.Next(k.c.cheButtons.Length)]!;
         for (int step = 0; step < 60; step++)
         {
             switch (random.Next(5))

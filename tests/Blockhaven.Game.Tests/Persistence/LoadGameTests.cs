@@ -119,7 +119,7 @@ public class LoadGameTests
     [Fact]
     public void The_inventory_and_a_bed_with_its_facing_come_back()
     {
-        var slots = Enumerable.Repeat("|0|0", Inventory.SlotCount).ToArray();
+        var slots = Enumerable.Repeat("|0|0", Game.Inventory.SlotCount).ToArray();
         slots[0] = "dirt|12|1";
         slots[28] = "apple|3|58";
         var f = Continue(SavedGame("59|0|1.6|-1", string.Join("/", slots)));
@@ -134,7 +134,7 @@ public class LoadGameTests
     {
         string world = "0|0|0/1|1.6|0/1|3.2|0/1|4.8|0/9|6.4|0/1|8|0/1|12.8|0/37|0|1.6|1/41|1.6|1.6/41|3.2|1.6/-10|2.4|1.6"
             + "/30|4.8|1.6|0/50|8|1.6|0/59|12.8|1.6|-1/2|4.8|3.2|1";
-        var slots = Enumerable.Repeat("|0|0", Inventory.SlotCount).ToArray();
+        var slots = Enumerable.Repeat("|0|0", Game.Inventory.SlotCount).ToArray();
         slots[3] = "wood|20|2";
         string chest = "coal|5|12/" + string.Concat(Enumerable.Repeat("|0|0/", 20));
         var first = Continue(SavedGame(world, string.Join("/", slots), "0|8", chest));

@@ -18,7 +18,7 @@ public class SaveGameTests
         (chest.invName[0], chest.invSize[0], chest.invIndex[0]) = ("dirt", 10, 1);
         Place(f, BlockCatalogue.ChickenCode, 5.25f, 0.3f);
         var inv = f.controller.inventory!;
-        for (int j = 0; j < Inventory.SlotCount; j++) (inv.invName[j], inv.invSize[j], inv.invIndex[j]) = ("", 0, 0);
+        for (int j = 0; j < Game.Inventory.SlotCount; j++) (inv.invName[j], inv.invSize[j], inv.invIndex[j]) = ("", 0, 0);
         return f;
     }
 

@@ -9,7 +9,7 @@ namespace Blockhaven.Game.Tests.Persistence;
 /// <summary>Small worlds made in a running level, and stores that continue a saved game.</summary>
 internal static class WorldBuilding
 {
-    public static readonly string EmptyInventory = string.Join("/", Enumerable.Repeat("|0|0", Inventory.SlotCount));
+    public static readonly string EmptyInventory = string.Join("/", Enumerable.Repeat("|0|0", Game.Inventory.SlotCount));
 
     /// <summary>A level past its start-up whose starting world is gone.</summary>
     public static GameFixture EmptyLevel()

@@ -31,7 +31,7 @@ internal sealed class PlayWorld
     public GameObject player => f.player;
     public Player script => player.GetComponent<Player>()!;
     public Rigidbody body => player.GetComponent<Rigidbody>()!;
-    public Inventory inv => player.GetComponent<Inventory>()!;
+    public Game.Inventory inv => player.GetComponent<Game.Inventory>()!;
     public Vector2 reachCentre => new(player.position.X, player.position.Y + 1);
 
     /// <summary>Removes every block and item in a box.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockhaven.Game.Control;
 using static Blockhaven.Game.Tests.Persistence.WorldBuilding;
 
-namespace Blockhaven.Game.Tests.Persistence;
+namespace Blockhaven.Game.Tests.Control;
 
 public class DayNightTests
 {
