@@ -69,6 +69,8 @@ public static class LevelScene
         InventoryHud.Build(c, art, hud);
         var overlays = LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, overlays, art, keys);
+        camObject.AddComponent(new GamepadActions { keys = keys });
+        camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
         Admob.EnsureExists();
     }
 }

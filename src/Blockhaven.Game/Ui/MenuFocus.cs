@@ -1,0 +1,158 @@
+using System.Numerics;
+using Blockhaven.Game.Art;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>
+/// The gamepad in menus: the d-pad (or a flick of the left stick) moves a focus frame between the open menu's buttons
+/// and A presses the focused one. The menus are the main menu, the settings, keys and skin panels, the pause panel
+/// and the game end; the topmost open one has the focus. On the camera of both scenes.
+/// </summary>
+public sealed class MenuFocus : Behaviour
+{
+    /// <summary>Reference pixels the frame stands out round its button.</summary>
+    public const float Margin = 7;
+
+    private const float Flick = 0.5f;
+
+    public KeyActions? keys;
+
+    /// <summary>The frame's widget, on a canvas of its own above every other.</summary>
+    public GameObject? frame;
+
+    private GameObject? _menu;
+    private long _pressedFrame = -1;
+
+    public Button? focused { get; private set; }
+
+    /// <summary>A menu has the pad now, or A pressed a menu button in this frame (its panel may be gone already).</summary>
+    public bool ownsPad => _pressedFrame == GameTime.frameCount || OpenMenu() != null;
+
+    public static GameObject BuildFrame(GameArt art)
+    {
+        var canvas = Scenes.UiKit.Canvas("PadFocusCanvas", 100);
+        var o = new GameObject("PadFocus", canvas);
+        o.AddComponent(new UiRect { anchor = Vector2.Zero, pivot = Vector2.Zero });
+        o.AddComponent(new UiImage { sprite = art.Get("padFocus"), raycastTarget = false });
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The topmost open menu, or null when the world has the pad.</summary>
+    public GameObject? OpenMenu()
+    {
+        var c = Controller.main;
+        if (c == null) return null;
+        if (keys?.keysPanel is { activeInHierarchy: true } k) return k;
+        if (c.settingsUI is { activeInHierarchy: true } s) return s;
+        if (c.skinUI is { activeInHierarchy: true } skin) return skin;
+        if (c.isLevel)
+        {
+            if (c.gameEndUI is { activeInHierarchy: true } end) return end;
+            return c.pauseUI is { activeInHierarchy: true } pause ? pause : null;
+        }
+        return GameObject.Find("MenuUI");
+    }
+
+    protected override void Update()
+    {
+        var pad = Input.gamepad;
+        var menu = pad.connected ? OpenMenu() : null;
+        if (menu != _menu) { _menu = menu; focused = null; }
+        if (menu == null) { Show(null); return; }
+
+        var buttons = Buttons(menu);
+        if (focused == null || !buttons.Contains(focused)) focused = buttons.FirstOrDefault();
+        if (focused != null)
+        {
+            var dir = Direction(pad);
+            if (dir != Vector2.Zero) focused = Nearest(focused, buttons, dir) ?? focused;
+            if (pad.GetButtonDown(PadButton.A))
+            {
+                _pressedFrame = GameTime.frameCount;
+                focused.Click();
+            }
+        }
+        Show(focused);
+    }
+
+    private static Vector2 Direction(Gamepad pad)
+    {
+        if (pad.GetButtonDown(PadButton.DpadLeft)) return new Vector2(-1, 0);
+        if (pad.GetButtonDown(PadButton.DpadRight)) return new Vector2(1, 0);
+        if (pad.GetButtonDown(PadButton.DpadUp)) return new Vector2(0, -1);
+        if (pad.GetButtonDown(PadButton.DpadDown)) return new Vector2(0, 1);
+        // A stick counts as one step each time it is pushed past half way.
+        foreach (var (axis, along) in new[] { (PadAxis.LeftX, new Vector2(1, 0)), (PadAxis.LeftY, new Vector2(0, 1)) })
+        {
+            float now = pad.GetAxis(axis), before = pad.GetAxisBefore(axis);
+            if (now >= Flick && before < Flick) return along;
+            if (now <= -Flick && before > -Flick) return -along;
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>The menu's pressable buttons in tree order; a backdrop that resumes on a tap anywhere is not one.</summary>
+    public static List<Button> Buttons(GameObject menu)
+    {
+        var list = new List<Button>();
+        Collect(menu, list);
+        return list;
+    }
+
+    private static void Collect(GameObject o, List<Button> list)
+    {
+        if (!o.activeInHierarchy) return;
+        if (o.GetComponent<Button>() is { interactable: true } b && o.GetComponent<UiRect>() is { } r)
+        {
+            var rect = r.screenRect;
+            bool backdrop = rect.width >= Screen.width * 0.9f && rect.height >= Screen.height * 0.9f;
+            if (!backdrop && rect.width > 0 && rect.height > 0) list.Add(b);
+        }
+        foreach (var child in o.children) Collect(child, list);
+    }
+
+    /// <summary>The button the direction leads to: ahead of the focused one, favouring those most in line with it.</summary>
+    public static Button? Nearest(Button from, IReadOnlyList<Button> buttons, Vector2 dir)
+    {
+        var origin = Centre(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == from) continue;
+            var d = Centre(b) - origin;
+            float ahead = Vector2.Dot(d, dir);
+            if (ahead <= 1) continue;
+            float aside = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = ahead + 2 * aside;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Button b) => b.gameObject.GetComponent<UiRect>()!.screenRect.center;
+
+    private void Show(Button? on)
+    {
+        if (frame == null) return;
+        if (on == null)
+        {
+            if (frame.activeSelf) frame.SetActive(false);
+            return;
+        }
+        if (!frame.activeSelf) frame.SetActive(true);
+        var r = on.gameObject.GetComponent<UiRect>()!.screenRect;
+        float s = Screen.uiScale;
+        var ui = frame.GetComponent<UiRect>()!;
+        ui.size = new Vector2(r.width / s + 2 * Margin, r.height / s + 2 * Margin);
+        ui.MoveTo(new Vector2(r.x - Margin * s, r.y - Margin * s));
+        // A slow glow, so the eye finds the frame without it flashing.
+        float glow = 0.5f + 0.5f * MathF.Sin((float)GameTime.unscaledTime * 5f);
+        frame.GetComponent<UiImage>()!.color = new Color(1, 1, 1, 0.8f + 0.2f * glow);
+    }
+}
