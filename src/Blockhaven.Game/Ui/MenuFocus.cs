@@ -66,7 +66,9 @@ public sealed class MenuFocus : Behaviour
         if (menu == null) { Show(null); return; }
 
         var buttons = Buttons(menu);
-        if (focused == null || !buttons.Contains(focused)) focused = buttons.FirstOrDefault();
+        // A menu opens on its top button, the leftmost of a row.
+        if (focused == null || !buttons.Contains(focused))
+            focused = buttons.OrderBy(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
         if (focused != null)
         {
             var dir = Direction(pad);
@@ -116,12 +118,16 @@ public sealed class MenuFocus : Behaviour
         foreach (var child in o.children) Collect(child, list);
     }
 
-    /// <summary>The button the direction leads to: ahead of the focused one, favouring those most in line with it.</summary>
+    /// <summary>
+    /// The button the direction leads to: ahead of the focused one, favouring the near and those most in line.
+    /// Left and right stay within 45 degrees, so a row does not jump to the next; up and down reach any row ahead,
+    /// so a button standing off a column is never stranded.
+    /// </summary>
     public static Button? Nearest(Button from, IReadOnlyList<Button> buttons, Vector2 dir)
     {
         var origin = Centre(from);
-        Button? best = null;
-        float bestScore = float.MaxValue;
+        Button? best = null, wide = null;
+        float bestScore = float.MaxValue, wideScore = float.MaxValue;
         foreach (var b in buttons)
         {
             if (b == from) continue;
@@ -130,9 +136,10 @@ public sealed class MenuFocus : Behaviour
             if (ahead <= 1) continue;
             float aside = MathF.Abs(dir.X != 0 ? d.Y : d.X);
             float score = ahead + 2 * aside;
-            if (score < bestScore) { bestScore = score; best = b; }
+            if (aside <= ahead && score < bestScore) { bestScore = score; best = b; }
+            if (score < wideScore) { wideScore = score; wide = b; }
         }
-        return best;
+        return dir.Y != 0 ? wide : best;
     }
 
     private static Vector2 Centre(Button b) => b.gameObject.GetComponent<UiRect>()!.screenRect.center;
