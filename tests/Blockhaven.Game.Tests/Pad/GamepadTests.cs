@@ -151,6 +151,36 @@ public class GamepadTests
     }
 
     [Fact]
+    public void Aiming_with_the_right_stick_marks_the_cell_in_reach_until_the_mouse_moves()
+    {
+        var w = new PlayWorld();
+        w.HoverAtSky();
+        Connect(w.f);
+        var cursor = w.c.blockCursor!;
+        var drawn = cursor.GetComponent<Platform.Rendering.SpriteRenderer>()!;
+        var start = w.Screen(new Vector2(0, PlayWorld.SkyY));
+        w.f.Frames(1, () => InputState.MoveMouse(start));
+        Assert.False(drawn.enabled);
+
+        Axis(w.f, PadAxis.RightX, 0.6f, 4);
+        Axis(w.f, PadAxis.RightX, 0);
+        Assert.True(drawn.enabled);
+        var world = Platform.Rendering.Camera.main!.ScreenToWorldPoint(InputState.mousePosition);
+        Assert.Equal(BlockCursor.Snap(world.X), cursor.position.X, 3);
+
+        // Out of reach the mark goes, as a press there would do nothing.
+        Axis(w.f, PadAxis.RightX, 1, 40);
+        Axis(w.f, PadAxis.RightX, 0);
+        Assert.False(drawn.enabled);
+        Axis(w.f, PadAxis.RightX, -1, 40);
+        Axis(w.f, PadAxis.RightX, 0);
+        Assert.True(drawn.enabled);
+
+        w.f.Frames(1, () => InputState.MoveMouse(start + new Vector2(3, 0)));
+        Assert.False(drawn.enabled);
+    }
+
+    [Fact]
     public void Unplugging_mid_walk_stops_the_player_and_lets_the_trigger_go()
     {
         var w = new PlayWorld();
