@@ -9,7 +9,7 @@ namespace Blockhaven.Game;
 
 /// <summary>
 /// The gamepad in menus: the d-pad (or a flick of the left stick) moves a focus frame between the open menu's buttons
-/// and A presses the focused one. The menus are the main menu, the settings, keys and skin panels, the pause panel
+/// and A presses the focused one; on the volume slider left and right turn it in steps. The menus are the main menu, the settings, keys and skin panels, the pause panel
 /// and the game end; the topmost open one has the focus. On the camera of both scenes.
 /// </summary>
 public sealed class MenuFocus : Behaviour
@@ -27,7 +27,8 @@ public sealed class MenuFocus : Behaviour
     private GameObject? _menu;
     private long _pressedFrame = -1;
 
-    public Button? focused { get; private set; }
+    /// <summary>The focused button or slider.</summary>
+    public GameObject? focused { get; private set; }
 
     /// <summary>A menu has the pad now, or A pressed a menu button in this frame (its panel may be gone already).</summary>
     public bool ownsPad => _pressedFrame == GameTime.frameCount || OpenMenu() != null;
@@ -72,11 +73,12 @@ public sealed class MenuFocus : Behaviour
         if (focused != null)
         {
             var dir = Direction(pad);
-            if (dir != Vector2.Zero) focused = Nearest(focused, buttons, dir) ?? focused;
-            if (pad.GetButtonDown(PadButton.A))
+            if (dir.X != 0 && focused.GetComponent<VolumeSlider>() is { } slider) slider.Step(MathF.Sign(dir.X) * VolumeSlider.PadStep);
+            else if (dir != Vector2.Zero) focused = Nearest(focused, buttons, dir) ?? focused;
+            if (pad.GetButtonDown(PadButton.A) && focused.GetComponent<Button>() is { } button)
             {
                 _pressedFrame = GameTime.frameCount;
-                focused.Click();
+                button.Click();
             }
         }
         Show(focused);
@@ -98,22 +100,23 @@ public sealed class MenuFocus : Behaviour
         return Vector2.Zero;
     }
 
-    /// <summary>The menu's pressable buttons in tree order; a backdrop that resumes on a tap anywhere is not one.</summary>
-    public static List<Button> Buttons(GameObject menu)
+    /// <summary>The menu's buttons and sliders in tree order; a backdrop that resumes on a tap anywhere is not one.</summary>
+    public static List<GameObject> Buttons(GameObject menu)
     {
-        var list = new List<Button>();
+        var list = new List<GameObject>();
         Collect(menu, list);
         return list;
     }
 
-    private static void Collect(GameObject o, List<Button> list)
+    private static void Collect(GameObject o, List<GameObject> list)
     {
         if (!o.activeInHierarchy) return;
-        if (o.GetComponent<Button>() is { interactable: true } b && o.GetComponent<UiRect>() is { } r)
+        bool takes = o.GetComponent<Button>() is { interactable: true } || o.GetComponent<VolumeSlider>() != null;
+        if (takes && o.GetComponent<UiRect>() is { } r)
         {
             var rect = r.screenRect;
             bool backdrop = rect.width >= Screen.width * 0.9f && rect.height >= Screen.height * 0.9f;
-            if (!backdrop && rect.width > 0 && rect.height > 0) list.Add(b);
+            if (!backdrop && rect.width > 0 && rect.height > 0) list.Add(o);
         }
         foreach (var child in o.children) Collect(child, list);
     }
@@ -123,10 +126,10 @@ public sealed class MenuFocus : Behaviour
     /// Left and right stay within 45 degrees, so a row does not jump to the next; up and down reach any row ahead,
     /// so a button standing off a column is never stranded.
     /// </summary>
-    public static Button? Nearest(Button from, IReadOnlyList<Button> buttons, Vector2 dir)
+    public static GameObject? Nearest(GameObject from, IReadOnlyList<GameObject> buttons, Vector2 dir)
     {
         var origin = Centre(from);
-        Button? best = null, wide = null;
+        GameObject? best = null, wide = null;
         float bestScore = float.MaxValue, wideScore = float.MaxValue;
         foreach (var b in buttons)
         {
@@ -135,16 +138,27 @@ public sealed class MenuFocus : Behaviour
             float ahead = Vector2.Dot(d, dir);
             if (ahead <= 1) continue;
             float aside = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            float score = ahead + 2 * aside;
+            // Off to the side counts by the gap between the two, so a wide neighbour that overlaps is in line.
+            float score = ahead + Gap(from, b, dir.X == 0) + 0.1f * aside;
             if (aside <= ahead && score < bestScore) { bestScore = score; best = b; }
             if (score < wideScore) { wideScore = score; wide = b; }
         }
         return dir.Y != 0 ? wide : best;
     }
 
-    private static Vector2 Centre(Button b) => b.gameObject.GetComponent<UiRect>()!.screenRect.center;
+    /// <summary>The space between two rectangles across the direction of travel; 0 where they overlap.</summary>
+    private static float Gap(GameObject a, GameObject b, bool horizontal)
+    {
+        var p = a.GetComponent<UiRect>()!.screenRect;
+        var q = b.GetComponent<UiRect>()!.screenRect;
+        return horizontal
+            ? MathF.Max(0, MathF.Max(p.x - (q.x + q.width), q.x - (p.x + p.width)))
+            : MathF.Max(0, MathF.Max(p.y - (q.y + q.height), q.y - (p.y + p.height)));
+    }
 
-    private void Show(Button? on)
+    private static Vector2 Centre(GameObject b) => b.GetComponent<UiRect>()!.screenRect.center;
+
+    private void Show(GameObject? on)
     {
         if (frame == null) return;
         if (on == null)
@@ -153,7 +167,7 @@ public sealed class MenuFocus : Behaviour
             return;
         }
         if (!frame.activeSelf) frame.SetActive(true);
-        var r = on.gameObject.GetComponent<UiRect>()!.screenRect;
+        var r = on.GetComponent<UiRect>()!.screenRect;
         float s = Screen.uiScale;
         var ui = frame.GetComponent<UiRect>()!;
         ui.size = new Vector2(r.width / s + 2 * Margin, r.height / s + 2 * Margin);

@@ -218,7 +218,7 @@ public class GamepadTests
         Tap(w.f, PadButton.Start);
         Assert.True(w.c.pauseUI!.activeSelf);
         var focus = w.c.GetComponent<MenuFocus>()!;
-        Assert.Equal("ResumeButton", focus.focused?.gameObject.name);
+        Assert.Equal("ResumeButton", focus.focused?.name);
 
         foreach (var b in new[] { PadButton.X, PadButton.Y, PadButton.RightShoulder, PadButton.LeftShoulder }) Tap(w.f, b);
         Axis(w.f, PadAxis.LeftX, 1, 5);
@@ -252,12 +252,12 @@ public class GamepadTests
         var f = MainMenu(out var focus);
         foreach (var word in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Tap(f, Enum.Parse<PadButton>("Dpad" + word));
-        Assert.Equal(focused, focus.focused?.gameObject.name);
+        Assert.Equal(focused, focus.focused?.name);
         // The frame stands round the focused button, drawn over it.
         var frame = focus.frame!;
         Assert.True(frame.activeInHierarchy);
         var round = frame.GetComponent<UiRect>()!.screenRect;
-        var button = focus.focused!.gameObject.GetComponent<UiRect>()!.screenRect;
+        var button = focus.focused!.GetComponent<UiRect>()!.screenRect;
         Assert.Equal(button.center.X, round.center.X, 2);
         Assert.Equal(button.center.Y, round.center.Y, 2);
         Assert.Equal(button.width + 2 * MenuFocus.Margin, round.width, 2);
@@ -272,7 +272,7 @@ public class GamepadTests
         Tap(f, PadButton.A);
         Assert.True(f.controller.settingsUI!.activeSelf);
         f.Frames(1);
-        Assert.Equal("SoundButton", focus.focused?.gameObject.name);
+        Assert.Equal("SoundButton", focus.focused?.name);
 
         bool sound = Controller.globalSound;
         Tap(f, PadButton.A);
@@ -281,7 +281,31 @@ public class GamepadTests
         Tap(f, PadButton.B);
         Assert.False(f.controller.settingsUI.activeSelf);
         f.Frames(1);
-        Assert.Equal("PlayButton", focus.focused?.gameObject.name);
+        Assert.Equal("PlayButton", focus.focused?.name);
+    }
+
+    [Fact]
+    public void On_the_volume_slider_left_and_right_turn_it_and_up_and_down_leave_it()
+    {
+        var f = MainMenu(out var focus);
+        f.controller.settingsUI!.SetActive(true);
+        f.Frames(1);
+        Tap(f, PadButton.DpadDown);
+        Tap(f, PadButton.DpadDown);
+        Assert.Equal("VolumeSlider", focus.focused?.name);
+        int volume = GameSettings.current.volume;
+        Tap(f, PadButton.DpadLeft);
+        Tap(f, PadButton.DpadLeft);
+        Assert.Equal(volume - 2 * VolumeSlider.PadStep, GameSettings.current.volume);
+        Assert.Equal(volume - 2 * VolumeSlider.PadStep, f.prefs.GetInt(GameSettings.VolumeKey));
+        Assert.Equal("VolumeSlider", focus.focused?.name);
+        for (int i = 0; i < 5; i++) Tap(f, PadButton.DpadRight);
+        Assert.Equal(100, GameSettings.current.volume);
+        Tap(f, PadButton.DpadDown);
+        Assert.Equal("TouchControlsButton", focus.focused?.name);
+        // Down to the bottom row and back up from its left button, nothing is stranded.
+        foreach (var b in new[] { PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadUp }) Tap(f, b);
+        Assert.Equal("FullScreenButton", focus.focused?.name);
     }
 
     [Fact]
