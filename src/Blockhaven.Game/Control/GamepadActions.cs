@@ -25,8 +25,10 @@ public sealed class GamepadActions : Behaviour
         if (pad.connectedThisFrame) c.PushNotification(ConnectedMessage, 28);
         if (pad.disconnectedThisFrame) c.PushNotification(DisconnectedMessage, 28);
         if (keys == null || !pad.connected) return;
-        if (keys.keysPanel?.GetComponent<KeysPanelView>() is { capturing: true }) return;
-        if (pad.GetButtonDown(PadButton.B)) keys.CloseTopmost(c);
+        if (!pad.GetButtonDown(PadButton.B)) return;
+        // Waiting for a key, B cancels the wait as Escape does; a pad has no key to give.
+        if (keys.keysPanel?.GetComponent<KeysPanelView>() is { capturing: true } view) view.Cancel();
+        else keys.CloseTopmost(c);
     }
 
     private bool _aiming, _shown;

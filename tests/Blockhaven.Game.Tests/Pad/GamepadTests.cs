@@ -309,6 +309,32 @@ public class GamepadTests
     }
 
     [Fact]
+    public void In_the_keys_panel_A_starts_waiting_for_a_key_and_B_cancels_the_wait_before_closing_the_panel()
+    {
+        var f = MainMenu(out var focus);
+        f.controller.settingsUI!.SetActive(true);
+        f.Frames(1);
+        var keysButton = Menu.Pointer.Find(f, "KeysButton");
+        Menu.Pointer.Tap(f, keysButton);
+        var panel = Menu.Pointer.Find(f, "KeysPanel");
+        Assert.True(panel.activeInHierarchy);
+        f.Frames(1);
+        Assert.Equal(panel, focus.OpenMenu());
+        Tap(f, PadButton.A);
+        var view = panel.GetComponent<KeysPanelView>()!;
+        Assert.True(view.capturing);
+        string before = KeyActions.bindings.ToText();
+
+        Tap(f, PadButton.B);
+        Assert.False(view.capturing);
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(before, KeyActions.bindings.ToText());
+        Tap(f, PadButton.B);
+        Assert.False(panel.activeInHierarchy);
+        Assert.True(f.controller.settingsUI.activeSelf);
+    }
+
+    [Fact]
     public void Without_a_pad_no_focus_frame_shows()
     {
         var f = new GameFixture(Controller.MenuSceneName);
