@@ -98,6 +98,28 @@ public sealed class ReplayTests(XDisplay display, ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_recorded_windowed_gamepad_run_replays_headless_to_the_same_state()
+    {
+        if (display.name == null)
+        {
+            output.WriteLine("not run: " + display.reason);
+            return;
+        }
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        // The window moves the system cursor along with the pad's pointer; that must not come back as mouse input.
+        Run([.. Level, "--prefs", tmp.File("a.json"), "--script", tmp.Write("pad.txt", PadPlay),
+            "--record", rec, "--dump-state", tmp.File("played.json")], new Dictionary<string, string?> { ["DISPLAY"] = display.name });
+        Run(["--headless", "--prefs", tmp.File("b.json"), "--script", rec, "--dump-state", tmp.File("replayed.json")]);
+
+        Assert.Equal(File.ReadAllText(tmp.File("played.json")), File.ReadAllText(tmp.File("replayed.json")));
+        string[] lines = File.ReadAllLines(rec);
+        int connect = Array.IndexOf(lines, "pad connect");
+        Assert.True(connect > 0);
+        Assert.DoesNotContain(lines.Skip(connect), l => l.StartsWith("mouse", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_recorded_windowed_run_replays_headless_to_the_same_state()
     {
         if (display.name == null)
