@@ -64,6 +64,8 @@ public static class DesktopHost
             float dt = script?.step ?? (real <= 0 ? 1f / 60f : MathF.Min(real, MaxFrameTime));
             run.recorder?.Capture(dt);
             run.engine.Tick(dt);
+            run.recorder?.AfterFrame();
+            if (InputState.pad.pointerMoved) input.FollowPadPointer();
             run.frames++;
 
             Raylib.BeginDrawing();
@@ -104,6 +106,7 @@ internal sealed class DesktopInput
     private readonly HashSet<KeyboardKey> _tapped = new();
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _gone = new();
+    private readonly DesktopGamepad _pad = new();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -144,6 +147,15 @@ internal sealed class DesktopInput
         if (wheel != 0) InputState.Scroll(wheel);
         FeedKeys();
         FeedTouches();
+        _pad.Feed();
+    }
+
+    /// <summary>The right stick moved the pointer: the system cursor goes along, and that is not a mouse movement.</summary>
+    public void FollowPadPointer()
+    {
+        var p = InputState.mousePosition;
+        Raylib.SetMousePosition((int)p.X, (int)p.Y);
+        _lastMouse = Raylib.GetMousePosition();
     }
 
     private void FeedKeys()

@@ -26,6 +26,7 @@ public static class HeadlessHost
             float dt = script?.step ?? FrameTime;
             run.recorder?.Capture(dt);
             run.engine.Tick(dt);
+            run.recorder?.AfterFrame();
             run.frames++;
             if (run.engine.screenshotRequest is { } asked)
             {

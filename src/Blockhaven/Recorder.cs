@@ -23,6 +23,9 @@ public sealed class Recorder : IDisposable
     private (int, int) _screen;
     private int _pendingWait;
     private bool _finished;
+    private bool _padConnected;
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
 
     public Recorder(string path, HostOptions options)
     {
@@ -86,6 +89,7 @@ public sealed class Recorder : IDisposable
         CaptureMouse();
         CaptureKeys();
         CaptureTouches();
+        CapturePad();
         if (_frame.Count > 0)
         {
             if (_pendingWait > 0) _out.WriteLine("wait " + _pendingWait.ToString(CultureInfo.InvariantCulture));
@@ -133,6 +137,46 @@ public sealed class Recorder : IDisposable
     public static string KeyName(Key k) => k is >= Key.Digit0 and <= Key.Digit9
         ? ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture)
         : k.ToString();
+
+    /// <summary>Call once a frame after it ran: the right stick moves the pointer inside the frame, and the replay's pad does that again.</summary>
+    public void AfterFrame()
+    {
+        _mouse = InputState.mousePosition;
+        _mouseHeld = InputState.mouseHeld;
+    }
+
+    private void CapturePad()
+    {
+        var pad = InputState.pad;
+        // Plugging comes first: unplugging lets every button go, and a pad only takes input while plugged in.
+        if (pad.connectedThisFrame && pad.disconnectedThisFrame)
+        {
+            _frame.Add(pad.connected ? "pad disconnect" : "pad connect");
+            _frame.Add(pad.connected ? "pad connect" : "pad disconnect");
+        }
+        else if (pad.connected != _padConnected) _frame.Add(pad.connected ? "pad connect" : "pad disconnect");
+        if (pad.disconnectedThisFrame) { _padHeld.Clear(); Array.Clear(_padAxes); }
+        _padConnected = pad.connected;
+
+        foreach (var b in Enum.GetValues<PadButton>())
+        {
+            bool was = _padHeld.Contains(b), held = pad.GetButton(b), pressed = pad.GetButtonDown(b), released = pad.GetButtonUp(b);
+            bool s = was;
+            if (released && s) { _frame.Add("pad up " + b); s = false; }
+            if (pressed && !s) { _frame.Add("pad down " + b); s = true; }
+            if (released && s && !held) { _frame.Add("pad up " + b); s = false; }
+            if (pressed && !s && held) { _frame.Add("pad down " + b); s = true; }
+            if (held) _padHeld.Add(b);
+            else _padHeld.Remove(b);
+        }
+        foreach (var a in Enum.GetValues<PadAxis>())
+        {
+            float v = pad.GetAxis(a);
+            if (v == _padAxes[(int)a]) continue;
+            _padAxes[(int)a] = v;
+            _frame.Add($"pad axis {a} {F(v)}");
+        }
+    }
 
     private void CaptureTouches()
     {

@@ -10,6 +10,7 @@ public enum ScriptVerb
     TouchDown, TouchMove, TouchUp, Screenshot, Quit,
     RightDown, RightUp, RightClick,
     Seed, Platform, Scene, Step, MouseWheel, TouchCancel, ScreenSize,
+    PadConnect, PadDisconnect, PadDown, PadUp, PadAxis,
 }
 
 /// <summary>One line of a script. x and y are reference-screen pixels, or world units for click-world.</summary>
@@ -114,9 +115,24 @@ public sealed class Script
             ("touch", "cancel", 3) when int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id) => new(n, ScriptVerb.TouchCancel, touchId: id),
             ("screen", _, 3) when int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int sw) && sw > 0
                 && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int sh) && sh > 0 => new(n, ScriptVerb.ScreenSize, x: sw, y: sh),
+            ("pad", "connect", 2) => new(n, ScriptVerb.PadConnect),
+            ("pad", "disconnect", 2) => new(n, ScriptVerb.PadDisconnect),
+            ("pad", "down", 3) when PadButtonName(w[2]) is { } b => new(n, ScriptVerb.PadDown, count: (int)b, text: b.ToString()),
+            ("pad", "up", 3) when PadButtonName(w[2]) is { } b => new(n, ScriptVerb.PadUp, count: (int)b, text: b.ToString()),
+            ("pad", "axis", 4) when PadAxisName(w[2]) is { } axis && Number(w[3], out float v) && v >= AxisLow(axis) && v <= 1
+                => new(n, ScriptVerb.PadAxis, count: (int)axis, x: v, text: axis.ToString()),
             _ => null,
         };
     }
+
+    private static PadButton? PadButtonName(string name) =>
+        !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out PadButton b) && Enum.IsDefined(b) ? b : null;
+
+    private static PadAxis? PadAxisName(string name) =>
+        !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out PadAxis a) && Enum.IsDefined(a) ? a : null;
+
+    /// <summary>Sticks run -1..1, triggers 0..1.</summary>
+    public static float AxisLow(PadAxis a) => a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0 : -1;
 
     /// <summary>The longest frame a script may state: the window's own cap on a stalled frame.</summary>
     public const float MaxStep = 0.1f;

@@ -87,6 +87,11 @@ public sealed class ScriptRunner
             case ScriptVerb.MouseWheel: InputState.Scroll(a.x); break;
             case ScriptVerb.TouchCancel: InputState.TouchCancel(a.touchId); break;
             case ScriptVerb.ScreenSize when takesScreenSize: Screen.width = (int)a.x; Screen.height = (int)a.y; break;
+            case ScriptVerb.PadConnect: InputState.pad.Connect(); break;
+            case ScriptVerb.PadDisconnect: InputState.pad.Disconnect(); break;
+            case ScriptVerb.PadDown: Connected(a).ButtonDown((PadButton)a.count); break;
+            case ScriptVerb.PadUp: InputState.pad.ButtonUp((PadButton)a.count); break;
+            case ScriptVerb.PadAxis: Connected(a).SetAxis((PadAxis)a.count, a.x); break;
         }
     }
 
@@ -129,6 +134,11 @@ public sealed class ScriptRunner
             if (o == target) return true;
         return false;
     }
+
+    /// <summary>A pad that is not plugged in gives no input, so a script that presses one has a mistake in it.</summary>
+    private Gamepad Connected(ScriptAction a) => InputState.pad.connected
+        ? InputState.pad
+        : throw Fail(a, $"no gamepad is connected for 'pad {(a.verb == ScriptVerb.PadDown ? "down" : "axis")} {a.text}': put 'pad connect' before it");
 
     private UsageException Fail(ScriptAction a, string what) => Script.Error(_script.path, a.line, what);
 }

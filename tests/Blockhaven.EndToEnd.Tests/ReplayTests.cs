@@ -35,6 +35,85 @@ public sealed class ReplayTests(XDisplay display)
         Assert.Equal(File.ReadAllText(tmp.File("a.json")), File.ReadAllText(tmp.File("b.json")));
     }
 
+    /// <summary>A level played with the pad alone: walking on the stick, a jump, a slot step, the pointer to a block, mining, unplugging.</summary>
+    private const string PadPlay = """
+        mouse move 660 430
+        wait 70
+        pad connect
+        wait 2
+        pad axis LeftX 0.9
+        wait 30
+        pad axis LeftX 0.1
+        wait 10
+        pad down A
+        wait 1
+        pad up A
+        wait 30
+        pad down RightShoulder
+        pad up RightShoulder
+        wait 3
+        pad axis RightX 0.6
+        pad axis RightY 0.8
+        wait 12
+        pad axis RightX 0
+        pad axis RightY 0
+        pad axis RightTrigger 1
+        wait 3
+        pad axis RightTrigger 0
+        wait 5
+        pad axis LeftX -1
+        wait 10
+        pad disconnect
+        wait 20
+        quit
+        """;
+
+    [Fact]
+    public void A_recorded_gamepad_run_replays_to_the_same_state()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        Run(["--headless", .. Level, "--prefs", tmp.File("a.json"), "--script", tmp.Write("pad.txt", PadPlay),
+            "--record", rec, "--dump-state", tmp.File("played.json")]);
+        Run(["--headless", "--prefs", tmp.File("b.json"), "--script", rec, "--dump-state", tmp.File("replayed.json")]);
+        // Played without a recording in between, the run takes the same path: recording changes nothing.
+        Run(["--headless", .. Level, "--prefs", tmp.File("c.json"), "--script", tmp.File("pad.txt"), "--dump-state", tmp.File("plain.json")]);
+
+        string played = File.ReadAllText(tmp.File("played.json"));
+        Assert.Equal(played, File.ReadAllText(tmp.File("replayed.json")));
+        Assert.Equal(played, File.ReadAllText(tmp.File("plain.json")));
+        using var state = JsonDocument.Parse(played);
+        var root = state.RootElement;
+        Assert.Equal(["GAMEPAD CONNECTED", "GAMEPAD DISCONNECTED"], root.GetProperty("notifications").EnumerateArray().Select(n => n.GetString()).Where(n => n!.StartsWith("GAMEPAD")));
+        Assert.Equal(1, root.GetProperty("globalInvSelect").GetInt32());
+        Assert.NotEqual(0, root.GetProperty("player").GetProperty("x").GetDouble());
+        Assert.Equal(0, root.GetProperty("player").GetProperty("vx").GetDouble());
+        // The trigger mined the block the stick pointed at; its item lies on the ground.
+        Assert.NotEmpty(root.GetProperty("items").EnumerateArray());
+        // The pointer's moves come from the pad in the replay too, so after the first the recording holds no mouse line.
+        string[] lines = File.ReadAllLines(rec);
+        Assert.Contains("pad axis RightTrigger 1", lines);
+        Assert.Single(lines, l => l.StartsWith("mouse", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_recorded_windowed_gamepad_run_replays_headless_to_the_same_state()
+    {
+        display.Require();
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        // The window moves the system cursor along with the pad's pointer; that must not come back as mouse input.
+        Run([.. Level, "--prefs", tmp.File("a.json"), "--script", tmp.Write("pad.txt", PadPlay),
+            "--record", rec, "--dump-state", tmp.File("played.json")], new Dictionary<string, string?> { ["DISPLAY"] = display.name });
+        Run(["--headless", "--prefs", tmp.File("b.json"), "--script", rec, "--dump-state", tmp.File("replayed.json")]);
+
+        Assert.Equal(File.ReadAllText(tmp.File("played.json")), File.ReadAllText(tmp.File("replayed.json")));
+        string[] lines = File.ReadAllLines(rec);
+        int connect = Array.IndexOf(lines, "pad connect");
+        Assert.True(connect > 0);
+        Assert.DoesNotContain(lines.Skip(connect), l => l.StartsWith("mouse", StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void A_recorded_windowed_run_replays_headless_to_the_same_state()
     {

@@ -35,6 +35,14 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "touch cancel\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "screen 0 720\nquit\n", "line 1" },
         { ["--headless", "--frames", "2", "--record", "/proc/no/such/rec.txt"], null, "--record" },
+        // Gamepad lines: known names, values in range, and a pad plugged in before it is pressed.
+        { ["--headless", "--script", "{script}"], "pad connect\npad down Z\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "pad connect\npad axis LeftX 1.5\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "pad connect\npad axis RightTrigger -0.5\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "pad axis Wheel 0\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "pad plug\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "wait 2\npad down A\nquit\n", "pad connect" },
+        { ["--headless", "--script", "{script}"], "pad connect\npad disconnect\npad axis LeftX 1\nquit\n", "line 3" },
     };
 
     [Theory]

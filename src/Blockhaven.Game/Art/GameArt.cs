@@ -69,6 +69,7 @@ public sealed class GameArt
         CharacterPainter.AddAll(set);
         SkyPainter.AddAll(set);
         UiPainter.AddAll(set);
+        FocusPainter.AddAll(set);
 
         var packer = new AtlasPacker();
         foreach (var piece in set.Pieces) packer.Add(piece.name, piece.canvas);

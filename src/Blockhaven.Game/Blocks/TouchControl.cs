@@ -324,7 +324,7 @@ public sealed partial class TouchControl : Behaviour
         PlayerInventory()?.SetSelectedForButtonUI();
     }
 
-    /// <summary>Number keys 1-8 and the mouse wheel select a short-inventory slot, as a tap on its button would.</summary>
+    /// <summary>Number keys 1-8, the mouse wheel and the pad's shoulders select a short-inventory slot, as a tap on its button would.</summary>
     private static void SelectByKeys()
     {
         var c = C!;
@@ -333,7 +333,8 @@ public sealed partial class TouchControl : Behaviour
         for (int k = 0; k < ShortSlotKeys; k++)
             if (keys.Pressed(GameAction.Slot1 + k)) key = k;
         float wheel = Input.mouseScrollDelta;
-        if (key < 0 && wheel == 0) return;
+        int padStep = GamepadMap.SlotStep();
+        if (key < 0 && wheel == 0 && padStep == 0) return;
         if (Controller.globalFinish || IsActive(c.pauseUI)) return;
 
         // The short buttons in slot order.
@@ -351,7 +352,8 @@ public sealed partial class TouchControl : Behaviour
         if (key < 0)
         {
             // Wheel down goes to the next slot, wheel up to the previous one, wrapping round.
-            int step = wheel < 0 ? 1 : -1;
+            // A shoulder button steps the same way.
+            int step = padStep != 0 ? padStep : wheel < 0 ? 1 : -1;
             int target = ((current < 0 ? 0 : current + step) % count + count) % count;
             int seen = 0;
             foreach (var b in c.invButtons)

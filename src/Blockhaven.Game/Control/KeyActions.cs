@@ -55,14 +55,21 @@ public sealed class KeyActions : Behaviour
     /// <summary>Closes the topmost open panel; with none open, pauses or resumes the game.</summary>
     public void CloseOrPause(Controller c)
     {
-        if (help is { activeSelf: true }) { help.SetActive(false); return; }
-        if (keysPanel is { activeSelf: true }) { keysPanel.SetActive(false); return; }
-        if (c.settingsUI is { activeSelf: true }) { c.settingsUI.SetActive(false); return; }
-        if (c.skinUI is { activeSelf: true }) { c.skinUI.SetActive(false); return; }
-        if (!c.isLevel || Controller.globalFinish) return;
-        if (c.pauseUI is { activeSelf: true }) { PauseResume.Resume(); return; }
-        if (c.longInventory is { activeSelf: true }) { PressButton("MoreItemButton"); return; }
+        if (CloseTopmost(c) || !c.isLevel || Controller.globalFinish) return;
         GameObject.Find("PauseButton")?.GetComponent<Button>()?.Click();
+    }
+
+    /// <summary>Closes the topmost open panel (the pause panel resumes); false when none is open.</summary>
+    public bool CloseTopmost(Controller c)
+    {
+        if (help is { activeSelf: true }) { help.SetActive(false); return true; }
+        if (keysPanel is { activeSelf: true }) { keysPanel.SetActive(false); return true; }
+        if (c.settingsUI is { activeSelf: true }) { c.settingsUI.SetActive(false); return true; }
+        if (c.skinUI is { activeSelf: true }) { c.skinUI.SetActive(false); return true; }
+        if (!c.isLevel || Controller.globalFinish) return false;
+        if (c.pauseUI is { activeSelf: true }) { PauseResume.Resume(); return true; }
+        if (c.longInventory is { activeSelf: true }) { PressButton("MoreItemButton"); return true; }
+        return false;
     }
 
     private void Screenshot(Controller c)

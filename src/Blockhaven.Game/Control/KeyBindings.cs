@@ -61,19 +61,22 @@ public sealed class KeyBindings
     public bool Pressed(GameAction a)
     {
         foreach (var k in _keys[a]) if (Input.GetKeyDown(k)) return true;
-        return false;
+        // The gamepad's fixed buttons count as one more key of the action.
+        return GamepadMap.Pressed(a);
     }
 
     public bool Held(GameAction a)
     {
         foreach (var k in _keys[a]) if (Input.GetKey(k)) return true;
-        return false;
+        // The gamepad's fixed buttons count as one more key of the action.
+        return GamepadMap.Held(a);
     }
 
     public bool Released(GameAction a)
     {
         foreach (var k in _keys[a]) if (Input.GetKeyUp(k)) return true;
-        return false;
+        // The gamepad's fixed buttons count as one more key of the action.
+        return GamepadMap.Released(a);
     }
 
     /// <summary>

@@ -73,6 +73,8 @@ public static class LevelScene
         DesktopHud.Build(c, hud, overlays, art, keys);
         PointerTips.Build(art);
         StationHint.Build(art);
+        camObject.AddComponent(new GamepadActions { keys = keys });
+        camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
         Admob.EnsureExists();
     }
 }

@@ -44,6 +44,8 @@ public static class MenuScene
         c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
         var keys = camObject.AddComponent(new KeyActions { keysPanel = keysPanel });
         if (!Platform.Runtime.Application.isMobile) keys.help = HelpOverlay.Build(30);
+        camObject.AddComponent(new GamepadActions { keys = keys });
+        camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
 
         Admob.Create();
     }

@@ -54,7 +54,7 @@ public sealed class PointerTips : Behaviour
 
     public static PointerTips Build(GameArt art)
     {
-        var canvas = Canvas("Tooltips", 100);
+        var canvas = Canvas("Tooltips", 200);
         var tips = canvas.AddComponent(new PointerTips());
         tips.outline = Image("SlotOutline", canvas, TopLeft, Vector2.Zero, new Vector2(64, 64), art.Get("slotHover"));
         tips.outline.GetComponent<UiRect>()!.pivot = Vector2.Zero;

@@ -40,6 +40,14 @@ public sealed class KeysPanelView : Behaviour
         Refresh();
     }
 
+    /// <summary>Stops waiting for a key, changing nothing (Escape, or B on a gamepad).</summary>
+    public void Cancel()
+    {
+        if (waitingFor == null) return;
+        waitingFor = null;
+        if (message != null) message.text = "NOTHING CHANGED";
+    }
+
     public void ResetToDefaults()
     {
         waitingFor = null;
@@ -57,8 +65,7 @@ public sealed class KeysPanelView : Behaviour
             {
                 if (key == Key.Escape)
                 {
-                    waitingFor = null;
-                    if (message != null) message.text = "NOTHING CHANGED";
+                    Cancel();
                     break;
                 }
                 var from = KeyActions.bindings.Bind(action, key);

@@ -36,6 +36,19 @@ public sealed class VolumeSlider : Behaviour
         if (!Input.GetMouseButton(0) && Input.touchCount == 0) Release();
     }
 
+    /// <summary>Percent a gamepad's left or right turns the slider by.</summary>
+    public const int PadStep = 10;
+
+    /// <summary>Turns the slider by some percent at once, stored and clicked as a release is.</summary>
+    public void Step(int percent)
+    {
+        int now = Math.Clamp(GameSettings.current.volume + percent, 0, 100);
+        GameSettings.current.SetVolume(now);
+        Show(now);
+        dragging = true;
+        Release();
+    }
+
     private void Release()
     {
         if (!dragging) return;

@@ -53,6 +53,8 @@ public static class InputState
     /// <summary>On a phone platform the mouse acts as finger 0.</summary>
     public static bool mouseActsAsTouch => Application.isMobile;
 
+    public static Gamepad pad { get; } = new();
+
     public static void Reset()
     {
         held.Clear(); pressed.Clear(); released.Clear(); touchList.Clear();
@@ -61,6 +63,7 @@ public static class InputState
         mouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
         rightHeld = rightDownThisFrame = rightUpThisFrame = false;
         wheel = 0;
+        pad.Reset();
     }
 
     /// <summary>Starts a new frame: forgets this frame's presses, releases and ended touches.</summary>
@@ -80,6 +83,7 @@ public static class InputState
         }
         FingersThisFrame.Clear();
         ApplyPendingEnds();
+        pad.BeginFrame();
     }
 
     public static void MoveMouse(Vector2 p)
@@ -195,4 +199,6 @@ public static class Input
     public static int touchCount => InputState.touchList.Count;
     public static IReadOnlyList<Touch> touches => InputState.touchList;
     public static Touch GetTouch(int index) => InputState.touchList[index];
+
+    public static Gamepad gamepad => InputState.pad;
 }

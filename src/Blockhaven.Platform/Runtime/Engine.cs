@@ -125,6 +125,7 @@ public sealed class Engine
         persistentScene.RunStarts();
         scene.RunStarts();
         ads?.Update(dt);
+        InputState.pad.DrivePointer(dt);
         eventSystem.Process(scene);
 
         persistentScene.RunUpdates();

@@ -18,11 +18,12 @@ public class LeaveAfterAutoSaveTests
     {
         string dir = Directory.CreateTempSubdirectory("blockhaven-leave-").FullName;
         var saved = new List<string>();
+        var stores = new List<PreferenceStore>();
         GameSetup.notificationShown += saved.Add;
         try
         {
             string path = Path.Combine(dir, "prefs.json");
-            var f = new GameFixture(prefs: new PreferenceStore(path));
+            var f = new GameFixture(prefs: Kept(new PreferenceStore(path)));
             f.Seconds(1.1f);
             // Something the starting world did not have: a block gone and the player moved.
             var world = f.controller.blocksCreated!;
@@ -47,7 +48,7 @@ public class LeaveAfterAutoSaveTests
             string expected = f.prefs.GetString("saveData");
             if (way == "back to the menu") Assert.Equal(autoSaved, expected);
 
-            var fresh = new PreferenceStore(path);
+            var fresh = Kept(new PreferenceStore(path));
             Assert.Equal(expected, fresh.GetString("saveData"));
             foreach (var key in new[] { "day", "time", "playerHealth", "playerSide", "savePlayer", "saveInventory" })
                 Assert.Equal(f.prefs.GetString(key, "?") + f.prefs.GetFloat(key, -7), fresh.GetString(key, "?") + fresh.GetFloat(key, -7));
@@ -62,7 +63,15 @@ public class LeaveAfterAutoSaveTests
         finally
         {
             GameSetup.notificationShown -= saved.Add;
+            // Writes still in flight would put files back into the folder while it is being removed.
+            foreach (var store in stores) store.WaitForWrites();
             Directory.Delete(dir, recursive: true);
+        }
+
+        PreferenceStore Kept(PreferenceStore store)
+        {
+            stores.Add(store);
+            return store;
         }
     }
 

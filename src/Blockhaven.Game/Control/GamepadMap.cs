@@ -1,0 +1,77 @@
+using Blockhaven.Platform.Input;
+
+namespace Blockhaven.Game;
+
+/// <summary>
+/// The gamepad's fixed share of the actions, counted as one more key of each: the left stick or d-pad walks, A jumps
+/// and climbs, X is the more button, Y eats, Back shows help, Start closes or pauses as Escape does. While a menu
+/// holds the pad's focus the world actions are its, so A presses the focused button and the d-pad does not walk.
+/// </summary>
+public static class GamepadMap
+{
+    private static Gamepad Pad => Input.gamepad;
+
+    /// <summary>The buttons of each action, for the README table and for tests.</summary>
+    public static IReadOnlyList<PadButton> ButtonsOf(GameAction a) => a switch
+    {
+        GameAction.WalkLeft => new[] { PadButton.DpadLeft },
+        GameAction.WalkRight => new[] { PadButton.DpadRight },
+        GameAction.Jump or GameAction.Climb => new[] { PadButton.A },
+        GameAction.More => new[] { PadButton.X },
+        GameAction.Eat => new[] { PadButton.Y },
+        GameAction.Help => new[] { PadButton.Back },
+        GameAction.CloseOrPause => new[] { PadButton.Start },
+        _ => Array.Empty<PadButton>(),
+    };
+
+    private static bool InWorld(GameAction a) =>
+        a is GameAction.WalkLeft or GameAction.WalkRight or GameAction.Jump or GameAction.Climb or GameAction.More or GameAction.Eat;
+
+    /// <summary>-1 for walking left on the stick, 1 for right, 0 for none.</summary>
+    private static int StickSide(GameAction a) => a switch { GameAction.WalkLeft => -1, GameAction.WalkRight => 1, _ => 0 };
+
+    private static bool Pushed(float x, int side) => side != 0 && Gamepad.Shape(x) * side > 0;
+
+    private static bool MenuHasPad(GameAction a) =>
+        InWorld(a) && Controller.main?.GetComponent<MenuFocus>() is { ownsPad: true };
+
+    public static bool Pressed(GameAction a)
+    {
+        if (!Pad.connected || MenuHasPad(a)) return false;
+        foreach (var b in ButtonsOf(a)) if (Pad.GetButtonDown(b)) return true;
+        int side = StickSide(a);
+        return Pushed(Pad.GetAxis(PadAxis.LeftX), side) && !Pushed(Pad.GetAxisBefore(PadAxis.LeftX), side);
+    }
+
+    public static bool Held(GameAction a)
+    {
+        if (!Pad.connected || MenuHasPad(a)) return false;
+        return HeldAnyway(a);
+    }
+
+    private static bool HeldAnyway(GameAction a)
+    {
+        foreach (var b in ButtonsOf(a)) if (Pad.GetButton(b)) return true;
+        return Pushed(Pad.GetAxis(PadAxis.LeftX), StickSide(a));
+    }
+
+    /// <summary>Let go of its last source this frame; seen in menus too, so a walk never outlasts its stick.</summary>
+    public static bool Released(GameAction a)
+    {
+        bool let = false;
+        foreach (var b in ButtonsOf(a)) if (Pad.GetButtonUp(b)) let = true;
+        int side = StickSide(a);
+        if (Pushed(Pad.GetAxisBefore(PadAxis.LeftX), side) && !Pushed(Pad.GetAxis(PadAxis.LeftX), side)) let = true;
+        return let && !HeldAnyway(a);
+    }
+
+    /// <summary>The shoulders step through the short inventory: -1 the previous slot, 1 the next.</summary>
+    public static int SlotStep()
+    {
+        if (!Pad.connected) return 0;
+        int step = 0;
+        if (Pad.GetButtonDown(PadButton.LeftShoulder)) step--;
+        if (Pad.GetButtonDown(PadButton.RightShoulder)) step++;
+        return step;
+    }
+}
