@@ -34,6 +34,12 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "mouse wheel up\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "touch cancel\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "screen 0 720\nquit\n", "line 1" },
+        // The right button's lines: two numbers each, and no other button words.
+        { ["--headless", "--script", "{script}"], "wait 1\nmouse right-down 10\nquit\n", "line 2" },
+        { ["--headless", "--script", "{script}"], "mouse right-up 10 20 30\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "wait 1\nwait 1\nright-click 5 x\nquit\n", "line 3" },
+        { ["--headless", "--script", "{script}"], "mouse right-drag 5 5\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "right-click\nquit\n", "line 1" },
         { ["--headless", "--frames", "2", "--record", "/proc/no/such/rec.txt"], null, "--record" },
         // Gamepad lines: known names, values in range, and a pad plugged in before it is pressed.
         { ["--headless", "--script", "{script}"], "pad connect\npad down Z\nquit\n", "line 2" },

@@ -139,6 +139,29 @@ public sealed class WindowedTests(XDisplay display)
         Assert.True(red > 40, $"{red} red pixels in the tooltip");
     }
 
+    [SkippableFact]
+    public void F2_saves_a_picture_of_the_window_in_the_pictures_folder_and_names_it()
+    {
+        display.Require();
+        using var tmp = new TempFolder();
+        string dump = tmp.File("state.json"), pictures = tmp.File("pictures");
+        RememberWindow(tmp.Prefs, new WindowPlace(0, 0, 1280, 720));
+        string script = tmp.Write("s.txt", "step 0.016667\nwait 70\nkey down F2\nwait 1\nkey up F2\nwait 3\nquit\n");
+        var env = Env();
+        env["XDG_PICTURES_DIR"] = pictures;
+
+        var r = GameProcess.Run(["--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs, "--script", script, "--dump-state", dump], env);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        string file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Blockhaven")));
+        var png = PngImage.Load(file);
+        Assert.Equal((1280, 720), (png.width, png.height));
+        Assert.True(png.DistinctColours() > 10);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        string[] notes = state.RootElement.GetProperty("notifications").EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+        Assert.Equal(new[] { "SCREENSHOT SAVED: " + Path.GetFileName(file) }, notes);
+    }
+
     private static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -85,7 +85,7 @@ public sealed class KeyActions : Behaviour
             if (problem == null)
             {
                 HudSound.Play(now, SoundBank.Click);
-                now.PushNotification("SCREENSHOT SAVED: " + Path.GetFileName(path).ToUpperInvariant(), 24);
+                now.PushNotification("SCREENSHOT SAVED: " + Path.GetFileName(path), 24);
             }
             else now.PushNotification("NO SCREENSHOT: " + problem.ToUpperInvariant(), 24);
         });

@@ -55,7 +55,7 @@ public static class DesktopHud
     {
         var size = button.GetComponent<UiRect>()!.size;
         // Top left, inside the frame, where no icon reaches; a dark plate keeps it readable on any picture.
-        var plate = Image("KeyLabel", button, TopLeft, new Vector2(15, 13), new Vector2(26, 20), null, new Color(0.05f, 0.06f, 0.1f, 0.75f));
+        var plate = Image("KeyLabel", button, TopLeft, new Vector2(15, 10), new Vector2(26, 16), null, new Color(0.05f, 0.06f, 0.1f, 0.75f));
         var text = Text("Text", plate, Center, new Vector2(0, 1), new Vector2(26, 16), "", 16, TextAlign.Center, LabelColour);
         text.gameObject.AddComponent(new KeyLabel { action = action });
         _ = size;

@@ -69,6 +69,7 @@ public static class LevelScene
 
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
+        HandName.Build(hud);
         var overlays = LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, overlays, art, keys);
         PointerTips.Build(art);

@@ -24,12 +24,13 @@ public static class SettingsPanels
 
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
-    /// then 8 volume label, 9 volume slider, 10 touch-controls label, 11 its switch, 12 full-screen label, 13 its switch, 14 keys button.
+    /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
         var panel = Overlay("SettingsPanel", parent, new Vector2(640, 600));
-        Text("Title", panel, Center, new Vector2(0, -250), new Vector2(520, 44), "SETTINGS", 32);
+        var title = Text("Title", panel, Center, new Vector2(0, -250), new Vector2(520, 44), "SETTINGS", 32).gameObject;
         var view = panel.AddComponent(new SettingsView());
         view.sound = SettingRow(panel, "SoundLabel", "SoundButton", -180, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
         view.autoSave = SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", -110, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
@@ -43,14 +44,64 @@ public static class SettingsPanels
             _ => buttons.FullScreenSwitch);
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
         keys.AddComponent(new Button { onClick = buttons.KeysButton });
+        view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
-        // A phone has no keyboard, no window to fill and no other controls to offer.
-        if (Application.isMobile)
-            for (int i = 10; i <= 14; i++) panel.GetChild(i).SetActive(false);
+        Layout(panel, title, Application.isMobile);
         panel.SetActive(false);
         return panel;
+    }
+
+    private const float RowPitch = 66, TitleToRow = 66, RowToButtons = 100, Margin = 28;
+
+    /// <summary>The rows in their order, each with the objects that make it up and whether a phone has it.</summary>
+    private static readonly (string[] parts, bool phone)[] Rows =
+    {
+        (new[] { "SoundLabel", "SoundButton" }, true),
+        (new[] { "AutoSaveLabel", "AutoSaveButton" }, true),
+        (new[] { "VolumeLabel", "VolumeSlider", "VolumeValue" }, true),
+        (new[] { "TouchControlsLabel", "TouchControlsButton" }, false),
+        (new[] { "FullScreenLabel", "FullScreenButton" }, false),
+        (new[] { "ShakeLabel", "ShakeButton" }, true),
+    };
+
+    /// <summary>
+    /// Stacks the rows a platform has from the title down, the buttons under them, and fits the box round it all.
+    /// A phone has no keyboard, no window to fill and no other controls to offer, so it loses those rows and KEYS.
+    /// </summary>
+    private static void Layout(GameObject panel, GameObject title, bool phone)
+    {
+        GameObject Part(string name) => panel.children.First(o => o.name == name);
+        void MoveY(GameObject o, float y) { var r = o.GetComponent<UiRect>()!; r.offset = new Vector2(r.offset.X, y); }
+
+        var shown = Rows.Where(r => !phone || r.phone).ToList();
+        float span = 22 + TitleToRow + (shown.Count - 1) * RowPitch + RowToButtons + 32;
+        float titleY = -span / 2 + 22, y = titleY + TitleToRow;
+        MoveY(title, titleY);
+        foreach (var (parts, onPhone) in Rows)
+        {
+            bool has = !phone || onPhone;
+            foreach (var name in parts)
+            {
+                var o = Part(name);
+                if (!has) { o.SetActive(false); continue; }
+                MoveY(o, y);
+            }
+            if (has) y += RowPitch;
+        }
+        float buttonsY = y - RowPitch + RowToButtons;
+        var done = Part("ExitSettingsButton");
+        var keys = Part("KeysButton");
+        MoveY(done, buttonsY);
+        MoveY(keys, buttonsY);
+        if (phone)
+        {
+            keys.SetActive(false);
+            var r = done.GetComponent<UiRect>()!;
+            r.offset = new Vector2(0, buttonsY);
+        }
+        panel.GetChild(1).GetComponent<UiRect>()!.size = new Vector2(640, span + Margin * 2);
     }
 
     private static void MenuAction(string name, GameObject parent, Vector2 offset, Vector2 size, string label, Func<MenuButton, Action> handler)
@@ -92,7 +143,7 @@ public static class SettingsPanels
         var fill = Rect("Fill", slider, Left, Vector2.Zero, new Vector2(TrackWidth, 10), new Vector2(0, 0.5f));
         fill.AddComponent(new UiImage { color = new Color(0.98f, 0.8f, 0.3f, 1) });
         var knob = Image("Knob", slider, Left, new Vector2(TrackWidth, 0), new Vector2(22, 36), art.Get("button"));
-        var value = Text("Value", panel, Center, new Vector2(262, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
+        var value = Text("VolumeValue", panel, Center, new Vector2(262, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
         var script = slider.AddComponent(new VolumeSlider
         {
             fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,

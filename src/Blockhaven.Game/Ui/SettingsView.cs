@@ -7,7 +7,7 @@ namespace Blockhaven.Game;
 /// <summary>Keeps the settings panel's switches showing the state they stand for, whoever changed it (a key, another panel).</summary>
 public sealed class SettingsView : Behaviour
 {
-    public UiImage? sound, autoSave, touchControls, fullScreen;
+    public UiImage? sound, autoSave, touchControls, fullScreen, shake;
 
     protected override void OnEnable() => Refresh();
 
@@ -21,6 +21,7 @@ public sealed class SettingsView : Behaviour
         Show(autoSave, Controller.globalAutoSave, onOff);
         Show(touchControls, GameSettings.current.touchControls, onOff);
         Show(fullScreen, Screen.fullScreen, onOff);
+        Show(shake, Controller.cameraShake, onOff);
     }
 
     private static void Show(UiImage? image, bool on, Sprite[] onOff)

@@ -72,6 +72,32 @@ public class KeyTests
         k.f.Frames(1, () => InputState.KeyUp(Key.Right));
     }
 
+    [Theory]
+    [InlineData(21f, true, true)]
+    [InlineData(2f, true, true)]
+    [InlineData(12f, true, false)]   // by day the button shows, and its rule refuses with a message
+    [InlineData(21f, false, false)]  // away from the bed the button is hidden: the key does nothing at all
+    public void S_sleeps_at_night_at_the_bed_by_the_sleep_buttons_rule(float time, bool atBed, bool sleeps)
+    {
+        var w = new Play.PlayWorld();
+        w.StandOnFloor();
+        if (atBed) w.Block(Game.Control.BlockCatalogue.Bed, 0, Play.PlayWorld.SkyY + Play.PlayWorld.Cell);
+        w.f.Frames(2);
+        Assert.Equal(atBed, w.c.buttonsUI[4]!.activeSelf);
+        Controller.time = time;
+        w.notes.Clear();
+
+        Pointer.Key(w.f, Key.S);
+        Assert.Equal(sleeps, w.script.sleep);
+        Assert.Equal(sleeps, w.c.sleepUI!.activeSelf);
+        string[] refused = atBed && !sleeps ? new[] { Controller.CantSleepMessage } : Array.Empty<string>();
+        Assert.Equal(refused, w.notes.Where(n => n == Controller.CantSleepMessage));
+        if (!sleeps) return;
+        w.f.Seconds(3.6f);
+        Assert.False(w.script.sleep);
+        Assert.InRange(Controller.time, 7f, 7.1f);
+    }
+
     [Fact]
     public void Up_on_a_ladder_climbs_at_the_ladder_buttons_speed()
     {

@@ -54,6 +54,7 @@ public class MenuTests
     [Theory]
     [InlineData("SoundButton", 4, "globalSound")]
     [InlineData("AutoSaveButton", 6, "globalAutoSave")]
+    [InlineData("ShakeButton", 17, Controller.ShakeSettingKey)]
     public void A_switch_flips_its_picture_and_its_stored_value(string name, int child, string key)
     {
         var f = Menu();
