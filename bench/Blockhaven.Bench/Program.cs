@@ -3,7 +3,7 @@ namespace Blockhaven.Bench;
 /// <summary>
 /// Run by hand in Release: `dotnet run -c Release --project bench/Blockhaven.Bench -- [level|window|engine]`.
 /// level (the default) times the real Level scene headless; window needs a display and compares the game's
-/// renderer with a bare raylib loop; engine times bare engine worlds.
+/// renderer with a bare raylib loop; load reloads the largest world and counts its garbage; engine times bare engine worlds.
 /// </summary>
 public static class Program
 {
@@ -14,8 +14,9 @@ public static class Program
         {
             case "level": LevelBench.Run(); return 0;
             case "engine": EngineBench.Run(); return 0;
+            case "load": LoadBench.Run(); return 0;
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}': use level or engine");
+                Console.Error.WriteLine($"unknown mode '{mode}': use level, load or engine");
                 return 2;
         }
     }

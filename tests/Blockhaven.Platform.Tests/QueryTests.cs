@@ -20,6 +20,54 @@ public class QueryTests
 
     private static string[] Names(List<Collider> found) => found.Select(c => c.gameObject.name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
+    /// <summary>
+    /// Blocks of one size share a box made once, copied and moved into place: each must keep its own place and
+    /// outline however many of its size follow, and one moved must not drag the others along.
+    /// </summary>
+    [Theory]
+    [InlineData(1.6f, 1.6f)]
+    [InlineData(0.5f, 1.6f)]
+    [InlineData(1.1f, 0.8f)]
+    public void Blocks_of_one_size_each_keep_their_own_outline(float w, float h)
+    {
+        var at = new[] { new Vector2(-30, 4), new Vector2(0, 0), new Vector2(12.8f, -6.4f), new Vector2(40, 40) };
+        var blocks = new List<GameObject>();
+        var f = new SceneFixture(_ =>
+        {
+            for (int i = 0; i < at.Length; i++) blocks.Add(SceneFixture.Block(at[i].X, at[i].Y, w, h, name: $"b{i}"));
+        });
+        blocks[1].localPosition = new Vector3(3.2f, 1.6f, 0);
+        at[1] = new Vector2(3.2f, 1.6f);
+        f.Frames(1);
+        for (int i = 0; i < at.Length; i++)
+        {
+            string name = $"b{i}";
+            Assert.Equal(new[] { name }, Names(Physics2D.OverlapPointAll(at[i])));
+            Assert.Equal(new[] { name }, Names(Physics2D.OverlapPointAll(at[i] + new Vector2(w / 2 - 0.05f, h / 2 - 0.05f))));
+            Assert.Equal(new[] { name }, Names(Physics2D.OverlapPointAll(at[i] - new Vector2(w / 2 - 0.05f, h / 2 - 0.05f))));
+            Assert.Empty(Physics2D.OverlapPointAll(at[i] + new Vector2(w / 2 + 0.05f, 0)));
+            Assert.Empty(Physics2D.OverlapPointAll(at[i] - new Vector2(0, h / 2 + 0.05f)));
+        }
+        Assert.Empty(Physics2D.OverlapPointAll(Vector2.Zero));
+    }
+
+    [Theory]
+    [InlineData(1.6f, 1.6f)]
+    [InlineData(0.5f, 1.6f)]
+    public void A_body_dropped_on_a_block_comes_to_rest_on_its_top(float w, float h)
+    {
+        GameObject body = null!;
+        var f = new SceneFixture(_ =>
+        {
+            SceneFixture.Block(-8, 0, w, h);
+            SceneFixture.Block(6.4f, 3.2f, w, h);
+            body = SceneFixture.Body(6.4f, 6, 0.4f, 0.4f);
+        });
+        f.Steps(150);
+        Assert.InRange(body.position.Y, 3.2f + h / 2 + 0.2f - 0.05f, 3.2f + h / 2 + 0.2f + 0.05f);
+        Assert.Equal(6.4f, body.position.X, 2);
+    }
+
     [Theory]
     [InlineData(0.7f, 0.3f, "0,0")]
     [InlineData(-0.79f, -0.79f, "0,0")]

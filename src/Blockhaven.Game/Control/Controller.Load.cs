@@ -209,9 +209,8 @@ public sealed partial class Controller
 
     private GameObject Clone(GameObject template, Vector3 at)
     {
-        var o = GameObject.Instantiate(template, at);
-        o.SetParent(blocksCreated);
-        return o;
+        // Straight under the world: no detour through the scene's top level.
+        return GameObject.Instantiate(template, at, blocksCreated);
     }
 
     private static void Activate(GameObject o) => o.SetActive(true);

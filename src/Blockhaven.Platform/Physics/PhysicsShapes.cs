@@ -1,3 +1,4 @@
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -30,8 +31,57 @@ internal static class PhysicsShapes
         });
     }
 
-    public static Fixture Box(Body body, NVector2 center, NVector2 size, float cut = 0) =>
-        body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), DensityFor(body)));
+    public static Fixture Box(Body body, NVector2 center, NVector2 size, float cut = 0)
+    {
+        if (cut > 0 || body.BodyType != BodyType.Static)
+            return body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), DensityFor(body)));
+        // A block: the fixture copies one box of its size made at the origin, moved into place before it joins the
+        // body, instead of a new box and its vertex lists per block (a world load makes tens of thousands). The
+        // copy keeps the origin box's centroid, which only a body with mass reads; chunk bodies have none.
+        var (shape, corners) = OriginBox(size);
+        var f = new Fixture(shape);
+        var poly = (PolygonShape)f.Shape;
+        var v = poly.Vertices;
+        var at = ToAether(center);
+        for (int i = 0; i < corners.Length; i++) v[i] = corners[i] + at;
+        ShareNormals(poly);
+        body.Add(f);
+        return f;
+    }
+
+    [ThreadStatic] private static Dictionary<NVector2, (PolygonShape shape, AVector2[] corners)>? _originBoxes;
+
+    private static (PolygonShape, AVector2[]) OriginBox(NVector2 size)
+    {
+        var boxes = _originBoxes ??= new Dictionary<NVector2, (PolygonShape, AVector2[])>();
+        if (!boxes.TryGetValue(size, out var box))
+        {
+            var shape = new PolygonShape(BoxVertices(NVector2.Zero, size), 0);
+            box = (shape, shape.Vertices.ToArray());
+            boxes[size] = box;
+        }
+        return box;
+    }
+
+    // Every upright box has the same four edge normals; a full world holds tens of thousands of boxes, and each
+    // copy of them is 80 bytes. The library never changes a shape's normals in place, only replaces them.
+    private static readonly FieldInfo? NormalsField =
+        typeof(PolygonShape).GetField("_normals", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static Vertices? _boxNormals;
+
+    private static void ShareNormals(Shape shape)
+    {
+        if (NormalsField == null || shape is not PolygonShape poly || poly.Normals.Count != 4) return;
+        if (_boxNormals == null)
+        {
+            _boxNormals = poly.Normals;
+            return;
+        }
+        var mine = poly.Normals;
+        for (int i = 0; i < 4; i++)
+            if (mine[i] != _boxNormals[i]) return;
+        NormalsField.SetValue(poly, _boxNormals);
+    }
 
     public static Fixture Circle(Body body, NVector2 center, float radius) =>
         body.CreateFixture(new CircleShape(radius, DensityFor(body)) { Position = ToAether(center) });

@@ -198,8 +198,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         var o = to.gameObject;
         if (o.destroyed) return;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = o.componentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
             if (comps[i] is not Behaviour b || !b.overrides.contacts || !b.isActiveAndEnabled) continue;
             switch (hook)

@@ -20,7 +20,9 @@ public sealed class GameObject
     private List<GameObject?>? _children;
     private int _holes;
     private int _siblingIndex = -1;
-    private readonly List<Component> _components = new(2);
+    // Exactly as long as the components: a world holds tens of thousands of objects, and components are added
+    // only while an object is built.
+    private Component[] _components = Array.Empty<Component>();
 
     internal int tagSlot = -1;
 
@@ -114,6 +116,7 @@ public sealed class GameObject
         }
     }
     public IReadOnlyList<Component> components => _components;
+    internal Component[] componentArray => _components;
 
     /// <summary>True for an object that exists and has not been destroyed.</summary>
     public static bool IsAlive(GameObject? o) => o != null && !o.destroyed;
@@ -161,7 +164,7 @@ public sealed class GameObject
             _localPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), _localPosition.Z);
         }
         // The body is told nothing, but the pictures must follow.
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Length; i++)
             if (_components[i] is Rendering.SpriteRenderer r) r.index?.MarkDirty(r);
         if (Kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
@@ -169,7 +172,7 @@ public sealed class GameObject
 
     private void NotifyTransform()
     {
-        for (int i = 0; i < _components.Count; i++) _components[i].TransformChanged();
+        for (int i = 0; i < _components.Length; i++) _components[i].TransformChanged();
         if (Kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
     }
@@ -188,7 +191,7 @@ public sealed class GameObject
         _activeInHierarchy = now;
         if (now)
         {
-            for (int i = 0; i < _components.Count; i++) _components[i].Activate();
+            for (int i = 0; i < _components.Length; i++) _components[i].Activate();
             if (Kids is { } kids)
                 for (int i = 0; i < kids.Count; i++) kids[i]?.RefreshActive();
         }
@@ -196,7 +199,7 @@ public sealed class GameObject
         {
             if (Kids is { } kids)
                 for (int i = 0; i < kids.Count; i++) kids[i]?.RefreshActive();
-            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+            for (int i = 0; i < _components.Length; i++) _components[i].Deactivate();
         }
     }
 
@@ -233,21 +236,24 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.gameObject = this;
-        _components.Add(component);
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = component;
+        _components = grown;
         if (_activeInHierarchy) component.Activate();
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Length; i++)
             if (_components[i] is T t) return t;
         return null;
     }
 
     public IEnumerable<T> GetComponents<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _components.Length; i++)
             if (_components[i] is T t) yield return t;
     }
 
@@ -316,11 +322,16 @@ public sealed class GameObject
         copy._tag = source._tag;
         scene.Tag(copy);
         map[source] = copy;
-        foreach (var c in source._components)
+        var comps = source._components;
+        if (comps.Length > 0)
         {
-            var cc = c.CloneFor(copy);
-            copy._components.Add(cc);
-            map[c] = cc;
+            copy._components = new Component[comps.Length];
+            for (int i = 0; i < comps.Length; i++)
+            {
+                var cc = comps[i].CloneFor(copy);
+                copy._components[i] = cc;
+                map[comps[i]] = cc;
+            }
         }
         if (source.Kids is { } kids)
         {
@@ -389,9 +400,9 @@ public sealed class GameObject
         if (wasActive)
         {
             _activeInHierarchy = false;
-            for (int i = 0; i < _components.Count; i++) _components[i].Deactivate();
+            for (int i = 0; i < _components.Length; i++) _components[i].Deactivate();
         }
-        for (int i = 0; i < _components.Count; i++) _components[i].Destroyed();
+        for (int i = 0; i < _components.Length; i++) _components[i].Destroyed();
         scene.Untag(this);
         if (parent != null && !parent.destroyed) parent.RemoveChild(this);
         else if (parent == null) scene.RemoveRoot(this);

@@ -82,8 +82,8 @@ public sealed class EventSystem
 
     private static bool HasPointerBehaviour(GameObject o)
     {
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = o.componentArray;
+        for (int i = 0; i < comps.Length; i++)
             if (comps[i] is Behaviour b && b.overrides.pointer) return true;
         return false;
     }
