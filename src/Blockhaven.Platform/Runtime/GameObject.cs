@@ -48,6 +48,12 @@ public sealed class GameObject
     internal bool destroyQueued;
     public float localRotation { get; set; }
 
+    /// <summary>
+    /// Told of each direct child that joins this object (true) or leaves it (false), while the child stands where it
+    /// is or will be: a map of the children kept by edits instead of a scan. Moves of a child are not reported.
+    /// </summary>
+    public Action<GameObject, bool>? childWatcher { get; set; }
+
     public string tag
     {
         get => _tag;
@@ -205,7 +211,11 @@ public sealed class GameObject
     {
         if (newParent == parent) return;
         Vector3 world = position;
-        if (parent != null) parent.RemoveChild(this);
+        if (parent != null)
+        {
+            parent.childWatcher?.Invoke(this, false);
+            parent.RemoveChild(this);
+        }
         else scene.RemoveRoot(this);
         parent = newParent;
         if (newParent != null)
@@ -216,6 +226,7 @@ public sealed class GameObject
         else scene.AddRoot(this);
         if (keepWorldPosition) position = world;
         else NotifyTransform();
+        newParent?.childWatcher?.Invoke(this, true);
         RefreshActive();
     }
 
@@ -283,6 +294,7 @@ public sealed class GameObject
             parent.AddChild(copy);
             copy.parent = parent;
             copy.position = position;
+            parent.childWatcher?.Invoke(copy, true);
         }
         else scene.AddRoot(copy);
         copy.RefreshActiveTree();
@@ -393,7 +405,11 @@ public sealed class GameObject
         }
         for (int i = 0; i < _components.Count; i++) _components[i].Destroyed();
         scene.Untag(this);
-        if (parent != null && !parent.destroyed) parent.RemoveChild(this);
+        if (parent != null && !parent.destroyed)
+        {
+            parent.childWatcher?.Invoke(this, false);
+            parent.RemoveChild(this);
+        }
         else if (parent == null) scene.RemoveRoot(this);
     }
 
