@@ -171,16 +171,23 @@ public sealed class BackWalls : Behaviour
         }
     }
 
-    /// <summary>The nearest ground along the row and column, the one below first; without any, by depth.</summary>
+    /// <summary>
+    /// The ground the cell was most likely cut from: of the nearest ground along its row and column, the kind most of
+    /// them are, the one below winning a tie; with none near, dirt near the ground line and stone deeper.
+    /// </summary>
     private byte WallKind(int x, int y, int top)
     {
+        Span<int> votes = stackalloc int[4];
+        Span<byte> near = stackalloc byte[4];
         for (int d = 1; d <= Reach; d++)
         {
-            byte k = Kind(x, y - d);
-            if (k == NoWall) k = Kind(x - d, y);
-            if (k == NoWall) k = Kind(x + d, y);
-            if (k == NoWall) k = Kind(x, y + d);
-            if (k != NoWall) return k;
+            near[0] = Kind(x, y - d); near[1] = Kind(x - d, y); near[2] = Kind(x + d, y); near[3] = Kind(x, y + d);
+            votes.Clear();
+            foreach (byte k in near) votes[k]++;
+            byte best = NoWall;
+            foreach (byte k in near)
+                if (k != NoWall && (best == NoWall || votes[k] > votes[best])) best = k;
+            if (best != NoWall) return best;
         }
         return top - y <= Topsoil ? DirtWall : StoneWall;
     }
