@@ -6,18 +6,48 @@ namespace Blockhaven.Game.Art;
 /// </summary>
 internal static class WallPainter
 {
-    /// <summary>Sprite names, in the order of the wall kinds 1, 2 and 3 (dirt, stone, sand).</summary>
-    public static readonly string[] Names = { "wallDirt", "wallStone", "wallSand" };
+    /// <summary>Edges of a wall that meet ground: the ground casts a soft shadow over the wall there.</summary>
+    public const int ShadeAbove = 1, ShadeLeft = 2, ShadeRight = 4, Variants = 8;
+
+    private static readonly string[] Kinds = { "Dirt", "Stone", "Sand" };
+
+    /// <summary>Sprite names: for each wall kind 1, 2 and 3 (dirt, stone, sand), its eight shadow variants by edge flags.</summary>
+    public static readonly string[] Names =
+        Kinds.SelectMany(k => Enumerable.Range(0, Variants).Select(v => $"wall{k}{v}")).ToArray();
 
     /// <summary>How much of a colour's saturation a wall keeps, and how bright it is against the block.</summary>
     public const float Saturation = 0.45f, Brightness = 0.42f;
 
     public static void AddAll(SpriteSet set)
     {
-        set.Add(Names[0], Wall(BlockPainter.Dirt(7121)), new System.Numerics.Vector2(0.5f, 0.5f), GameArt.WorldPixelsPerUnit);
-        set.Add(Names[1], Wall(BlockPainter.Stone(7237)), new System.Numerics.Vector2(0.5f, 0.5f), GameArt.WorldPixelsPerUnit);
-        set.Add(Names[2], Wall(BlockPainter.Sand(7349)), new System.Numerics.Vector2(0.5f, 0.5f), GameArt.WorldPixelsPerUnit);
+        var grounds = new[] { BlockPainter.Dirt(7121), BlockPainter.Stone(7237), BlockPainter.Sand(7349) };
+        for (int k = 0; k < grounds.Length; k++)
+        {
+            var wall = Wall(grounds[k]);
+            for (int v = 0; v < Variants; v++)
+                set.Add(Names[k * Variants + v], Shaded(wall, v), new System.Numerics.Vector2(0.5f, 0.5f), GameArt.WorldPixelsPerUnit);
+        }
     }
+
+    /// <summary>Darkens the texels near the edges that meet ground, most at the edge.</summary>
+    public static PixelCanvas Shaded(PixelCanvas wall, int edges)
+    {
+        var c = wall.Clone();
+        if (edges == 0) return c;
+        c.Map((x, y, px) =>
+        {
+            int d = int.MaxValue;
+            if ((edges & ShadeAbove) != 0) d = Math.Min(d, y);
+            if ((edges & ShadeLeft) != 0) d = Math.Min(d, x);
+            if ((edges & ShadeRight) != 0) d = Math.Min(d, c.Width - 1 - x);
+            float k = d switch { 0 => 0.55f, 1 => 0.7f, 2 => 0.85f, _ => 1f };
+            return Scale(px, k);
+        });
+        return c;
+    }
+
+    private static uint Scale(uint px, float k) =>
+        Pack((px >> 24 & 0xff) / 255f * k, (px >> 16 & 0xff) / 255f * k, (px >> 8 & 0xff) / 255f * k);
 
     public static PixelCanvas Wall(PixelCanvas ground)
     {

@@ -1,3 +1,4 @@
+using Blockhaven.Game.Art;
 using Blockhaven.Game.Control;
 using Blockhaven.Game.Scenes;
 using Blockhaven.Platform.Rendering;
@@ -74,8 +75,11 @@ public sealed class BackWalls : Behaviour
     /// <summary>The row of the highest ground block of a column, or null when the column holds none.</summary>
     public int? GroundLine(int column) => _columns.TryGetValue(column, out var c) ? c.top : null;
 
-    /// <summary>The wall shown at a cell.</summary>
-    public byte WallAt(int x, int y) => layer?.Tile(x, y) ?? NoWall;
+    /// <summary>The kind of wall shown at a cell.</summary>
+    public byte WallAt(int x, int y) => KindOf(layer?.Tile(x, y) ?? 0);
+
+    /// <summary>A tile is a wall kind in one of its shadow variants; this is the kind.</summary>
+    public static byte KindOf(byte tile) => tile == 0 ? NoWall : (byte)((tile - 1) / WallPainter.Variants + 1);
 
     public static int CellOf(float v) => (int)MathF.Round(v / Templates.Cell);
 
@@ -167,8 +171,17 @@ public sealed class BackWalls : Behaviour
             if (!_columns.TryGetValue(x, out var column)) continue;
             int from = Math.Max(chunkY * N, column.bottom + 1), to = Math.Min(chunkY * N + N - 1, column.top - 1);
             for (int y = from; y <= to; y++)
-                if (Kind(x, y) == NoWall) tiles[(y - chunkY * N) * N + lx] = WallKind(x, y, column.top);
+                if (Kind(x, y) == NoWall) tiles[(y - chunkY * N) * N + lx] = Tile(x, y, WallKind(x, y, column.top));
         }
+    }
+
+    // The ground beside a wall overhangs it: its shadow falls on the edges it touches.
+    private byte Tile(int x, int y, byte kind)
+    {
+        int edges = (Kind(x, y + 1) != NoWall ? WallPainter.ShadeAbove : 0)
+            | (Kind(x - 1, y) != NoWall ? WallPainter.ShadeLeft : 0)
+            | (Kind(x + 1, y) != NoWall ? WallPainter.ShadeRight : 0);
+        return (byte)((kind - 1) * WallPainter.Variants + edges + 1);
     }
 
     /// <summary>
