@@ -67,7 +67,35 @@ public sealed class RaylibRenderer : IDisposable
         float ppu = camera.pixelsPerUnit;
         // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
         var night = overUi ? PColor.white : NightTint(camera);
-        foreach (var r in _visible) DrawSprite(r, camera, ppu, r.gameObject.position.Z <= BackdropDepth ? night : PColor.white);
+        bool layerDrawn = overUi;
+        foreach (var r in _visible)
+        {
+            bool near = r.gameObject.position.Z <= BackdropDepth;
+            if (near && !layerDrawn) layerDrawn = DrawBackLayer(scene, camera, night);
+            DrawSprite(r, camera, ppu, near ? night : PColor.white);
+        }
+        if (!layerDrawn) DrawBackLayer(scene, camera, night);
+    }
+
+    private readonly List<(int x, int y, Sprite picture)> _tiles = new();
+
+    /// <summary>The scene's grid pictures between the backdrop and the world, in the near world's shade.</summary>
+    private bool DrawBackLayer(Scene scene, Camera camera, PColor shade)
+    {
+        var layer = scene.backLayer;
+        if (layer == null) return true;
+        layer.CollectVisible(camera.viewRect, _tiles);
+        float ppu = camera.pixelsPerUnit, side = layer.cellSize * ppu;
+        var tint = ToRaylib(shade);
+        foreach (var (x, y, picture) in _tiles)
+        {
+            // Whole pixels on both edges, so neighbouring cells neither overlap nor leave a seam.
+            Vector2 a = camera.WorldToScreenPoint(new Vector3((x - 0.5f) * layer.cellSize, (y + 0.5f) * layer.cellSize, 0));
+            float left = MathF.Round(a.X), top = MathF.Round(a.Y);
+            var dest = new Rectangle(left, top, MathF.Round(a.X + side) - left, MathF.Round(a.Y + side) - top);
+            Raylib.DrawTexturePro(Gpu(picture.texture), Source(picture.rect), dest, Vector2.Zero, 0, tint);
+        }
+        return true;
     }
 
     /// <summary>World depth beyond which sprites belong to the backdrop.</summary>

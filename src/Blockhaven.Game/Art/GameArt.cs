@@ -66,6 +66,7 @@ public sealed class GameArt
     {
         var set = new SpriteSet();
         AddBlocksAndItems(set);
+        WallPainter.AddAll(set);
         CharacterPainter.AddAll(set);
         SkyPainter.AddAll(set);
         UiPainter.AddAll(set);

@@ -50,6 +50,12 @@ public sealed class GameObject
     internal bool destroyQueued;
     public float localRotation { get; set; }
 
+    /// <summary>
+    /// Told of each direct child that joins this object (true) or leaves it (false), while the child stands where it
+    /// is or will be: a map of the children kept by edits instead of a scan. Moves of a child are not reported.
+    /// </summary>
+    public Action<GameObject, bool>? childWatcher { get; set; }
+
     public string tag
     {
         get => _tag;
@@ -208,7 +214,11 @@ public sealed class GameObject
     {
         if (newParent == parent) return;
         Vector3 world = position;
-        if (parent != null) parent.RemoveChild(this);
+        if (parent != null)
+        {
+            parent.childWatcher?.Invoke(this, false);
+            parent.RemoveChild(this);
+        }
         else scene.RemoveRoot(this);
         parent = newParent;
         if (newParent != null)
@@ -219,6 +229,7 @@ public sealed class GameObject
         else scene.AddRoot(this);
         if (keepWorldPosition) position = world;
         else NotifyTransform();
+        newParent?.childWatcher?.Invoke(this, true);
         RefreshActive();
     }
 
@@ -289,6 +300,7 @@ public sealed class GameObject
             parent.AddChild(copy);
             copy.parent = parent;
             copy.position = position;
+            parent.childWatcher?.Invoke(copy, true);
         }
         else scene.AddRoot(copy);
         copy.RefreshActiveTree();
@@ -404,7 +416,11 @@ public sealed class GameObject
         }
         for (int i = 0; i < _components.Length; i++) _components[i].Destroyed();
         scene.Untag(this);
-        if (parent != null && !parent.destroyed) parent.RemoveChild(this);
+        if (parent != null && !parent.destroyed)
+        {
+            parent.childWatcher?.Invoke(this, false);
+            parent.RemoveChild(this);
+        }
         else if (parent == null) scene.RemoveRoot(this);
     }
 

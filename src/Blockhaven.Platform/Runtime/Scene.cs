@@ -24,6 +24,9 @@ public sealed class Scene
     public PhysicsWorld physics { get; }
     public Camera? mainCamera { get; set; }
 
+    /// <summary>Pictures on the world's grid that hosts draw after the backdrop and before the world's sprites, if any.</summary>
+    public TileLayer? backLayer { get; set; }
+
     internal bool building;
     internal readonly List<Behaviour> deferredActivations = new();
     internal readonly List<GameObject> roots = new();

@@ -1,0 +1,219 @@
+using Blockhaven.Game.Art;
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Scenes;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>
+/// The dark wall behind dug cells: a cell that holds no ground and lies below the ground line of its column (the
+/// highest ground block the column holds) and above its lowest one shows a wall of the ground around it, so tunnels
+/// and caves read as underground while the sky stays above the surface. Ground is the natural land only (grass,
+/// dirt, stone, ores, sand), wherever it came from: trunks, leaves, plants, water, lava and anything built (planks,
+/// bricks, glass, doors) are not, so a house on the surface keeps its sky and a ladder in a shaft shows the wall
+/// behind it. The map of ground is kept from the world's children as they come and go, never by a scan per frame;
+/// a change marks only the chunks around it, which the picture fills again when they are next in view.
+/// </summary>
+public sealed class BackWalls : Behaviour
+{
+    public const byte NoWall = 0, DirtWall = 1, StoneWall = 2, SandWall = 3;
+
+    /// <summary>Cells looked at along each way for the ground a wall takes its look from.</summary>
+    public const int Reach = 3;
+
+    /// <summary>With no ground near, this many rows under the ground line are dirt, deeper ones stone, as the land is made.</summary>
+    public const int Topsoil = 3;
+
+    private const int N = TileLayer.ChunkCells;
+
+    private sealed class Chunk
+    {
+        public readonly byte[] kind = new byte[N * N];
+        // Two blocks may share a cell for a moment; the cell stays ground until both are gone.
+        public readonly byte[] count = new byte[N * N];
+    }
+
+    private static readonly Dictionary<string, byte> GroundKinds = new(StringComparer.Ordinal)
+    {
+        [BlockCatalogue.CloneName(BlockCatalogue.Grass)] = DirtWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Dirt)] = DirtWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Stone)] = StoneWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Coal)] = StoneWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Iron)] = StoneWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Gold)] = StoneWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Diamond)] = StoneWall,
+        [BlockCatalogue.CloneName(BlockCatalogue.Sand)] = SandWall,
+    };
+
+    private readonly Dictionary<long, Chunk> _ground = new();
+    private readonly Dictionary<int, (int top, int bottom)> _columns = new();
+    private GameObject? _world;
+
+    /// <summary>The wall pictures by cell, which the host draws; null until <see cref="Watch"/>.</summary>
+    public TileLayer? layer { get; private set; }
+
+    /// <summary>The walls of the running level, if it has them.</summary>
+    public static BackWalls? Of(Controller? c) => c?.GetComponent<BackWalls>();
+
+    /// <summary>The wall kind a block of this object name gives, or <see cref="NoWall"/> when it is not ground.</summary>
+    public static byte GroundKind(string objectName) => GroundKinds.TryGetValue(objectName, out byte k) ? k : NoWall;
+
+    /// <summary>Maps the world's ground now and keeps it as blocks come and go; <paramref name="pictures"/> are the dirt, stone and sand walls.</summary>
+    public void Watch(GameObject world, IReadOnlyList<Sprite> pictures)
+    {
+        Unwatch();
+        _ground.Clear();
+        _columns.Clear();
+        _world = world;
+        layer = new TileLayer(Templates.Cell, pictures, FillChunk);
+        foreach (var child in world.children) Changed(child, true);
+        world.childWatcher += Changed;
+        gameObject.scene.backLayer = layer;
+    }
+
+    /// <summary>The row of the highest ground block of a column, or null when the column holds none.</summary>
+    public int? GroundLine(int column) => _columns.TryGetValue(column, out var c) ? c.top : null;
+
+    /// <summary>The kind of wall shown at a cell.</summary>
+    public byte WallAt(int x, int y) => KindOf(layer?.Tile(x, y) ?? 0);
+
+    /// <summary>A tile is a wall kind in one of its shadow variants; this is the kind.</summary>
+    public static byte KindOf(byte tile) => tile == 0 ? NoWall : (byte)((tile - 1) / WallPainter.Variants + 1);
+
+    public static int CellOf(float v) => (int)MathF.Round(v / Templates.Cell);
+
+    protected override void OnDestroy()
+    {
+        Unwatch();
+        if (gameObject.scene.backLayer == layer) gameObject.scene.backLayer = null;
+    }
+
+    private void Unwatch()
+    {
+        if (_world != null) _world.childWatcher -= Changed;
+        _world = null;
+    }
+
+    private void Changed(GameObject block, bool added)
+    {
+        byte kind = GroundKind(block.name);
+        if (kind == NoWall) return;
+        var p = block.position;
+        int x = CellOf(p.X), y = CellOf(p.Y);
+        var chunk = ChunkAt(x, y, create: added);
+        if (chunk == null) return;
+        int i = Index(x, y);
+        if (added)
+        {
+            if (chunk.count[i] == byte.MaxValue) return;
+            if (chunk.count[i]++ > 0) return;
+            chunk.kind[i] = kind;
+            Appeared(x, y);
+        }
+        else
+        {
+            if (chunk.count[i] == 0 || --chunk.count[i] > 0) return;
+            chunk.kind[i] = NoWall;
+            Vanished(x, y);
+        }
+    }
+
+    private void Appeared(int x, int y)
+    {
+        if (!_columns.TryGetValue(x, out var was))
+        {
+            _columns[x] = (y, y);
+            MarkAround(x, y);
+            return;
+        }
+        var now = (top: Math.Max(was.top, y), bottom: Math.Min(was.bottom, y));
+        _columns[x] = now;
+        MarkAround(x, y);
+        MarkColumn(x, was, now);
+    }
+
+    private void Vanished(int x, int y)
+    {
+        if (!_columns.TryGetValue(x, out var was)) return;
+        MarkAround(x, y);
+        if (y == was.top && y == was.bottom)
+        {
+            _columns.Remove(x);
+            return;
+        }
+        var now = was;
+        // The bottom (or top) is ground, so each search ends within the column.
+        if (y == was.top)
+            for (now.top = y - 1; Kind(x, now.top) == NoWall; now.top--) { }
+        if (y == was.bottom)
+            for (now.bottom = y + 1; Kind(x, now.bottom) == NoWall; now.bottom++) { }
+        _columns[x] = now;
+        MarkColumn(x, was, now);
+    }
+
+    // A cell's wall looks at ground up to Reach away in its row and column.
+    private void MarkAround(int x, int y) => layer?.MarkStale(x - Reach, y - Reach, x + Reach, y + Reach);
+
+    // A moved ground line changes which cells have walls between the old and new lines, and the topsoil under them.
+    private void MarkColumn(int x, (int top, int bottom) was, (int top, int bottom) now)
+    {
+        if (layer == null) return;
+        if (was.top != now.top) layer.MarkStale(x, Math.Min(was.top, now.top) - Topsoil - 1, x, Math.Max(was.top, now.top));
+        if (was.bottom != now.bottom) layer.MarkStale(x, Math.Min(was.bottom, now.bottom), x, Math.Max(was.bottom, now.bottom));
+    }
+
+    private void FillChunk(int chunkX, int chunkY, byte[] tiles)
+    {
+        for (int lx = 0; lx < N; lx++)
+        {
+            int x = chunkX * N + lx;
+            if (!_columns.TryGetValue(x, out var column)) continue;
+            int from = Math.Max(chunkY * N, column.bottom + 1), to = Math.Min(chunkY * N + N - 1, column.top - 1);
+            for (int y = from; y <= to; y++)
+                if (Kind(x, y) == NoWall) tiles[(y - chunkY * N) * N + lx] = Tile(x, y, WallKind(x, y, column.top));
+        }
+    }
+
+    // The ground beside a wall overhangs it: its shadow falls on the edges it touches.
+    private byte Tile(int x, int y, byte kind)
+    {
+        int edges = (Kind(x, y + 1) != NoWall ? WallPainter.ShadeAbove : 0)
+            | (Kind(x - 1, y) != NoWall ? WallPainter.ShadeLeft : 0)
+            | (Kind(x + 1, y) != NoWall ? WallPainter.ShadeRight : 0);
+        return (byte)((kind - 1) * WallPainter.Variants + edges + 1);
+    }
+
+    /// <summary>
+    /// The ground the cell was most likely cut from: of the nearest ground along its row and column, the kind most of
+    /// them are, the one below winning a tie; with none near, dirt near the ground line and stone deeper.
+    /// </summary>
+    private byte WallKind(int x, int y, int top)
+    {
+        Span<int> votes = stackalloc int[4];
+        Span<byte> near = stackalloc byte[4];
+        for (int d = 1; d <= Reach; d++)
+        {
+            near[0] = Kind(x, y - d); near[1] = Kind(x - d, y); near[2] = Kind(x + d, y); near[3] = Kind(x, y + d);
+            votes.Clear();
+            foreach (byte k in near) votes[k]++;
+            byte best = NoWall;
+            foreach (byte k in near)
+                if (k != NoWall && (best == NoWall || votes[k] > votes[best])) best = k;
+            if (best != NoWall) return best;
+        }
+        return top - y <= Topsoil ? DirtWall : StoneWall;
+    }
+
+    private byte Kind(int x, int y) => ChunkAt(x, y, create: false) is { } c ? c.kind[Index(x, y)] : NoWall;
+
+    private Chunk? ChunkAt(int x, int y, bool create)
+    {
+        long key = ((long)TileLayer.ChunkOf(x) << 32) | (uint)TileLayer.ChunkOf(y);
+        if (_ground.TryGetValue(key, out var chunk)) return chunk;
+        if (!create) return null;
+        return _ground[key] = new Chunk();
+    }
+
+    private static int Index(int x, int y) => (y - TileLayer.ChunkOf(y) * N) * N + x - TileLayer.ChunkOf(x) * N;
+}
