@@ -25,6 +25,12 @@ public sealed class BackWalls : Behaviour
     /// <summary>With no ground near, this many rows under the ground line are dirt, deeper ones stone, as the land is made.</summary>
     public const int Topsoil = 3;
 
+    /// <summary>
+    /// Cells farther than this from the centre are never walls: play keeps every block within 150 units (about 94
+    /// cells), and a damaged save with a block far out must not make the map reach for it.
+    /// </summary>
+    public const int MaxCell = 128;
+
     private const int N = TileLayer.ChunkCells;
 
     private sealed class Chunk
@@ -100,6 +106,7 @@ public sealed class BackWalls : Behaviour
         byte kind = GroundKind(block.name);
         if (kind == NoWall) return;
         var p = block.position;
+        if (!(MathF.Abs(p.X) <= MaxCell * Templates.Cell && MathF.Abs(p.Y) <= MaxCell * Templates.Cell)) return;
         int x = CellOf(p.X), y = CellOf(p.Y);
         var chunk = ChunkAt(x, y, create: added);
         if (chunk == null) return;
