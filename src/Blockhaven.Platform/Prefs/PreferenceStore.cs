@@ -86,7 +86,6 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value) => _entries[key] = (Kind.Int, value);
     public void SetFloat(string key, float value) => _entries[key] = (Kind.Float, value);
     public void SetString(string key, string value) => _entries[key] = (Kind.String, value ?? "");
-    public void DeleteKey(string key) => _entries.Remove(key);
     public void DeleteAll() => _entries.Clear();
 
     /// <summary>Writes the store to its file now, after any write in flight; a store without a file does nothing.</summary>
