@@ -18,7 +18,6 @@ public static class LevelBench
         string dir = Path.Combine(Path.GetTempPath(), "blockhaven-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         bool saved = false;
-        GameSetup.notificationShown += m => saved |= m == Controller.GameSavedMessage;
         try
         {
             var rows = new List<string[]>();
@@ -36,6 +35,7 @@ public static class LevelBench
                 // Cold continue: the store read from disk, the scene built and loaded, the first frame run.
                 long t0 = Stopwatch.GetTimestamp();
                 var engine = Start(path);
+                GameServices.Of(engine).notificationShown += m => saved |= m == Controller.GameSavedMessage;
                 Frame(engine);
                 double cont = Ms(t0);
 

@@ -12,6 +12,9 @@ public static class GameSetup
     public const string LevelScene = "Level";
     public const string DemoScene = "Demo";
 
+    /// <summary>The scenes <see cref="Register"/> gives an engine, so a host can check a name before it makes one.</summary>
+    public static IReadOnlyList<string> sceneNames { get; } = new[] { MenuScene, LevelScene, DemoScene };
+
     /// <summary>The pixel font for every text; null draws with the host's fallback font.</summary>
     public static BitmapFont? font { get; set; }
 
@@ -20,28 +23,21 @@ public static class GameSetup
     public static Sprite? adCard { get; set; }
     public static Sprite? adRewardCard { get; set; }
 
-    /// <summary>The game's state as JSON for --dump-state, given the notifications shown during the run; null writes scene and frame only.</summary>
-    public static Func<Engine, IReadOnlyList<string>, string>? dumpState { get; set; }
+    /// <summary>Writes every picture of the game into one PNG (--art-sheet); needs no engine.</summary>
+    public static void WriteArtSheet(string path) => Art.ContactSheet.Write(GameAssets.art, path);
 
-    /// <summary>Writes every picture of the game into one PNG (--art-sheet); returns an exit code.</summary>
-    public static Func<string, int>? writeArtSheet { get; set; }
+    /// <summary>Writes every sound of the game as WAV files into a folder (--sound-dump); needs no engine.</summary>
+    public static void WriteSounds(string folder) => Audio.SoundBank.WriteWavs(GameAssets.sounds, folder);
 
-    /// <summary>Writes every sound of the game as WAV files into a folder (--sound-dump); returns an exit code.</summary>
-    public static Func<string, int>? writeSounds { get; set; }
-
-    /// <summary>Called when the player closes the window or the run ends, so the game can save.</summary>
-    public static Action? beforeQuit { get; set; }
-
-    /// <summary>Raised for every notification the game shows; the host collects them for --dump-state.</summary>
-    public static event Action<string>? notificationShown;
-
-    public static void RaiseNotification(string message) => notificationShown?.Invoke(message);
-
-    public static void Register(Engine engine)
+    /// <summary>Tells the running engine's host of a notification the game shows.</summary>
+    public static void RaiseNotification(string message)
     {
-        dumpState ??= Diagnostics.StateDump.ToJson;
-        writeArtSheet ??= path => { Art.ContactSheet.Write(GameAssets.art, path); return 0; };
-        writeSounds ??= folder => { Audio.SoundBank.WriteWavs(GameAssets.sounds, folder); return 0; };
+        if (Engine.current is { } engine) GameServices.Of(engine).RaiseNotification(message);
+    }
+
+    /// <summary>Gives the engine the game's scenes; the host reaches the game through the services returned.</summary>
+    public static GameServices Register(Engine engine)
+    {
         font ??= GameAssets.art.font;
         adBanner ??= GameAssets.art.Get("adBanner");
         adCard ??= GameAssets.art.Get("adCard");
@@ -49,7 +45,7 @@ public static class GameSetup
         engine.RegisterScene(DemoScene, DemoSceneBuilder.Build);
         engine.RegisterScene(LevelScene, Scenes.LevelScene.Build);
         engine.RegisterScene(MenuScene, Scenes.MenuScene.Build);
-        beforeQuit = SaveBeforeQuit;
+        return GameServices.Of(engine);
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public static class CommandLine
             try
             {
                 string? art = result.GetValue(artSheet), sounds = result.GetValue(soundDump);
-                if (art != null || sounds != null) return RunTools(art, sounds, error);
+                if (art != null || sounds != null) return RunTools(art, sounds);
                 var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
@@ -122,33 +122,23 @@ public static class CommandLine
             throw new UsageException(path.Length == 0 ? $"{option} needs a file name, not an empty one." : $"{option} '{path}': {problem}.");
     }
 
-    /// <summary>Asked of a throwaway engine, so a wrong name is reported before any window or sound device opens.</summary>
-    private static bool SceneExists(string name)
-    {
-        var probe = new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio());
-        GameSetup.Register(probe);
-        return probe.HasScene(name);
-    }
+    /// <summary>Checked against the game's list, so a wrong name is reported before any engine, window or sound device opens.</summary>
+    private static bool SceneExists(string name) => GameSetup.sceneNames.Contains(name, StringComparer.Ordinal);
 
-    private static int RunTools(string? artSheet, string? soundFolder, TextWriter error)
+    private static int RunTools(string? artSheet, string? soundFolder)
     {
-        // The game hands the hosts its tools when it registers its scenes.
-        GameSetup.Register(new Engine(new PreferenceStore(), new Blockhaven.Platform.Audio.SilentAudio()));
         if (artSheet != null) CheckFile("--art-sheet", artSheet, mayBeMissing: true);
         if (soundFolder?.Length == 0) throw new UsageException("--sound-dump needs a folder name, not an empty one.");
-        if (artSheet != null && GameSetup.writeArtSheet == null) throw new UsageException("--art-sheet is not available in this build.");
-        if (soundFolder != null && GameSetup.writeSounds == null) throw new UsageException("--sound-dump is not available in this build.");
-        int code = 0;
         try
         {
-            if (artSheet != null) code = GameSetup.writeArtSheet!(artSheet);
-            if (code == 0 && soundFolder != null) code = GameSetup.writeSounds!(soundFolder);
+            // The tools paint and synthesize without an engine: nothing of a run is needed.
+            if (artSheet != null) GameSetup.WriteArtSheet(artSheet);
+            if (soundFolder != null) GameSetup.WriteSounds(soundFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException(e.Message);
         }
-        if (code != 0) error.WriteLine(Prefix + "writing failed.");
-        return code;
+        return 0;
     }
 }

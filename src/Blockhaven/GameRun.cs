@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Blockhaven.Game;
 using Blockhaven.Platform.Ads;
 using Blockhaven.Platform.Audio;
@@ -12,6 +11,7 @@ public sealed class GameRun : IDisposable
 {
     private readonly List<string> _notifications = new();
     private readonly HostOptions _options;
+    private readonly GameServices _game;
 
     public GameRun(HostOptions options, IAudioBackend audio, TextWriter error)
     {
@@ -28,8 +28,8 @@ public sealed class GameRun : IDisposable
         }
         IAdService? ads = Application.isMobile ? new SimulatedAdService() : null;
         engine = new Engine(prefs, audio, ads, options.seed);
-        GameSetup.notificationShown += _notifications.Add;
-        GameSetup.Register(engine);
+        _game = GameSetup.Register(engine);
+        _game.notificationShown += _notifications.Add;
         if (!engine.HasScene(options.scene))
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
         engine.LoadScene(options.scene);
@@ -50,11 +50,11 @@ public sealed class GameRun : IDisposable
     /// <summary>Lets the game save, then writes --dump-state.</summary>
     public void Finish()
     {
-        GameSetup.beforeQuit?.Invoke();
+        _game.BeforeQuit();
         recorder?.Finish();
         engine.prefs.WaitForWrites();
         if (_options.dumpState is not { } path) return;
-        string json = GameSetup.dumpState?.Invoke(engine, _notifications) ?? DefaultState();
+        string json = _game.DumpState(_notifications);
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -67,15 +67,9 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    private string DefaultState() => JsonSerializer.Serialize(new Dictionary<string, object>
-    {
-        ["scene"] = engine.activeScene?.name ?? "",
-        ["frame"] = GameTime.frameCount,
-    });
-
     public void Dispose()
     {
-        GameSetup.notificationShown -= _notifications.Add;
+        _game.notificationShown -= _notifications.Add;
         recorder?.Dispose();
         engine.prefs.Dispose();
     }

@@ -21,11 +21,14 @@ internal sealed class GameFixture
         LevelScene.worldSeed = worldSeed;
         this.prefs = prefs ?? new PreferenceStore();
         engine = new Engine(this.prefs, ads: ads, seed: 3);
-        GameSetup.Register(engine);
+        game = GameSetup.Register(engine);
         engine.LoadScene(scene);
     }
 
     public Engine engine { get; }
+
+    /// <summary>What the game hands this engine's host: its notifications, the save before quitting, the state dump.</summary>
+    public GameServices game { get; }
     public PreferenceStore prefs { get; }
     public Scene scene => engine.activeScene!;
     public Controller controller => Controller.main!;

@@ -105,7 +105,7 @@ public class QueryTests
         string expected = $"{cx},{cy}";
         Assert.Equal(new[] { expected }, Names(Physics2D.OverlapCircleAll(centre, 0.2f)));
         Assert.Equal(new[] { expected }, Names(Physics2D.OverlapBoxAll(centre, new Vector2(0.3f, 0.3f))));
-        Assert.Equal(new[] { expected }, Names(Physics2D.BoxCastAll(centre, new Vector2(0.3f, 0.3f), 0, Vector2.Zero)));
+        Assert.Equal(new[] { expected }, Names(Physics2D.BoxCastAll(centre, new Vector2(0.3f, 0.3f), Vector2.Zero)));
         f.Frames(1);
     }
 
@@ -157,7 +157,7 @@ public class QueryTests
         Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, 0.2f));
         Assert.Empty(Physics2D.OverlapBoxAll(Vector2.Zero, new Vector2(0.3f, 0.3f)));
         Assert.Empty(Physics2D.OverlapAreaAll(new Vector2(-0.3f, 0), new Vector2(0.3f, 0)));
-        Assert.Empty(Physics2D.BoxCastAll(Vector2.Zero, new Vector2(0.3f, 0.3f), 0, Vector2.Zero));
+        Assert.Empty(Physics2D.BoxCastAll(Vector2.Zero, new Vector2(0.3f, 0.3f), Vector2.Zero));
         f.Frames(1);
 
         if (how == "collider off") target.GetComponent<BoxCollider>()!.enabled = true;

@@ -39,7 +39,6 @@ public sealed class Admob : Behaviour
     public bool bannerHide;
     public bool rewardedLoaded;
     public bool timer = true;
-    public static Admob? instance;
 
     private Engine? _engine;
     private Scene? _firstScene;
@@ -50,7 +49,7 @@ public sealed class Admob : Behaviour
     /// <summary>Makes the manager unless the run already has one; a scene builder calls it.</summary>
     public static void EnsureExists()
     {
-        if (Live(instance)) return;
+        if (Find() is { gameObject.destroyed: false }) return;
         Create();
     }
 
@@ -61,13 +60,17 @@ public sealed class Admob : Behaviour
         return o;
     }
 
-    // A manager left over from an earlier engine (tests build many) does not count.
-    private static bool Live(Admob? a) =>
-        a != null && !a.gameObject.destroyed && Engine.current != null && a._engine == Engine.current;
+    // Searched in the running engine's scenes only, so a manager of an earlier engine (tests build many) does not count.
+    private bool AnotherLives()
+    {
+        foreach (var o in GameObject.FindGameObjectsWithTag(Tag))
+            if (o != gameObject && !o.destroyed && o.GetComponent<Admob>() != null) return true;
+        return false;
+    }
 
     protected override void Awake()
     {
-        if (Live(instance) && instance != this)
+        if (AnotherLives())
         {
             // Untagged at once, so nothing finds it in the frame before it goes.
             gameObject.tag = "Untagged";
@@ -75,7 +78,6 @@ public sealed class Admob : Behaviour
             GameObject.Destroy(gameObject);
             return;
         }
-        instance = this;
         _engine = Engine.current;
         _firstScene = _engine?.activeScene;
         GameObject.DontDestroyOnLoad(gameObject);
@@ -116,7 +118,6 @@ public sealed class Admob : Behaviour
     protected override void OnDestroy()
     {
         if (_engine != null) _engine.sceneLoaded -= OnSceneLoaded;
-        if (instance == this) instance = null;
     }
 
     private void OnSceneLoaded(string scene)

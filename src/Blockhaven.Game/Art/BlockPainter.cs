@@ -28,14 +28,21 @@ internal static class BlockPainter
         return c;
     }
 
-    public static PixelCanvas Dirt(int seed)
+    /// <summary>A block of cloudy noise in three tones: below low the dark one, below high the middle one, else the light one.</summary>
+    private static PixelCanvas Banded(int seed, float stretch, float low, float high, uint dark, uint middle, uint light)
     {
         var c = new PixelCanvas(Size, Size);
         c.Map((x, y, _) =>
         {
-            float t = Stretch(Noise.Fbm(x, y, seed), 2.4f);
-            return t < 0.28f ? Umber : t < 0.8f ? Brown : Ochre;
+            float t = Stretch(Noise.Fbm(x, y, seed), stretch);
+            return t < low ? dark : t < high ? middle : light;
         });
+        return c;
+    }
+
+    public static PixelCanvas Dirt(int seed)
+    {
+        var c = Banded(seed, 2.4f, 0.28f, 0.8f, Umber, Brown, Ochre);
         Pebbles(c, seed + 3, 5, Tan, Umber);
         for (int i = 0; i < 4; i++)
             c.SetWrap(Noise.Pick(i, 7, seed, Size), Noise.Pick(i, 8, seed, Size), Plum);
@@ -239,12 +246,7 @@ internal static class BlockPainter
 
     public static PixelCanvas CoalBlock(int seed)
     {
-        var c = new PixelCanvas(Size, Size);
-        c.Map((x, y, _) =>
-        {
-            float t = Stretch(Noise.Fbm(x, y, seed), 2.5f);
-            return t < 0.35f ? Black : t < 0.8f ? Night : Slate;
-        });
+        var c = Banded(seed, 2.5f, 0.35f, 0.8f, Black, Night, Slate);
         // Lumps with a lit facet so it reads as packed coal, not a hole.
         for (int i = 0; i < 6; i++)
         {

@@ -536,9 +536,8 @@ public sealed partial class TouchControl : Behaviour
 
     private static int PlainCode(string name)
     {
-        foreach (int code in PlainYield)
-            if (name == BlockCatalogue.CloneName(code)) return code;
-        return -1;
+        int code = BlockCatalogue.CodeOf(name);
+        return Array.IndexOf(PlainYield, code) >= 0 ? code : -1;
     }
 
     /// <summary>Takes an object out of the world now, so drops made in its place are not pushed out of it.</summary>

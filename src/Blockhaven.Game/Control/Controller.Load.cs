@@ -34,7 +34,7 @@ public sealed partial class Controller
         if (saveData.Length > MaxSaveDataLength)
         {
             string copy = Prefs.store.KeepCopy() is { } c ? $"; the store as it was is kept at {c}" : "";
-            Console.Error.WriteLine($"blockhaven: the saved game is {saveData.Length} characters, more than the {MaxSaveDataLength} a saved world can hold; started a new world instead{copy}.");
+            Prefs.store.Report($"the saved game is {saveData.Length} characters, more than the {MaxSaveDataLength} a saved world can hold; started a new world instead{copy}.");
             return;
         }
         var skipped = new List<string>();
@@ -77,7 +77,7 @@ public sealed partial class Controller
         LoadPlayerPosition(skipped);
 
         if (skipped.Count > 0)
-            Console.Error.WriteLine("blockhaven: the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");
+            Prefs.store.Report("the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");
     }
 
     /// <summary>The first few pieces and a count of the rest, so a damaged save cannot flood the terminal.</summary>

@@ -105,7 +105,14 @@ public sealed partial class Controller : Behaviour
     public bool isLevel => gameObject.scene.name == LevelSceneName;
 
     /// <summary>The shared sound sources on the controller's object: 0 placing, 1 mining, 2 eating and chests, 3 doors, 4 game end.</summary>
-    public AudioSource Source(int index) => gameObject.GetComponents<AudioSource>().ElementAt(index);
+    public AudioSource Source(int index)
+    {
+        // The sources are added with the controller when the scene is built; gathered once, not on every sound.
+        if (_sources == null || index >= _sources.Length) _sources = gameObject.GetComponents<AudioSource>().ToArray();
+        return _sources[index];
+    }
+
+    private AudioSource[]? _sources;
 
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
@@ -141,7 +148,7 @@ public sealed partial class Controller : Behaviour
         if (isLevel)
         {
             ChangePlayerSkin(globalSkin);
-            if (GameObject.FindWithTag("ADMOB")?.GetComponent<Admob>() is { rewardedLoaded: true } && gameEndUI != null)
+            if (Admob.Find() is { rewardedLoaded: true } && gameEndUI != null)
                 gameEndUI.GetChild(5).SetActive(true);
             globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
             if (globalLoaded)

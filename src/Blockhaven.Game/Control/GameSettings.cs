@@ -29,7 +29,7 @@ public sealed class GameSettings
         {
             var engine = Engine.current;
             if (engine == null) return _detached ??= new GameSettings();
-            return PerEngine.GetValue(engine, _ => Load(Console.Error));
+            return PerEngine.GetValue(engine, e => Load(e.prefs.errors));
         }
     }
 

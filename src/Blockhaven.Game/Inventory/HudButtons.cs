@@ -25,8 +25,7 @@ public sealed class EatButton : Behaviour
         if (c == null || inv == null || player == null) return;
         int value = HealthOf(inv.invName[Controller.globalInvSelect]);
         HudSound.Play(c, SoundBank.Eat);
-        player.health = Math.Min(100, player.health + value);
-        player.CalculateHealth();
+        player.AddHealth(value);
         inv.MinusItemInInventory(1);
         inv.SetSelectedForButtonUI();
     }
@@ -76,7 +75,7 @@ public sealed class MoreButton : Behaviour
             c.furnaceInventory?.SetActive(true);
             c.inventory?.LoadFurnaceItems();
         }
-        HudSound.InterstitialTimer();
+        HudSound.ShowTimedInterstitial();
     }
 
     private static void Close(Controller c)
@@ -88,7 +87,7 @@ public sealed class MoreButton : Behaviour
         }
         else if (c.craftingInventory is { activeSelf: true }) c.craftingInventory.SetActive(false);
         else if (c.furnaceInventory is { activeSelf: true }) c.furnaceInventory.SetActive(false);
-        HudSound.InterstitialTimer();
+        HudSound.ShowTimedInterstitial();
         c.longInventory!.SetActive(false);
     }
 }
@@ -104,5 +103,5 @@ internal static class HudSound
         source.Play();
     }
 
-    public static void InterstitialTimer() => GameObject.FindWithTag("ADMOB")?.GetComponent<Admob>()?.ShowInterstitialTimer();
+    public static void ShowTimedInterstitial() => Admob.Find()?.ShowInterstitialTimer();
 }

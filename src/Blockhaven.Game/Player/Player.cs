@@ -194,7 +194,7 @@ public sealed class Player : Behaviour
         if (rb == null) return;
         var p = gameObject.position;
         bool canJump = false;
-        foreach (var hit in Physics2D.BoxCastAll(new Vector2(p.X, p.Y - JumpBoxBelow), JumpBox, 0, Vector2.Zero))
+        foreach (var hit in Physics2D.BoxCastAll(new Vector2(p.X, p.Y - JumpBoxBelow), JumpBox, Vector2.Zero))
             if (hit.gameObject.tag == "block" && !hit.isTrigger) { canJump = true; break; }
         if (!canJump || sleep) return;
         canStayAnim = true;

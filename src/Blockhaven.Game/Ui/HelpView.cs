@@ -4,24 +4,14 @@ using Blockhaven.Platform.Ui;
 namespace Blockhaven.Game;
 
 /// <summary>Writes the current keys into the help overlay whenever it shows or the bindings change.</summary>
-public sealed class HelpView : Behaviour
+public sealed class HelpView : KeyBindingsView
 {
     public readonly List<UiText> keyTexts = new();
     public UiText? stations;
     public UiText? close;
-    private int _shown = -1;
 
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
+    protected override void Show(KeyBindings b)
     {
-        if (KeyActions.bindings.version != _shown) Refresh();
-    }
-
-    private void Refresh()
-    {
-        var b = KeyActions.bindings;
-        _shown = b.version;
         for (int i = 0; i < keyTexts.Count; i++) keyTexts[i].text = b.LabelOf(KeyBindings.actions[i]);
         string more = b.FirstLabel(GameAction.More);
         if (stations != null) stations.text = "STAND AT A CHEST, CRAFTING TABLE OR FURNACE AND PRESS " + (more == "" ? "THE ... BUTTON" : more) + " TO OPEN IT";

@@ -7,28 +7,18 @@ using Blockhaven.Platform.Ui;
 namespace Blockhaven.Game;
 
 /// <summary>The small corner label on a HUD button naming the first key of its action.</summary>
-public sealed class KeyLabel : Behaviour
+public sealed class KeyLabel : KeyBindingsView
 {
     private const float MinWidth = 26, Pad = 8;
     private static readonly int[] SmallSizes = { 12, 10 };
 
     public GameAction action;
-    private int _shown = -1;
     private float _left = float.NaN;
     private Color _plateColour;
     private int _size;
 
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
+    protected override void Show(KeyBindings b)
     {
-        if (KeyActions.bindings.version != _shown) Refresh();
-    }
-
-    private void Refresh()
-    {
-        var b = KeyActions.bindings;
-        _shown = b.version;
         if (GetComponent<UiText>() is not { } text) return;
         text.text = b.FirstLabel(action);
         Fit(text);

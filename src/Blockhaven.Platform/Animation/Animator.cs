@@ -136,8 +136,6 @@ public sealed class Animator : Component
         return this;
     }
 
-    public IEnumerable<string> clipNames => _clips.Keys;
-
     public void SetTrigger(string name)
     {
         lastTrigger = name;

@@ -40,8 +40,6 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
     public int staticColliderCount { get; private set; }
-    public int chunkCount => _chunks.Count;
-    public int dynamicBodyCount => _dynamics.Count;
 
     /// <summary>Pairs of colliders whose boxes overlap, which the library tracks each step: a measure of its work.</summary>
     public int contactCount => _world.ContactCount;
@@ -250,8 +248,8 @@ public sealed class PhysicsWorld : IDisposable
         return all.Count > 0 ? all[0] : null;
     }
 
-    /// <summary>Colliders overlapping a box (angle 0 only: nothing in the game turns one).</summary>
-    public List<Collider> OverlapBoxAll(NVector2 center, NVector2 size, float angle = 0) =>
+    /// <summary>Colliders overlapping an axis-aligned box: nothing in the game turns one.</summary>
+    public List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) =>
         OverlapShape(new PolygonShape(PhysicsShapes.BoxVertices(center, size), 1));
 
     /// <summary>Colliders overlapping the axis-aligned rectangle with these two corners (it may be flat).</summary>
@@ -263,9 +261,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>A box cast; with a zero direction or distance it is the box's overlap.</summary>
-    public List<Collider> BoxCastAll(NVector2 center, NVector2 size, float angle, NVector2 direction, float distance = 0)
+    public List<Collider> BoxCastAll(NVector2 center, NVector2 size, NVector2 direction, float distance = 0)
     {
-        if (direction == NVector2.Zero || distance <= 0) return OverlapBoxAll(center, size, angle);
+        if (direction == NVector2.Zero || distance <= 0) return OverlapBoxAll(center, size);
         var dir = NVector2.Normalize(direction);
         var end = center + dir * distance;
         var min = NVector2.Min(center, end) - size / 2;
@@ -321,8 +319,8 @@ public static class Physics2D
     public static Collider? OverlapPoint(NVector2 p) => World.OverlapPoint(p);
     public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
     public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);
-    public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size, float angle = 0) => World.OverlapBoxAll(center, size, angle);
+    public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) => World.OverlapBoxAll(center, size);
     public static List<Collider> OverlapAreaAll(NVector2 a, NVector2 b) => World.OverlapAreaAll(a, b);
-    public static List<Collider> BoxCastAll(NVector2 center, NVector2 size, float angle, NVector2 direction, float distance = 0) =>
-        World.BoxCastAll(center, size, angle, direction, distance);
+    public static List<Collider> BoxCastAll(NVector2 center, NVector2 size, NVector2 direction, float distance = 0) =>
+        World.BoxCastAll(center, size, direction, distance);
 }

@@ -23,7 +23,7 @@ public sealed class PreferenceStore : IDisposable
     private enum Kind { Int, Float, String }
 
     private readonly Dictionary<string, (Kind kind, object value)> _entries = new(StringComparer.Ordinal);
-    private readonly TextWriter _errors;
+    private readonly TextWriter? _errorWriter;
     private readonly string? _target;
     private readonly object _gate = new();
     private KeyValuePair<string, (Kind kind, object value)>[]? _pending;
@@ -42,7 +42,7 @@ public sealed class PreferenceStore : IDisposable
     public PreferenceStore(string? path, TextWriter? errors = null, bool exclusive = false)
     {
         this.path = path;
-        _errors = errors ?? Console.Error;
+        _errorWriter = errors;
         if (path == null) return;
         if (FileKind.Problem(path, mayBeMissing: true) is { } problem) throw new IOException(problem);
         _target = Resolve(path);
@@ -52,6 +52,9 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public string? path { get; }
+
+    /// <summary>Where the store's problems, and the game's with what it read from the store, are told: standard error unless given.</summary>
+    public TextWriter errors => _errorWriter ?? Console.Error;
     public int count => _entries.Count;
     public IEnumerable<string> keys => _entries.Keys;
 
@@ -86,7 +89,6 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value) => _entries[key] = (Kind.Int, value);
     public void SetFloat(string key, float value) => _entries[key] = (Kind.Float, value);
     public void SetString(string key, string value) => _entries[key] = (Kind.String, value ?? "");
-    public void DeleteKey(string key) => _entries.Remove(key);
     public void DeleteAll() => _entries.Clear();
 
     /// <summary>Writes the store to its file now, after any write in flight; a store without a file does nothing.</summary>
@@ -171,8 +173,7 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lock (_errors)
-                    _errors.WriteLine($"blockhaven: could not write the preferences to {path}: {e.Message}. Check that the folder is writable.");
+                Report($"could not write the preferences to {path}: {e.Message}. Check that the folder is writable.");
             }
         }
     }
@@ -403,9 +404,11 @@ public sealed class PreferenceStore : IDisposable
         foreach (var (key, kind, value) in read) _entries[key] = (kind, value);
     }
 
-    private void Report(string line)
+    /// <summary>One line on the error writer, after the game's name.</summary>
+    public void Report(string line)
     {
-        lock (_errors) _errors.WriteLine("blockhaven: " + line);
+        var errors = this.errors;
+        lock (errors) errors.WriteLine("blockhaven: " + line);
     }
 
     private void ReportDropped(List<(string key, string why)> dropped, string? copy)
@@ -591,9 +594,9 @@ public sealed class PreferenceStore : IDisposable
 /// <summary>The running engine's preference store, for game code.</summary>
 public static class Prefs
 {
-    private static readonly PreferenceStore Fallback = new();
-
-    public static PreferenceStore store => Runtime.Engine.current?.prefs ?? Fallback;
+    /// <summary>The running engine's store; without an engine there is none, and game code that asks is a mistake.</summary>
+    public static PreferenceStore store => Runtime.Engine.current?.prefs
+        ?? throw new InvalidOperationException("No engine is running, so there is no preference store: make an Engine before game code reads or writes preferences.");
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0) => store.GetFloat(key, defaultValue);

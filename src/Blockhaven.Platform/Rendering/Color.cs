@@ -4,17 +4,10 @@ namespace Blockhaven.Platform.Rendering;
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
     public static readonly Color white = new(1, 1, 1, 1);
-    public static readonly Color black = new(0, 0, 0, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
 
     public static Color FromRgba(uint rgba) =>
         new(((rgba >> 24) & 0xff) / 255f, ((rgba >> 16) & 0xff) / 255f, ((rgba >> 8) & 0xff) / 255f, (rgba & 0xff) / 255f);
-
-    public static Color FromHex(string hex)
-    {
-        uint v = Convert.ToUInt32(hex.TrimStart('#'), 16);
-        return hex.TrimStart('#').Length == 6 ? FromRgba((v << 8) | 0xff) : FromRgba(v);
-    }
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 

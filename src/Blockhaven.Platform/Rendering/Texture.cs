@@ -15,8 +15,6 @@ public sealed class Texture
     public byte[] Pixels { get; }
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
-
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a)
     {
         int i = (y * Width + x) * 4;

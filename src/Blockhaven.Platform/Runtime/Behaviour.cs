@@ -87,8 +87,6 @@ public abstract class Behaviour : Component
         return r;
     }
 
-    public void StopRoutine(Routine r) => r.finished = true;
-
     public void StopAllRoutines()
     {
         if (routines == null) return;

@@ -17,7 +17,6 @@ public sealed class Engine
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private string? _requestedScene;
     private float _physicsAccumulator;
-    private bool _firstSceneLoaded;
 
     public Engine(PreferenceStore prefs, IAudioBackend? audio = null, IAdService? ads = null, int seed = 0)
     {
@@ -86,7 +85,6 @@ public sealed class Engine
             buildingScene = null;
             scene.FinishBuilding();
         }
-        _firstSceneLoaded = true;
         sceneLoaded?.Invoke(name);
     }
 
@@ -109,8 +107,6 @@ public sealed class Engine
         persistentScene.CollectWithTag(tag, list);
         return list;
     }
-
-    public bool firstSceneLoaded => _firstSceneLoaded;
 
     /// <summary>Runs one frame of dt seconds of real time. Input for the frame must be set before.</summary>
     public void Tick(float dt)

@@ -207,7 +207,7 @@ public class ControllerTests
     {
         var f = new GameFixture().Empty();
         var shown = new List<string>();
-        GameSetup.notificationShown += shown.Add;
+        f.game.notificationShown += shown.Add;
         try
         {
             f.Seconds(79.9f);
@@ -229,7 +229,7 @@ public class ControllerTests
         }
         finally
         {
-            GameSetup.notificationShown -= shown.Add;
+            f.game.notificationShown -= shown.Add;
         }
     }
 

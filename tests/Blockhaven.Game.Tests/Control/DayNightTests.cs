@@ -82,7 +82,7 @@ public class DayNightTests
     {
         var (f, button, player) = AtBed();
         var shown = new List<string>();
-        GameSetup.notificationShown += shown.Add;
+        f.game.notificationShown += shown.Add;
         try
         {
             Controller.time = time;
@@ -90,7 +90,7 @@ public class DayNightTests
         }
         finally
         {
-            GameSetup.notificationShown -= shown.Add;
+            f.game.notificationShown -= shown.Add;
         }
         Assert.Equal(new[] { Controller.CantSleepMessage }, shown);
         Assert.False(player.sleep);

@@ -34,7 +34,7 @@ internal sealed class InventoryKit
     public List<string> Notifications()
     {
         var list = new List<string>();
-        GameSetup.notificationShown += list.Add;
+        f.game.notificationShown += list.Add;
         return list;
     }
 

@@ -57,7 +57,7 @@ public class HelpAndScreenshotTests
         }
         finally
         {
-            GameSetup.notificationShown -= notes.Add;
+            k.f.game.notificationShown -= notes.Add;
         }
     }
 

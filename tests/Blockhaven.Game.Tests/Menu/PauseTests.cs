@@ -72,7 +72,7 @@ public class PauseTests
     {
         var f = Level();
         var shown = new List<string>();
-        GameSetup.notificationShown += shown.Add;
+        f.game.notificationShown += shown.Add;
         try
         {
             Tap(f, Find(f, "SaveButton"));
@@ -86,7 +86,7 @@ public class PauseTests
         }
         finally
         {
-            GameSetup.notificationShown -= shown.Add;
+            f.game.notificationShown -= shown.Add;
         }
         Assert.Equal(new[] { Controller.GameSavedMessage, Controller.GameSavedMessage }, shown);
     }
@@ -104,7 +104,7 @@ public class PauseTests
         f.controller.SaveGame();
         f.prefs.SetString("saveData", "");
         Controller.globalFinish = finished;
-        GameSetup.beforeQuit!();
+        f.game.BeforeQuit();
         Assert.Equal(saves, f.prefs.GetString("saveData") != "");
     }
 
@@ -116,7 +116,7 @@ public class PauseTests
         prefs.SetInt("globalLoaded", 0);
         var f = new GameFixture(prefs: prefs);
         f.Seconds(3f);
-        GameSetup.beforeQuit!();
+        f.game.BeforeQuit();
         Assert.Equal("1|0|0/9|1.6|0", f.prefs.GetString("saveData"));
     }
 
@@ -126,7 +126,7 @@ public class PauseTests
         var f = new GameFixture(prefs: Persistence.WorldBuilding.SavedGame("1|0|0"));
         f.Seconds(0.5f);
         Persistence.WorldBuilding.Place(f, 6, 1.6f, 0);
-        GameSetup.beforeQuit!();
+        f.game.BeforeQuit();
         Assert.Contains("6|1.6|0", f.prefs.GetString("saveData"));
     }
 
@@ -136,11 +136,11 @@ public class PauseTests
         Controller.globalStarted = false; // as in a fresh run
         var prefs = Persistence.WorldBuilding.SavedGame("1|0|0");
         var f = new GameFixture(prefs: prefs);
-        GameSetup.beforeQuit!();
+        f.game.BeforeQuit();
         Assert.Equal("1|0|0", f.prefs.GetString("saveData"));
         var menu = new GameFixture(Controller.MenuSceneName);
         menu.Frames(1);
-        GameSetup.beforeQuit!();
+        menu.game.BeforeQuit();
         Assert.Equal("", menu.prefs.GetString("saveData"));
     }
 }

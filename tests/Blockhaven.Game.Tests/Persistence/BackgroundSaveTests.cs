@@ -22,14 +22,14 @@ public sealed class BackgroundSaveTests : IDisposable
         var store = new PreferenceStore(PrefsPath, exclusive: true);
         var f = new GameFixture(prefs: store);
         var notes = new List<string>();
-        GameSetup.notificationShown += notes.Add;
+        f.game.notificationShown += notes.Add;
         try
         {
             f.Seconds(80.05f);
         }
         finally
         {
-            GameSetup.notificationShown -= notes.Add;
+            f.game.notificationShown -= notes.Add;
         }
         Assert.Contains(Controller.GameSavedMessage, notes);
         string saved = store.GetString("saveData");

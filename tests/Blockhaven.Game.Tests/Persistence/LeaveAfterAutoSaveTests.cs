@@ -19,11 +19,12 @@ public class LeaveAfterAutoSaveTests
         string dir = Directory.CreateTempSubdirectory("blockhaven-leave-").FullName;
         var saved = new List<string>();
         var stores = new List<PreferenceStore>();
-        GameSetup.notificationShown += saved.Add;
         try
         {
             string path = Path.Combine(dir, "prefs.json");
             var f = new GameFixture(prefs: Kept(new PreferenceStore(path)));
+            // The fixture's own engine: the list goes with it, so nothing needs taking off afterwards.
+            f.game.notificationShown += saved.Add;
             f.Seconds(1.1f);
             // Something the starting world did not have: a block gone and the player moved.
             var world = f.controller.blocksCreated!;
@@ -37,7 +38,7 @@ public class LeaveAfterAutoSaveTests
             string autoSaved = f.prefs.GetString("saveData");
             Assert.Equal(world.childCount, autoSaved.Split('/').Length);
 
-            if (way == "close the window") GameSetup.beforeQuit!();
+            if (way == "close the window") f.game.BeforeQuit();
             else
             {
                 Tap(f, Find(f, "PauseButton"));
@@ -62,7 +63,6 @@ public class LeaveAfterAutoSaveTests
         }
         finally
         {
-            GameSetup.notificationShown -= saved.Add;
             // Writes still in flight would put files back into the folder while it is being removed.
             foreach (var store in stores) store.WaitForWrites();
             Directory.Delete(dir, recursive: true);

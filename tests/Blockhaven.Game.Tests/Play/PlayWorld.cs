@@ -20,7 +20,7 @@ internal sealed class PlayWorld
 
     public PlayWorld()
     {
-        GameSetup.notificationShown += notes.Add;
+        f.game.notificationShown += notes.Add;
         Controller.globalSound = true;
         Clear(new Vector2(0, SkyY), 14, 10);
         // Past the loading cover, which takes every press for the first second.
