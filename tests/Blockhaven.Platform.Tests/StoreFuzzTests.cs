@@ -101,7 +101,7 @@ public sealed class StoreFuzzTests : IDisposable
             string text = Encoding.UTF8.GetString(bytes);
             if (File.Exists(path))
                 foreach (var (key, entry) in entryText)
-                    if (text.Contains(entry, StringComparison.Ordinal) && Count(text, $"\"{key}\"") == 1)
+                    if (text.Contains(entry, StringComparison.Ordinal) && Count(text, $"\"{key}\"") == 1 && InEntries(text, key))
                     {
                         Assert.True(s.HasKey(key), $"lost {key} from\n{text}");
                         Assert.Equal(intact.GetString(key, "-"), s.GetString(key, "-"));
@@ -121,6 +121,24 @@ public sealed class StoreFuzzTests : IDisposable
             Assert.Equal(s.count, again.count);
             Directory.Delete(folder, recursive: true);
         }, iter: Iterations(1500), threads: 1);
+    }
+
+    // Damage can close the entries early and leave later entries at the top of the file, where no entry lives.
+    private static bool InEntries(string text, string key)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("entries", out var entries)
+                && entries.ValueKind == System.Text.Json.JsonValueKind.Object
+                && entries.TryGetProperty(key, out _);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // Not JSON to the strict reader: leave the judgement to the text test alone.
+            return true;
+        }
     }
 
     private static int Count(string text, string part)
