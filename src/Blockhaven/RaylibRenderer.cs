@@ -26,6 +26,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly BackdropPainter _backdrop = new();
     private EventSystem? _events;
 
+    /// <summary>When set, every rectangle drawn is added to it: a bench replays them in a bare loop.</summary>
+    public List<DrawnQuad>? recording { get; set; }
+
     /// <summary>The backdrop's area drawn with blending in the last frame, in screens.</summary>
     public float backdropBlendedScreens => _backdrop.blendedScreens;
 
@@ -187,7 +190,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawNineSlice(sprite, placed, tint, texel);
             return (placed, 0);
         }
-        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
+        Quad(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
         return (placed, rotation);
     }
 
@@ -204,7 +207,7 @@ public sealed class RaylibRenderer : IDisposable
         return (new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), flip ? o.localRotation : -o.localRotation);
     }
 
-    private static void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
+    private void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
     {
         if (p.count == 0) return;
         float ppu = camera.pixelsPerUnit;
@@ -214,7 +217,7 @@ public sealed class RaylibRenderer : IDisposable
             Vector2 c = camera.WorldToScreenPoint(new Vector3(p.x[i], p.y[i], 0));
             float side = MathF.Max(1, p.size[i] * ppu);
             var col = p.color[i];
-            Raylib.DrawRectangleRec(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
+            Fill(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
                 ToRaylib(new PColor(col.r * night.r, col.g * night.g, col.b * night.b, p.Alpha(i))));
         }
     }
@@ -280,13 +283,13 @@ public sealed class RaylibRenderer : IDisposable
         Rectangle dest = ToRect(sr);
         if (sprite == null)
         {
-            Raylib.DrawRectangleRec(dest, ToRaylib(c));
+            Fill(dest, ToRaylib(c));
             return;
         }
         if (image.preserveAspect) dest = Fit(dest, sprite.rect.width, sprite.rect.height);
         var b = sprite.border;
         if (b.left + b.top + b.right + b.bottom > 0) DrawNineSlice(sprite, dest, ToRaylib(c), Screen.uiScale * BorderTexelPixels);
-        else Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
+        else Quad(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
     }
 
     /// <summary>Reference pixels per texel of a nine-slice border: the interface's pixel-art scale.</summary>
@@ -309,7 +312,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 if (sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j] || dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
                 var src = new Rectangle(sx[i] + Inset, sy[j] + Inset, sx[i + 1] - sx[i] - 2 * Inset, sy[j + 1] - sy[j] - 2 * Inset);
-                Raylib.DrawTexturePro(gpu, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, tint);
+                Quad(gpu, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, tint);
             }
     }
 
@@ -325,7 +328,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         var dest = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
-        Raylib.DrawTexturePro(Gpu(stick.knobSprite.texture), Source(stick.knobSprite.rect), dest, Vector2.Zero, 0, tint);
+        Quad(Gpu(stick.knobSprite.texture), Source(stick.knobSprite.rect), dest, Vector2.Zero, 0, tint);
     }
 
     // ---- simulated ads ----
@@ -366,6 +369,18 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     // ---- helpers ----
+
+    internal void Quad(RTexture texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+        recording?.Add(new DrawnQuad(texture, source, dest, origin, rotation, tint));
+    }
+
+    private void Fill(Rectangle dest, RColor colour)
+    {
+        Raylib.DrawRectangleRec(dest, colour);
+        recording?.Add(new DrawnQuad(default, default, dest, Vector2.Zero, 0, colour));
+    }
 
     internal RTexture Gpu(PTexture t)
     {
