@@ -67,6 +67,8 @@ public static class LevelBench
                     saves.Add(Ms(s0));
                     Frame(engine);
                 }
+                // The last save's write runs in the background; loads are timed on their own, not beside it.
+                Prefs.store.WaitForWrites();
                 var loads = new List<double>();
                 for (int i = 0; i < 5; i++)
                 {

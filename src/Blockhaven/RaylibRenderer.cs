@@ -23,7 +23,14 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<WorldText> _texts = new();
     private readonly List<Canvas> _canvases = new();
     private readonly TextPainter _text;
+    private readonly BackdropPainter _backdrop = new();
     private EventSystem? _events;
+
+    /// <summary>When set, every rectangle drawn is added to it: a bench replays them in a bare loop.</summary>
+    public List<DrawnQuad>? recording { get; set; }
+
+    /// <summary>The backdrop's area drawn with blending in the last frame, in screens.</summary>
+    public float backdropBlendedScreens => _backdrop.blendedScreens;
 
     public RaylibRenderer()
     {
@@ -37,13 +44,14 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.backgroundColor) : RColor.Black);
         if (scene == null) return;
         bool world = camera != null && camera.gameObject.activeInHierarchy;
+        _backdrop.BeginFrame();
         if (world)
         {
             // The shake moves the picture, never the camera, so clicks still land where the game thinks.
             var shake = engine.effects.shake * Screen.uiScale;
             Rlgl.PushMatrix();
             Rlgl.Translatef(shake.X, shake.Y, 0);
-            DrawSprites(scene, camera!, overUi: false);
+            DrawSprites(scene, camera!, overUi: false, shake);
             DrawWorldTexts(scene, camera!, overUi: false);
             DrawParticles(engine.effects.particles, camera!);
             Rlgl.PopMatrix();
@@ -53,7 +61,7 @@ public sealed class RaylibRenderer : IDisposable
         DrawCanvases(scene);
         if (world)
         {
-            DrawSprites(scene, camera!, overUi: true);
+            DrawSprites(scene, camera!, overUi: true, Vector2.Zero);
             DrawWorldTexts(scene, camera!, overUi: true);
         }
         if (engine.ads is SimulatedAdService ads) DrawAds(ads);
@@ -61,29 +69,42 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- world ----
 
-    private void DrawSprites(Scene scene, Camera camera, bool overUi)
+    private void DrawSprites(Scene scene, Camera camera, bool overUi, Vector2 shake)
     {
         scene.CollectVisibleSprites(camera.viewRect, overUi, _visible);
         float ppu = camera.pixelsPerUnit;
-        // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
-        var night = overUi ? PColor.white : NightTint(camera);
-        bool layerDrawn = overUi;
-        foreach (var r in _visible)
+        if (overUi)
         {
-            bool near = r.gameObject.position.Z <= BackdropDepth;
-            if (near && !layerDrawn) layerDrawn = DrawBackLayer(scene, camera, night);
-            DrawSprite(r, camera, ppu, near ? night : PColor.white);
+            foreach (var r in _visible) DrawSprite(r, camera, ppu, PColor.white);
+            return;
+        }
+        // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
+        var night = NightTint(camera);
+        int front = DrawBackdrop(camera, ppu, shake, night);
+        // Layers between the backdrop and the world's sprites go in just before the first near sprite.
+        bool layerDrawn = false;
+        for (int i = front; i < _visible.Count; i++)
+        {
+            var r = _visible[i];
+            if (!layerDrawn && r.gameObject.position.Z <= BackdropDepth)
+            {
+                DrawBackLayer(scene, camera, night);
+                layerDrawn = true;
+            }
+            DrawSprite(r, camera, ppu, Shade(r, night));
         }
         if (!layerDrawn) DrawBackLayer(scene, camera, night);
     }
 
+    private static PColor Shade(SpriteRenderer r, PColor night) => r.gameObject.position.Z <= BackdropDepth ? night : PColor.white;
+
     private readonly List<(int x, int y, Sprite picture)> _tiles = new();
 
     /// <summary>The scene's grid pictures between the backdrop and the world, in the near world's shade.</summary>
-    private bool DrawBackLayer(Scene scene, Camera camera, PColor shade)
+    private void DrawBackLayer(Scene scene, Camera camera, PColor shade)
     {
         var layer = scene.backLayer;
-        if (layer == null) return true;
+        if (layer == null) return;
         layer.CollectVisible(camera.viewRect, _tiles);
         float ppu = camera.pixelsPerUnit, side = layer.cellSize * ppu;
         var tint = ToRaylib(shade);
@@ -93,9 +114,69 @@ public sealed class RaylibRenderer : IDisposable
             Vector2 a = camera.WorldToScreenPoint(new Vector3((x - 0.5f) * layer.cellSize, (y + 0.5f) * layer.cellSize, 0));
             float left = MathF.Round(a.X), top = MathF.Round(a.Y);
             var dest = new Rectangle(left, top, MathF.Round(a.X + side) - left, MathF.Round(a.Y + side) - top);
-            Raylib.DrawTexturePro(Gpu(picture.texture), Source(picture.rect), dest, Vector2.Zero, 0, tint);
+            Quad(Gpu(picture.texture), Source(picture.rect), dest, Vector2.Zero, 0, tint);
         }
-        return true;
+    }
+
+    /// <summary>Draws the sprites up to and including the sky veil; returns the index of the first sprite in front of it.</summary>
+    private int DrawBackdrop(Camera camera, float ppu, Vector2 shake, PColor night)
+    {
+        var veil = Veil(camera);
+        int v = veil == null ? -1 : _visible.IndexOf(veil);
+        if (v >= 0 && Foldable(veil!, v, camera))
+        {
+            var (dest, _) = Placement(veil!, camera, ppu);
+            dest.X += shake.X;
+            dest.Y += shake.Y;
+            _backdrop.Begin(veil!, dest, Source(veil!.sprite!.rect), veil.sprite.texture);
+            for (int i = 0; i < v; i++)
+            {
+                var r = _visible[i];
+                bool solid = _backdrop.Solid(r);
+                _backdrop.Mode(solid);
+                var (d, turn) = DrawSprite(r, camera, ppu, Shade(r, night));
+                if (!solid) _backdrop.CountBlended(d, turn);
+            }
+            _backdrop.End();
+            return v + 1;
+        }
+        // Without a veil to fold, the far layers are drawn as they are, each blended over the last.
+        int front = 0;
+        for (int i = 0; i < _visible.Count && (i <= v || _visible[i].gameObject.position.Z > BackdropDepth); i++)
+        {
+            var r = _visible[i];
+            var (d, turn) = DrawSprite(r, camera, ppu, Shade(r, night));
+            if (r.gameObject.position.Z > BackdropDepth) _backdrop.CountBlended(d, turn);
+            front = i + 1;
+        }
+        return front;
+    }
+
+    private SpriteRenderer? _veil;
+    private GameObject? _veilCamera;
+
+    private SpriteRenderer? Veil(Camera camera)
+    {
+        var cam = camera.gameObject;
+        if (ReferenceEquals(cam, _veilCamera) && _veil != null && ReferenceEquals(_veil.gameObject.parent, cam)) return _veil;
+        _veilCamera = cam;
+        _veil = null;
+        var children = cam.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].name == Blockhaven.Game.Scenes.Backdrop.VeilName && children[i].GetComponent<SpriteRenderer>() is { } r) _veil = r;
+        return _veil;
+    }
+
+    /// <summary>Every layer under the veil comes from the veil's atlas, unframed, so one shader pass can fold it.</summary>
+    private bool Foldable(SpriteRenderer veil, int v, Camera camera)
+    {
+        var texture = veil.sprite!.texture;
+        for (int i = 0; i < v; i++)
+        {
+            var s = _visible[i].sprite!;
+            if (!ReferenceEquals(s.texture, texture) || s.border.left + s.border.top + s.border.right + s.border.bottom > 0) return false;
+        }
+        return _backdrop.CanFold(veil, camera.backgroundColor, veil.gameObject.localRotation, texture);
     }
 
     /// <summary>World depth beyond which sprites belong to the backdrop.</summary>
@@ -115,7 +196,8 @@ public sealed class RaylibRenderer : IDisposable
 
     private static Vector2 Abs2(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 
-    private void DrawSprite(SpriteRenderer r, Camera camera, float ppu, PColor shade)
+    /// <summary>Draws one sprite; returns its screen rectangle (before turning) and its turn.</summary>
+    private (Rectangle dest, float rotation) DrawSprite(SpriteRenderer r, Camera camera, float ppu, PColor shade)
     {
         var tint = ToRaylib(new PColor(r.color.r * shade.r, r.color.g * shade.g, r.color.b * shade.b, r.color.a));
         var sprite = r.sprite!;
@@ -130,18 +212,33 @@ public sealed class RaylibRenderer : IDisposable
         Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
         // Our angles turn counter-clockwise with y up; a mirrored object turns the other way.
         float rotation = flip ? o.localRotation : -o.localRotation;
+        var placed = new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y);
         var b = sprite.border;
         if (b.left + b.top + b.right + b.bottom > 0 && rotation == 0)
         {
             // A stretched framed picture keeps its frame one size, whole screen pixels per texel.
             float texel = MathF.Max(1, MathF.Round(ppu / sprite.pixelsPerUnit * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
-            DrawNineSlice(sprite, new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), tint, texel);
-            return;
+            DrawNineSlice(sprite, placed, tint, texel);
+            return (placed, 0);
         }
-        Raylib.DrawTexturePro(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
+        Quad(Gpu(sprite.texture), src, new Rectangle(screen.X, screen.Y, size.X, size.Y), origin, rotation, tint);
+        return (placed, rotation);
     }
 
-    private static void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
+    /// <summary>Where a sprite lands on screen, unturned, as <see cref="DrawSprite"/> places it.</summary>
+    private static (Rectangle dest, float rotation) Placement(SpriteRenderer r, Camera camera, float ppu)
+    {
+        var sprite = r.sprite!;
+        var o = r.gameObject;
+        Vector3 scale = o.lossyScale;
+        bool flip = r.flipX ^ (scale.X < 0);
+        Vector2 size = sprite.worldSize * Abs2(scale) * ppu;
+        Vector2 screen = camera.WorldToScreenPoint(o.position);
+        Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
+        return (new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), flip ? o.localRotation : -o.localRotation);
+    }
+
+    private void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
     {
         if (p.count == 0) return;
         float ppu = camera.pixelsPerUnit;
@@ -151,7 +248,7 @@ public sealed class RaylibRenderer : IDisposable
             Vector2 c = camera.WorldToScreenPoint(new Vector3(p.x[i], p.y[i], 0));
             float side = MathF.Max(1, p.size[i] * ppu);
             var col = p.color[i];
-            Raylib.DrawRectangleRec(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
+            Fill(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
                 ToRaylib(new PColor(col.r * night.r, col.g * night.g, col.b * night.b, p.Alpha(i))));
         }
     }
@@ -217,13 +314,13 @@ public sealed class RaylibRenderer : IDisposable
         Rectangle dest = ToRect(sr);
         if (sprite == null)
         {
-            Raylib.DrawRectangleRec(dest, ToRaylib(c));
+            Fill(dest, ToRaylib(c));
             return;
         }
         if (image.preserveAspect) dest = Fit(dest, sprite.rect.width, sprite.rect.height);
         var b = sprite.border;
         if (b.left + b.top + b.right + b.bottom > 0) DrawNineSlice(sprite, dest, ToRaylib(c), Screen.uiScale * BorderTexelPixels);
-        else Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
+        else Quad(Gpu(sprite.texture), Source(sprite.rect), dest, Vector2.Zero, 0, ToRaylib(c));
     }
 
     /// <summary>Reference pixels per texel of a nine-slice border: the interface's pixel-art scale.</summary>
@@ -246,7 +343,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 if (sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j] || dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
                 var src = new Rectangle(sx[i] + Inset, sy[j] + Inset, sx[i + 1] - sx[i] - 2 * Inset, sy[j + 1] - sy[j] - 2 * Inset);
-                Raylib.DrawTexturePro(gpu, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, tint);
+                Quad(gpu, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, tint);
             }
     }
 
@@ -262,7 +359,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         var dest = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
-        Raylib.DrawTexturePro(Gpu(stick.knobSprite.texture), Source(stick.knobSprite.rect), dest, Vector2.Zero, 0, tint);
+        Quad(Gpu(stick.knobSprite.texture), Source(stick.knobSprite.rect), dest, Vector2.Zero, 0, tint);
     }
 
     // ---- simulated ads ----
@@ -304,6 +401,18 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- helpers ----
 
+    internal void Quad(RTexture texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+        recording?.Add(new DrawnQuad(texture, source, dest, origin, rotation, tint));
+    }
+
+    private void Fill(Rectangle dest, RColor colour)
+    {
+        Raylib.DrawRectangleRec(dest, colour);
+        recording?.Add(new DrawnQuad(default, default, dest, Vector2.Zero, 0, colour));
+    }
+
     internal RTexture Gpu(PTexture t)
     {
         if (_textures.TryGetValue(t, out var entry))
@@ -341,6 +450,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _textures.Clear();
     }

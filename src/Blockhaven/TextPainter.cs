@@ -66,7 +66,7 @@ internal sealed class TextPainter
         {
             if (!font.TryGetGlyph(ch, out RectInt rect, out int advance)) continue;
             if (rect.width > 0 && rect.height > 0)
-                Raylib.DrawTexturePro(gpu, RaylibRenderer.Source(rect), new Rectangle(x, at.Y, rect.width * scale, rect.height * scale), Vector2.Zero, 0, tint);
+                _renderer.Quad(gpu, RaylibRenderer.Source(rect), new Rectangle(x, at.Y, rect.width * scale, rect.height * scale), Vector2.Zero, 0, tint);
             x += advance * scale;
         }
     }

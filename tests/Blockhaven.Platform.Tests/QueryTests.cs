@@ -68,6 +68,43 @@ public class QueryTests
         Assert.Equal(6.4f, body.position.X, 2);
     }
 
+    /// <summary>
+    /// Room made in the broad phase ahead of a world load must hold whatever comes: fewer colliders than asked,
+    /// exactly as many, or so many more that the tree grows again past it, with colliders there before and after.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3000, 3000)]
+    [InlineData(40, 100, 3000)]
+    [InlineData(500, 2000, 700)]
+    [InlineData(7, 0, 300)]
+    public void Every_block_is_found_and_stood_on_after_room_is_made_for_a_world(int before, int reserved, int after)
+    {
+        const int columns = 60;
+        GameObject Put(int i) => SceneFixture.Block((i % columns) * Cell, -(i / columns) * Cell, name: $"b{i}");
+        GameObject body = null!;
+        var f = new SceneFixture(_ =>
+        {
+            for (int i = 0; i < before; i++) Put(i);
+        });
+        f.Frames(1);
+        f.scene.physics.ReserveColliders(reserved);
+        for (int i = before; i < before + after; i++) Put(i);
+        body = SceneFixture.Body(5 * Cell, 4, 0.4f, 0.4f);
+        f.Frames(1);
+        for (int i = 0; i < before + after; i++)
+        {
+            var centre = new Vector2((i % columns) * Cell, -(i / columns) * Cell);
+            Assert.Equal(new[] { $"b{i}" }, Names(Physics2D.OverlapPointAll(centre)));
+        }
+        // A box over a whole row finds every block of it and no other.
+        int rows = (before + after + columns - 1) / columns;
+        Assert.Equal(Math.Min(columns, before + after), Physics2D.OverlapBoxAll(new Vector2((columns - 1) * Cell / 2, 0), new Vector2(columns * Cell - 0.2f, 1.2f)).Count);
+        Assert.Empty(Physics2D.OverlapPointAll(new Vector2(columns * Cell, 0)));
+        Assert.Empty(Physics2D.OverlapPointAll(new Vector2(0, -rows * Cell)));
+        f.Steps(150);
+        Assert.InRange(body.position.Y, Cell / 2 + 0.2f - 0.05f, Cell / 2 + 0.2f + 0.05f);
+    }
+
     [Theory]
     [InlineData(0.7f, 0.3f, "0,0")]
     [InlineData(-0.79f, -0.79f, "0,0")]

@@ -66,6 +66,8 @@ public sealed partial class Controller
 
         string[] records = saveData.Split('/');
         RemoveWorld();
+        // Each record becomes one collider: the physics tree is sized for them at once.
+        gameObject.scene.physics.ReserveColliders(records.Length);
 
         int chestNumber = 0;
         var loaded = new HashSet<(int code, float x, float y)>();

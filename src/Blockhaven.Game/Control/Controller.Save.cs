@@ -33,11 +33,18 @@ public sealed partial class Controller
         var data = _saveData.Clear();
         int chestNumber = 0;
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+        // Blocks of a kind share one name string: a run of them needs one look-up.
+        string? lastName = null;
+        int code = BlockCatalogue.UnknownCode;
         for (int i = 0; i < world.Count; i++)
         {
             var o = world[i];
             if (i > 0) data.Append('/');
-            int code = BlockCatalogue.CodeOf(o.name);
+            if (!ReferenceEquals(o.name, lastName))
+            {
+                lastName = o.name;
+                code = BlockCatalogue.CodeOf(lastName);
+            }
             var at = o.position;
             SaveText.AppendInt(data, code);
             SaveText.AppendFloat(data.Append('|'), at.X);

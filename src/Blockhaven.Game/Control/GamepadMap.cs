@@ -12,15 +12,21 @@ public static class GamepadMap
     private static Gamepad Pad => Input.gamepad;
 
     /// <summary>The buttons of each action, for the README table and for tests.</summary>
-    public static IReadOnlyList<PadButton> ButtonsOf(GameAction a) => a switch
+    public static IReadOnlyList<PadButton> ButtonsOf(GameAction a) => Array.AsReadOnly(Of(a));
+
+    // Made once: the actions are asked about every frame, with or without a pad.
+    private static readonly PadButton[] DpadLeft = { PadButton.DpadLeft }, DpadRight = { PadButton.DpadRight },
+        A = { PadButton.A }, X = { PadButton.X }, Y = { PadButton.Y }, Back = { PadButton.Back }, Start = { PadButton.Start };
+
+    private static PadButton[] Of(GameAction a) => a switch
     {
-        GameAction.WalkLeft => new[] { PadButton.DpadLeft },
-        GameAction.WalkRight => new[] { PadButton.DpadRight },
-        GameAction.Jump or GameAction.Climb => new[] { PadButton.A },
-        GameAction.More => new[] { PadButton.X },
-        GameAction.Eat => new[] { PadButton.Y },
-        GameAction.Help => new[] { PadButton.Back },
-        GameAction.CloseOrPause => new[] { PadButton.Start },
+        GameAction.WalkLeft => DpadLeft,
+        GameAction.WalkRight => DpadRight,
+        GameAction.Jump or GameAction.Climb => A,
+        GameAction.More => X,
+        GameAction.Eat => Y,
+        GameAction.Help => Back,
+        GameAction.CloseOrPause => Start,
         _ => Array.Empty<PadButton>(),
     };
 
@@ -38,7 +44,7 @@ public static class GamepadMap
     public static bool Pressed(GameAction a)
     {
         if (!Pad.connected || MenuHasPad(a)) return false;
-        foreach (var b in ButtonsOf(a)) if (Pad.GetButtonDown(b)) return true;
+        foreach (var b in Of(a)) if (Pad.GetButtonDown(b)) return true;
         int side = StickSide(a);
         return Pushed(Pad.GetAxis(PadAxis.LeftX), side) && !Pushed(Pad.GetAxisBefore(PadAxis.LeftX), side);
     }
@@ -51,7 +57,7 @@ public static class GamepadMap
 
     private static bool HeldAnyway(GameAction a)
     {
-        foreach (var b in ButtonsOf(a)) if (Pad.GetButton(b)) return true;
+        foreach (var b in Of(a)) if (Pad.GetButton(b)) return true;
         return Pushed(Pad.GetAxis(PadAxis.LeftX), StickSide(a));
     }
 
@@ -59,7 +65,7 @@ public static class GamepadMap
     public static bool Released(GameAction a)
     {
         bool let = false;
-        foreach (var b in ButtonsOf(a)) if (Pad.GetButtonUp(b)) let = true;
+        foreach (var b in Of(a)) if (Pad.GetButtonUp(b)) let = true;
         int side = StickSide(a);
         if (Pushed(Pad.GetAxisBefore(PadAxis.LeftX), side) && !Pushed(Pad.GetAxis(PadAxis.LeftX), side)) let = true;
         return let && !HeldAnyway(a);

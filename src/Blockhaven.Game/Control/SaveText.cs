@@ -10,12 +10,69 @@ public static class SaveText
 
     public static string Int(int value) => value.ToString(CultureInfo.CurrentCulture);
 
-    /// <summary>Appends <see cref="Float"/>'s text without making a string.</summary>
+    /// <summary>
+    /// Appends <see cref="Float"/>'s text without making a string. Block positions sit on a grid, so a world holds
+    /// few distinct values: each one's text is kept, which makes a full world's save several times faster.
+    /// </summary>
     public static void AppendFloat(StringBuilder into, float value)
     {
+        var format = CultureInfo.CurrentCulture.NumberFormat;
+        var texts = _floatTexts ??= new FloatTexts();
+        if (!texts.Fits(format)) texts.Reset(format);
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        if (texts.map.TryGetValue(bits, out var text))
+        {
+            into.Append(text);
+            return;
+        }
+        if (texts.map.Count >= MaxKeptFloats)
+        {
+            AppendFormatted(into, value, format);
+            return;
+        }
+        text = value.ToString("G7", format);
+        texts.map[bits] = text;
+        into.Append(text);
+    }
+
+    // A full world has a few hundred distinct positions; free-moving things would otherwise grow it without bound.
+    private const int MaxKeptFloats = 8192;
+
+    // Per thread, so a save on another thread never sees a half-filled table.
+    [ThreadStatic] private static FloatTexts? _floatTexts;
+
+    /// <summary>Texts made under one number format: the user's culture can be changed while the game runs.</summary>
+    private sealed class FloatTexts
+    {
+        public readonly Dictionary<uint, string> map = new();
+        private NumberFormatInfo? _format;
+        // The strings G7 writes besides digits; strings are immutable, so the same references mean the same text.
+        private string? _decimal, _negative, _positive, _nan, _infinity, _negativeInfinity;
+
+        public bool Fits(NumberFormatInfo f) =>
+            ReferenceEquals(f, _format) && ReferenceEquals(f.NumberDecimalSeparator, _decimal)
+            && ReferenceEquals(f.NegativeSign, _negative) && ReferenceEquals(f.PositiveSign, _positive)
+            && ReferenceEquals(f.NaNSymbol, _nan) && ReferenceEquals(f.PositiveInfinitySymbol, _infinity)
+            && ReferenceEquals(f.NegativeInfinitySymbol, _negativeInfinity);
+
+        public void Reset(NumberFormatInfo f)
+        {
+            map.Clear();
+            _format = f;
+            _decimal = f.NumberDecimalSeparator;
+            _negative = f.NegativeSign;
+            _positive = f.PositiveSign;
+            _nan = f.NaNSymbol;
+            _infinity = f.PositiveInfinitySymbol;
+            _negativeInfinity = f.NegativeInfinitySymbol;
+        }
+    }
+
+    private static void AppendFormatted(StringBuilder into, float value, NumberFormatInfo format)
+    {
         Span<char> buffer = stackalloc char[48];
-        if (value.TryFormat(buffer, out int n, "G7", CultureInfo.CurrentCulture)) into.Append(buffer[..n]);
-        else into.Append(Float(value));
+        if (value.TryFormat(buffer, out int n, "G7", format)) into.Append(buffer[..n]);
+        else into.Append(value.ToString("G7", format));
     }
 
     /// <summary>Appends <see cref="Int"/>'s text without making a string.</summary>

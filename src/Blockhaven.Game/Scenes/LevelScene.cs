@@ -84,6 +84,9 @@ public static class LevelScene
 /// <summary>The camera with its sky, the far hills and the sun and moon, shared by both scenes.</summary>
 public static class Backdrop
 {
+    /// <summary>The camera's child carrying the veil over the far layers.</summary>
+    public const string VeilName = "Sky";
+
     public static GameObject Camera(Scene scene, GameArt art)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -91,7 +94,7 @@ public static class Backdrop
         scene.mainCamera = cam.AddComponent(new Camera { backgroundColor = new Color(0.35f, 0.62f, 0.92f) });
         // The hour's tint lands on the camera's clear colour and on this veil over the far hills and the sun and moon,
         // so open sky shows the tint and the hills take some of it.
-        var sky = new GameObject("Sky", cam);
+        var sky = new GameObject(VeilName, cam);
         var skySprite = art.Get("skyVeil");
         sky.localPosition = new Vector3(0, 0, 40);
         // Oversized so any window shape stays covered.

@@ -29,25 +29,30 @@ public sealed class Chicken : Behaviour
         if (go && rb != null) rb.velocity = new Vector2(dir * Speed, rb.velocity.Y);
     }
 
+    // One routine for the chicken's life, not a new one per stroll: routines are garbage the frame they end.
     private IEnumerable<object?> Walk(float wait)
     {
         yield return new Wait(wait);
-        if (go)
+        while (true)
         {
-            go = false;
-            anim?.SetTrigger("stay");
-            yield return new Wait(Rng.shared.Range(2f, 5f));
+            if (go)
+            {
+                go = false;
+                anim?.SetTrigger("stay");
+                yield return new Wait(Rng.shared.Range(2f, 5f));
+            }
+            else
+            {
+                go = true;
+                anim?.SetTrigger("walk");
+                dir = Rng.shared.Range(0, 2) * 2 - 1;
+                var s = gameObject.localScale;
+                gameObject.localScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
+                yield return new Wait(Rng.shared.Range(0.5f, 1.8f));
+            }
+            // The next stroll begins a frame later, as it always has.
+            yield return null;
         }
-        else
-        {
-            go = true;
-            anim?.SetTrigger("walk");
-            dir = Rng.shared.Range(0, 2) * 2 - 1;
-            var s = gameObject.localScale;
-            gameObject.localScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
-            yield return new Wait(Rng.shared.Range(0.5f, 1.8f));
-        }
-        StartRoutine(Walk(0));
     }
 
     private IEnumerable<object?> LayEggs()

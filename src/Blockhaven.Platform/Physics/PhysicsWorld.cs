@@ -41,6 +41,18 @@ public sealed class PhysicsWorld : IDisposable
 
     public int staticColliderCount { get; private set; }
 
+    /// <summary>
+    /// Makes room in the broad phase for this many more colliders before a world of them is built, so its tree is
+    /// sized to fit rather than doubled past what it needs; a tree already large enough is left alone.
+    /// </summary>
+    public void ReserveColliders(int more)
+    {
+        if (more <= 0) return;
+        // A tree of n leaves has 2n - 1 nodes; a little over that leaves room to build and play.
+        long leaves = (long)_world.ContactManager.BroadPhase.ProxyCount + more;
+        TreeReserve.Ensure(_world, (int)Math.Min(int.MaxValue / 2, 2 * leaves + 2048));
+    }
+
     /// <summary>Pairs of colliders whose boxes overlap, which the library tracks each step: a measure of its work.</summary>
     public int contactCount => _world.ContactCount;
 
@@ -239,8 +251,13 @@ public sealed class PhysicsWorld : IDisposable
         return all.Count > 0 ? all[0] : null;
     }
 
-    public List<Collider> OverlapCircleAll(NVector2 center, float radius) =>
-        OverlapShape(new CircleShape(radius, 1) { Position = PhysicsShapes.ToAether(center) });
+    public List<Collider> OverlapCircleAll(NVector2 center, float radius)
+    {
+        var circle = _queryCircle ??= new CircleShape(radius, 1);
+        circle.Radius = radius;
+        circle.Position = PhysicsShapes.ToAether(center);
+        return OverlapShape(circle);
+    }
 
     public Collider? OverlapCircle(NVector2 center, float radius)
     {
@@ -250,7 +267,25 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Colliders overlapping an axis-aligned box: nothing in the game turns one.</summary>
     public List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) =>
-        OverlapShape(new PolygonShape(PhysicsShapes.BoxVertices(center, size), 1));
+        OverlapShape(QueryBox(center, size));
+
+    // Query shapes are reused, their corners written in place: a query a frame per walker once made three vertex
+    // lists each. Written as the library's own rectangle would have them, so every test comes out as before.
+    private PolygonShape? _queryBox;
+    private CircleShape? _queryCircle;
+
+    private PolygonShape QueryBox(NVector2 center, NVector2 size)
+    {
+        var box = _queryBox ??= new PolygonShape(PhysicsShapes.BoxVertices(NVector2.Zero, NVector2.One), 1);
+        float hx = MathF.Max(size.X / 2, 0.0005f), hy = MathF.Max(size.Y / 2, 0.0005f);
+        var at = PhysicsShapes.ToAether(center);
+        var v = box.Vertices;
+        v[0] = new AVector2(-hx, -hy) + at;
+        v[1] = new AVector2(hx, -hy) + at;
+        v[2] = new AVector2(hx, hy) + at;
+        v[3] = new AVector2(-hx, hy) + at;
+        return box;
+    }
 
     /// <summary>Colliders overlapping the axis-aligned rectangle with these two corners (it may be flat).</summary>
     public List<Collider> OverlapAreaAll(NVector2 a, NVector2 b)

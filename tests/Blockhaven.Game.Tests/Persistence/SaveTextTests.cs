@@ -56,6 +56,57 @@ public class SaveTextTests
         });
     }
 
+    /// <summary>A writable culture with its own marks: the sign and separator strings are replaced, as a user setting would.</summary>
+    private static CultureInfo Edited(string decimalMark, string minus)
+    {
+        var c = new CultureInfo("en-US", useUserOverride: false);
+        c.NumberFormat.NumberDecimalSeparator = decimalMark;
+        c.NumberFormat.NegativeSign = minus;
+        return c;
+    }
+
+    [Theory]
+    [InlineData("en-US", "de-DE")]
+    [InlineData("de-DE", "en-US")]
+    [InlineData("", "fr-FR")]
+    [InlineData("en-US", "edited")]
+    [InlineData("edited", "edited again")]
+    public void Numbers_follow_the_culture_in_use_when_it_changes_between_saves(string first, string second)
+    {
+        // The same values in both: a kept text must never outlive the format it was made under.
+        float[] values = { -148.8f, 1.6f, 0.1f + 0.2f, -0f, 1e-9f, 123456789f, float.NaN, float.NegativeInfinity };
+        var edited = Edited("_", "~");
+        CultureInfo Culture(string name) => name switch
+        {
+            "edited" => edited,
+            "edited again" => EditAgain(edited),
+            _ => CultureInfo.GetCultureInfo(name),
+        };
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            foreach (string name in new[] { first, second, first })
+            {
+                var culture = Culture(name);
+                CultureInfo.CurrentCulture = culture;
+                var text = new StringBuilder();
+                foreach (float v in values) SaveText.AppendFloat(text.Append(';'), v);
+                Assert.Equal(string.Concat(values.Select(v => ";" + v.ToString("G7", culture))), text.ToString());
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    // The same culture object, one mark changed in place.
+    private static CultureInfo EditAgain(CultureInfo c)
+    {
+        c.NumberFormat.NumberDecimalSeparator = ",";
+        return c;
+    }
+
     [Fact]
     public void Save_load_save_is_byte_identical_in_a_full_world()
     {

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Blockhaven.Game;
+using Blockhaven.Host;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
+using Raylib_cs;
+
+namespace Blockhaven.Bench;
+
+/// <summary>
+/// Needs a display. The Level scene continued from the largest world, the player walking; each frame the game's
+/// renderer draws it, then a bare raylib loop replays the very rectangles it drew (same atlas, same order) in a
+/// frame of its own, so both are timed in the same run, side by side. Prints the ratio per window size.
+/// </summary>
+public static class WindowBench
+{
+    private const float Dt = 1f / 60f;
+    private static readonly (int w, int h)[] Sizes = { (1280, 720), (1920, 1080) };
+    private const int WarmFrames = 120, TimedFrames = 600;
+
+    public static int Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("the window bench needs a display: run it under Xvfb, e.g. Xvfb :93 -screen 0 1920x1080x24 & DISPLAY=:93 ...");
+            return 2;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-window-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "prefs.json");
+            var seed = new PreferenceStore(path);
+            SaveMaker.Fill(seed, 187);
+            seed.Flush();
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Sizes[0].w, Sizes[0].h, "Blockhaven bench");
+            Raylib.SetTargetFPS(0);
+            Application.platform = PlatformIdentity.Desktop;
+            Screen.width = Sizes[0].w;
+            Screen.height = Sizes[0].h;
+            var engine = new Engine(new PreferenceStore(path), seed: 3);
+            GameSetup.Register(engine);
+            engine.LoadScene(Controller.LevelSceneName);
+            using var renderer = new RaylibRenderer();
+            var quads = new List<DrawnQuad>(4096);
+            // The level's start-up and the continue run in the first frames.
+            for (int i = 0; i < 5; i++) engine.Tick(Dt);
+
+            Console.WriteLine($"{Controller.main!.blocksCreated!.childCount:N0} blocks; {TimedFrames} frames of each, interleaved, after {WarmFrames} untimed");
+            Console.WriteLine();
+            Console.WriteLine("| window | game renderer, median | bare loop, median | ratio | rectangles a frame | backdrop blended |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+            foreach (var (w, h) in Sizes)
+            {
+                Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+                Screen.width = Raylib.GetScreenWidth();
+                Screen.height = Raylib.GetScreenHeight();
+                var game = new List<double>();
+                var bare = new List<double>();
+                long rects = 0;
+                float blended = 0;
+                for (int i = 0; i < WarmFrames + TimedFrames; i++)
+                {
+                    Walk(i);
+                    engine.Tick(Dt);
+
+                    quads.Clear();
+                    renderer.recording = quads;
+                    long t0 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(engine);
+                    Raylib.EndDrawing();
+                    double g = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    renderer.recording = null;
+
+                    var clear = engine.activeScene?.mainCamera?.backgroundColor ?? new Blockhaven.Platform.Rendering.Color(0, 0, 0);
+                    long t1 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    Replay(quads, new Color((byte)MathF.Round(Math.Clamp(clear.r, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(clear.g, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(clear.b, 0, 1) * 255), (byte)255));
+                    Raylib.EndDrawing();
+                    double b = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+
+                    if (i < WarmFrames) continue;
+                    game.Add(g);
+                    bare.Add(b);
+                    rects += quads.Count;
+                    blended += renderer.backdropBlendedScreens;
+                }
+                double gm = Median(game), bm = Median(bare);
+                Console.WriteLine($"| {Screen.width} × {Screen.height} | {gm:0.00} ms | {bm:0.00} ms | {gm / bm:0.00}× | {rects / (double)TimedFrames:0} | {blended / TimedFrames:0.00} screens |");
+            }
+            Raylib.CloseWindow();
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The bare loop: a clear and one raylib call per rectangle, nothing else.</summary>
+    private static void Replay(List<DrawnQuad> quads, Color clear)
+    {
+        Raylib.ClearBackground(clear);
+        foreach (var q in quads)
+        {
+            if (q.texture.Id == 0) Raylib.DrawRectangleRec(q.dest, q.tint);
+            else Raylib.DrawTexturePro(q.texture, q.source, q.dest, q.origin, q.rotation, q.tint);
+        }
+    }
+
+    private static bool _right;
+
+    /// <summary>Back and forth across the middle of the world, turning every five seconds.</summary>
+    private static void Walk(int frame)
+    {
+        InputState.BeginFrame();
+        if (frame % 300 != 0) return;
+        _right = !_right;
+        InputState.KeyUp(_right ? Key.Left : Key.Right);
+        InputState.KeyDown(_right ? Key.Right : Key.Left);
+    }
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+}
