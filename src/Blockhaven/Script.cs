@@ -4,19 +4,6 @@ using Blockhaven.Platform.Input;
 
 namespace Blockhaven.Host;
 
-public enum ScriptVerb
-{
-    Wait, KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, Click, ClickWorld, Press,
-    TouchDown, TouchMove, TouchUp, Screenshot, Quit,
-    RightDown, RightUp, RightClick,
-    Seed, Platform, Scene, Step, MouseWheel, TouchCancel, ScreenSize,
-    PadConnect, PadDisconnect, PadDown, PadUp, PadAxis,
-}
-
-/// <summary>One line of a script. x and y are reference-screen pixels, or world units for click-world.</summary>
-public sealed record ScriptAction(int line, ScriptVerb verb, int count = 0, Key key = Key.None,
-    float x = 0, float y = 0, int touchId = 0, string text = "");
-
 /// <summary>Scripted input: read and checked as a whole before the game starts, so every error shows up front.</summary>
 public sealed class Script
 {

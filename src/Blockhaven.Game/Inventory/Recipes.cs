@@ -2,20 +2,6 @@ using C = Blockhaven.Game.Control.BlockCatalogue;
 
 namespace Blockhaven.Game;
 
-/// <summary>One recipe: the product with its count, and the parallel requirement arrays.</summary>
-public sealed record Recipe(string createName, int createIndex, int createSize, string[] requirementsName, int[] requirementsIndex, int[] requirementsValue)
-{
-    public CraftInventoryInfo ToInfo() => new()
-    {
-        createName = createName,
-        createIndex = createIndex,
-        createSize = createSize,
-        requirementsName = (string[])requirementsName.Clone(),
-        requirementsIndex = (int[])requirementsIndex.Clone(),
-        requirementsValue = (int[])requirementsValue.Clone(),
-    };
-}
-
 /// <summary>The recipes of the crafting table and the furnace, by catalogue name and item index.</summary>
 public static class Recipes
 {

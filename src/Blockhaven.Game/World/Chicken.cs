@@ -71,25 +71,3 @@ public sealed class Chicken : Behaviour
         GameObject.Instantiate(items.GetChild(BlockCatalogue.Egg), gameObject.position).SetActive(true);
     }
 }
-
-/// <summary>A thrown egg breaks at its first contact with a block; one time in four a chicken hatches.</summary>
-public sealed class Egg : Behaviour
-{
-    public bool dropped;
-    public bool triedCrack;
-
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        if (collision.gameObject.tag != "block") return;
-        if (!dropped || triedCrack) return;
-        triedCrack = true;
-        var c = Controller.main;
-        if (Rng.shared.Range(0, 4) == 1 && c?.animalsFolder != null)
-        {
-            var chick = GameObject.Instantiate(c.animalsFolder.GetChild(0), gameObject.position);
-            chick.SetParent(c.blocksCreated);
-            chick.SetActive(true);
-        }
-        GameObject.Destroy(gameObject);
-    }
-}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blockhaven.Game.Control;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
@@ -63,20 +62,4 @@ public abstract class Growth : Behaviour
         block.SetParent(c.blocksCreated);
         return block;
     }
-}
-
-/// <summary>A sapling: grows into a tree with a trunk and leaves.</summary>
-public sealed class Tree : Growth
-{
-    protected override int stemCode => BlockCatalogue.Wood;
-    protected override int crownCode => BlockCatalogue.Leaves;
-    protected override int[] crownRows => new[] { 2, 3 };
-}
-
-/// <summary>A small mushroom: grows into a big one with a stem and a cap.</summary>
-public sealed class Mushroom : Growth
-{
-    protected override int stemCode => BlockCatalogue.Mushroom2Block;
-    protected override int crownCode => BlockCatalogue.Mushroom1Block;
-    protected override int[] crownRows => new[] { 2, 3, 4 };
 }

@@ -47,20 +47,3 @@ public sealed class Tnt : Behaviour
         GameObject.Destroy(gameObject, 2f);
     }
 }
-
-/// <summary>Below the world: removes the loose items that fall in and ends the game when the player does.</summary>
-public sealed class DeleteArea : Behaviour
-{
-    protected override void OnCollisionEnter(Collision collision)
-    {
-        var other = collision.gameObject;
-        if (other.tag == "item") GameObject.Destroy(other);
-        if (other.name == PlayerNames.Player) Controller.main?.GameEnd();
-    }
-}
-
-public static class PlayerNames
-{
-    /// <summary>The player object's name, by which the world's hazards recognise it.</summary>
-    public const string Player = "MAN1";
-}

@@ -1,81 +1,6 @@
-using System.Numerics;
-using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
-using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Platform.Animation;
-
-/// <summary>One animated property of an object or of one of its children, sampled at a time in seconds.</summary>
-public abstract class AnimationTrack
-{
-    public abstract void Apply(GameObject root, float t);
-}
-
-/// <summary>Sprite frames shown one after the other on the root's own renderer.</summary>
-public sealed class SpriteFramesTrack : AnimationTrack
-{
-    private readonly Sprite[] _frames;
-    private readonly float _fps;
-
-    public SpriteFramesTrack(float framesPerSecond, params Sprite[] frames)
-    {
-        _fps = framesPerSecond;
-        _frames = frames;
-    }
-
-    public override void Apply(GameObject root, float t)
-    {
-        var r = root.GetComponent<SpriteRenderer>();
-        if (r == null || _frames.Length == 0) return;
-        int i = Math.Min(_frames.Length - 1, (int)(t * _fps));
-        r.sprite = _frames[i];
-    }
-}
-
-/// <summary>A key of a child's pose: time, local position and rotation in degrees.</summary>
-public readonly record struct PoseKey(float time, Vector2 position, float rotation);
-
-/// <summary>The local position and rotation of one child, interpolated linearly between keys.</summary>
-public sealed class ChildPoseTrack : AnimationTrack
-{
-    private readonly int _child;
-    private readonly PoseKey[] _keys;
-
-    public ChildPoseTrack(int childIndex, params PoseKey[] keys)
-    {
-        _child = childIndex;
-        _keys = keys;
-    }
-
-    public override void Apply(GameObject root, float t)
-    {
-        if (_child >= root.childCount || _keys.Length == 0) return;
-        var c = root.GetChild(_child);
-        var (a, b, f) = Keys.Between(_keys, k => k.time, t);
-        var p = Vector2.Lerp(a.position, b.position, f);
-        c.localPosition = new Vector3(p, c.localPosition.Z);
-        c.localRotation = a.rotation + (b.rotation - a.rotation) * f;
-    }
-}
-
-/// <summary>Opacity of the root and everything under it (a user-interface group or sprite tints).</summary>
-public sealed class AlphaTrack : AnimationTrack
-{
-    private readonly (float time, float alpha)[] _keys;
-
-    public AlphaTrack(params (float time, float alpha)[] keys) => _keys = keys;
-
-    public override void Apply(GameObject root, float t)
-    {
-        if (_keys.Length == 0) return;
-        var (a, b, f) = Keys.Between(_keys, k => k.time, t);
-        float alpha = a.alpha + (b.alpha - a.alpha) * f;
-        var group = root.GetComponent<UiGroup>();
-        if (group != null) group.alpha = alpha;
-        var r = root.GetComponent<SpriteRenderer>();
-        if (r != null) r.color = r.color.WithAlpha(alpha);
-    }
-}
 
 internal static class Keys
 {
@@ -94,23 +19,6 @@ internal static class Keys
         }
         return (keys[^1], keys[^1], 0);
     }
-}
-
-/// <summary>A named clip: tracks sampled together, looping or held at the end.</summary>
-public sealed class AnimationClip
-{
-    public AnimationClip(string name, float length, bool loop, params AnimationTrack[] tracks)
-    {
-        this.name = name;
-        this.length = length;
-        this.loop = loop;
-        this.tracks = tracks;
-    }
-
-    public string name { get; }
-    public float length { get; }
-    public bool loop { get; }
-    public AnimationTrack[] tracks { get; }
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -343,19 +342,4 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public void Dispose() => _world.Clear();
-}
-
-/// <summary>The active scene's physics, for game code.</summary>
-public static class Physics2D
-{
-    private static PhysicsWorld World => Scene.current?.physics ?? throw new InvalidOperationException("No scene is loaded.");
-
-    public static List<Collider> OverlapPointAll(NVector2 p) => World.OverlapPointAll(p);
-    public static Collider? OverlapPoint(NVector2 p) => World.OverlapPoint(p);
-    public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
-    public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);
-    public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) => World.OverlapBoxAll(center, size);
-    public static List<Collider> OverlapAreaAll(NVector2 a, NVector2 b) => World.OverlapAreaAll(a, b);
-    public static List<Collider> BoxCastAll(NVector2 center, NVector2 size, NVector2 direction, float distance = 0) =>
-        World.BoxCastAll(center, size, direction, distance);
 }

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Blockhaven.Platform.Rendering;
 
-/// <summary>A region of a texture in texels, x right and y down from the texture's top-left corner.</summary>
-public readonly record struct RectInt(int x, int y, int width, int height);
-
 /// <summary>
 /// A picture cut from a texture. The pivot is the point of the region that sits on the object's
 /// position, in fractions of the region, (0, 0) top-left and (1, 1) bottom-right.

@@ -1,49 +1,5 @@
 namespace Blockhaven.Platform.Ads;
 
-public interface IInterstitialAd
-{
-    void Load();
-    bool IsLoaded();
-    void Show();
-}
-
-public interface IRewardedAd
-{
-    void Load();
-    bool IsLoaded();
-    void Show();
-    /// <summary>Raised on the main thread when an ad has loaded.</summary>
-    event Action? OnAdLoaded;
-    /// <summary>Raised on the main thread when the user watched the ad to its end.</summary>
-    event Action? OnUserEarnedReward;
-}
-
-public interface IBannerView
-{
-    void Load();
-    void Show();
-    void Hide();
-}
-
-/// <summary>A mobile advertising service: ads made for a unit identifier and loaded with a plain request.</summary>
-public interface IAdService
-{
-    IInterstitialAd CreateInterstitial(string unitId);
-    IRewardedAd CreateRewarded(string unitId);
-    /// <summary>A banner of the service's standard size at the bottom of the screen.</summary>
-    IBannerView CreateBanner(string unitId);
-    /// <summary>Advances loading and showing; called once per frame with real seconds.</summary>
-    void Update(float dt);
-}
-
-/// <summary>What the simulated service has on screen now, for the host to draw.</summary>
-public enum AdOverlay
-{
-    None,
-    Interstitial,
-    Rewarded,
-}
-
 /// <summary>
 /// Stands in for the real ad network: ads load after a short delay, a shown interstitial covers the
 /// screen for a moment, a rewarded ad plays a little longer and then reports the reward.

@@ -5,19 +5,6 @@ using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
-/// <summary>An inventory slot button; only the short bar's buttons select a slot when tapped.</summary>
-public sealed class InventoryButton : Behaviour
-{
-    public bool shortInv;
-    public int index;
-}
-
-/// <summary>A chest slot button.</summary>
-public sealed class ChestInventoryButton : Behaviour
-{
-    public int index;
-}
-
 /// <summary>The dragged-item icon: follows the mouse or the finger that started the drag.</summary>
 public sealed class MoverInventory : Behaviour
 {

@@ -2,46 +2,6 @@ using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Platform.Audio;
 
-/// <summary>What a host's sound device offers. Every call must be a silent no-op when there is no device.</summary>
-public interface IAudioBackend
-{
-    /// <summary>Starts a clip at a pitch (1 as made, 1.05 five per cent higher) and returns a handle for it.</summary>
-    int Play(AudioClip clip, bool loop, float volume, float pitch);
-    void Stop(int handle);
-    bool IsPlaying(int handle);
-    /// <summary>Called once per frame, for looping and bookkeeping.</summary>
-    void Update();
-    /// <summary>Changes the volume of a clip that is playing.</summary>
-    void SetVolume(int handle, float volume) { }
-}
-
-/// <summary>No device: a clip counts as playing for its length in real time, so game logic sees the same states.</summary>
-public sealed class SilentAudio : IAudioBackend
-{
-    private readonly Dictionary<int, (double endsAt, bool loop)> _playing = new();
-    private int _next;
-
-    // The length ignores the pitch: the pitch is drawn outside the seeded random source, so the game's state must not see it.
-    public int Play(AudioClip clip, bool loop, float volume, float pitch)
-    {
-        int handle = ++_next;
-        _playing[handle] = (GameTime.unscaledTime + clip.length, loop);
-        return handle;
-    }
-
-    public void Stop(int handle) => _playing.Remove(handle);
-
-    public bool IsPlaying(int handle) =>
-        _playing.TryGetValue(handle, out var p) && (p.loop || GameTime.unscaledTime < p.endsAt);
-
-    public void Update()
-    {
-        if (_playing.Count == 0) return;
-        foreach (var key in _playing.Where(p => !p.Value.loop && GameTime.unscaledTime >= p.Value.endsAt).Select(p => p.Key).ToList())
-            _playing.Remove(key);
-    }
-}
-
 /// <summary>A sound source on an object: a clip that can be set, played, stopped and asked whether it plays.</summary>
 public sealed class AudioSource : Component
 {

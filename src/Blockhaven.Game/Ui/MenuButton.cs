@@ -1,4 +1,3 @@
-using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
@@ -66,75 +65,4 @@ public sealed class MenuButton : Behaviour
     }
 
     public void ExitButton() => Application.Quit();
-}
-
-/// <summary>The two arrows of the skin panel; either switches to the other skin.</summary>
-public sealed class ArrowMenuButton : Behaviour
-{
-    public void LeftArrowButton() => OtherSkin();
-    public void RightArrowButton() => OtherSkin();
-
-    private static void OtherSkin()
-    {
-        var previews = Controller.main?.skinUI is { childCount: > 4 } panel ? panel.GetChild(4) : null;
-        if (Controller.globalSkin is 0 or 1)
-        {
-            int next = 1 - Controller.globalSkin;
-            if (previews is { childCount: >= 2 })
-            {
-                previews.GetChild(0).SetActive(next == 0);
-                previews.GetChild(1).SetActive(next == 1);
-            }
-            Controller.globalSkin = next;
-        }
-        Prefs.SetInt("globalSkin", Controller.globalSkin);
-        Prefs.Save();
-    }
-}
-
-/// <summary>The pause button, the back-to-menu button and the pause panel's background "BG".</summary>
-public sealed class PauseButton : Behaviour
-{
-    public void ButtonPause()
-    {
-        Admob.Find()?.ShowInterstitial();
-        Controller.main?.pauseUI?.SetActive(true);
-        GameTime.timeScale = 0;
-    }
-
-    public void BackPauseButton()
-    {
-        GameTime.timeScale = 1;
-        SceneManager.LoadScene(Controller.MenuSceneName);
-    }
-
-    private static void Resume() => PauseResume.Resume();
-
-    private bool _resumeAtFrameEnd;
-
-    // The tap that resumes must not also reach the world: the panel closes after this frame's updates.
-    protected override void OnPointerUp(PointerEvent e)
-    {
-        if (gameObject.name == "BG") _resumeAtFrameEnd = true;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!_resumeAtFrameEnd) return;
-        _resumeAtFrameEnd = false;
-        Resume();
-    }
-
-    protected override void OnPointerDown(PointerEvent e) { }
-}
-
-public sealed class SaveButton : Behaviour
-{
-    public void ButtonSave()
-    {
-        var c = Controller.main;
-        if (c == null) return;
-        c.SaveGame();
-        c.PushNotification(Controller.GameSavedMessage, 46);
-    }
 }

@@ -1,0 +1,8 @@
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+public sealed class WatchAdButton : Behaviour
+{
+    public void WatchAd() => Admob.Find()?.ShowRewarded();
+}

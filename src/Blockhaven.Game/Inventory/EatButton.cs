@@ -1,0 +1,32 @@
+using Blockhaven.Game.Audio;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Eats one of the selected food and restores its health value.</summary>
+public sealed class EatButton : Behaviour
+{
+    // The food list: the names the eat button is offered for, with the health each restores.
+    public static readonly string[] foodNames =
+        { "wheat", "apple", "egg", "melon", "cookie", "cake", "carrot", "chickenCooked", "bread", "pumpkinPie", "chickenRaw" };
+    public static readonly int[] foodValues = { 7, 10, 10, 7, 7, 20, 10, 18, 15, 12, 12 };
+
+    public static int HealthOf(string name)
+    {
+        int i = Array.IndexOf(foodNames, name);
+        return i < 0 ? 0 : foodValues[i];
+    }
+
+    public void ButtonEat()
+    {
+        var c = Controller.main;
+        var inv = c?.inventory;
+        var player = c?.playerScript;
+        if (c == null || inv == null || player == null) return;
+        int value = HealthOf(inv.invName[Controller.globalInvSelect]);
+        HudSound.Play(c, SoundBank.Eat);
+        player.AddHealth(value);
+        inv.MinusItemInInventory(1);
+        inv.SetSelectedForButtonUI();
+    }
+}

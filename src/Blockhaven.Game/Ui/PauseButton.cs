@@ -1,0 +1,40 @@
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>The pause button, the back-to-menu button and the pause panel's background "BG".</summary>
+public sealed class PauseButton : Behaviour
+{
+    public void ButtonPause()
+    {
+        Admob.Find()?.ShowInterstitial();
+        Controller.main?.pauseUI?.SetActive(true);
+        GameTime.timeScale = 0;
+    }
+
+    public void BackPauseButton()
+    {
+        GameTime.timeScale = 1;
+        SceneManager.LoadScene(Controller.MenuSceneName);
+    }
+
+    private static void Resume() => PauseResume.Resume();
+
+    private bool _resumeAtFrameEnd;
+
+    // The tap that resumes must not also reach the world: the panel closes after this frame's updates.
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        if (gameObject.name == "BG") _resumeAtFrameEnd = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_resumeAtFrameEnd) return;
+        _resumeAtFrameEnd = false;
+        Resume();
+    }
+
+    protected override void OnPointerDown(PointerEvent e) { }
+}

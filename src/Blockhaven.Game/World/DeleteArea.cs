@@ -1,0 +1,15 @@
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Below the world: removes the loose items that fall in and ends the game when the player does.</summary>
+public sealed class DeleteArea : Behaviour
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other.tag == "item") GameObject.Destroy(other);
+        if (other.name == PlayerNames.Player) Controller.main?.GameEnd();
+    }
+}

@@ -1,0 +1,26 @@
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>A thrown egg breaks at its first contact with a block; one time in four a chicken hatches.</summary>
+public sealed class Egg : Behaviour
+{
+    public bool dropped;
+    public bool triedCrack;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.tag != "block") return;
+        if (!dropped || triedCrack) return;
+        triedCrack = true;
+        var c = Controller.main;
+        if (Rng.shared.Range(0, 4) == 1 && c?.animalsFolder != null)
+        {
+            var chick = GameObject.Instantiate(c.animalsFolder.GetChild(0), gameObject.position);
+            chick.SetParent(c.blocksCreated);
+            chick.SetActive(true);
+        }
+        GameObject.Destroy(gameObject);
+    }
+}

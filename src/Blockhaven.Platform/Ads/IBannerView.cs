@@ -1,0 +1,8 @@
+namespace Blockhaven.Platform.Ads;
+
+public interface IBannerView
+{
+    void Load();
+    void Show();
+    void Hide();
+}

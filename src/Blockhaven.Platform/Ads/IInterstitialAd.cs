@@ -1,0 +1,8 @@
+namespace Blockhaven.Platform.Ads;
+
+public interface IInterstitialAd
+{
+    void Load();
+    bool IsLoaded();
+    void Show();
+}

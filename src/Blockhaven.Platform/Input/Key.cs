@@ -1,0 +1,14 @@
+namespace Blockhaven.Platform.Input;
+
+public enum Key
+{
+    None,
+    Left, Right, Up, Down, Escape, Space, Enter, Tab, Backspace, F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    // Added later; appended so the values above keep their numbers.
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+}

@@ -1,0 +1,9 @@
+
+namespace Blockhaven.Platform.Rendering;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

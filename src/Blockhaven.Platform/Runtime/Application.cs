@@ -1,0 +1,17 @@
+namespace Blockhaven.Platform.Runtime;
+
+/// <summary>What the program runs on and asks of its host.</summary>
+public static class Application
+{
+    public static PlatformIdentity platform { get; set; } = PlatformIdentity.Desktop;
+    public static bool isMobile => platform is PlatformIdentity.Android or PlatformIdentity.Ios;
+
+    /// <summary>The frame rate the game asks for; the desktop host caps its loop at it.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static bool quitRequested { get; private set; }
+
+    public static void Quit() => quitRequested = true;
+
+    internal static void ResetQuit() => quitRequested = false;
+}

@@ -1,0 +1,8 @@
+namespace Blockhaven.Platform.Runtime;
+
+public enum PlatformIdentity
+{
+    Desktop,
+    Android,
+    Ios,
+}
