@@ -1,0 +1,208 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Ui;
+
+namespace Blockhaven.Game;
+
+/// <summary>Slot dragging and selection: picking up a slot's stack, dropping it on an inventory or chest slot, and choosing the selected short-inventory slot.</summary>
+public sealed partial class TouchControl
+{
+    /// <summary>The chest the player stands at, or null when none is open.</summary>
+    private static Chest? OpenChest()
+    {
+        var chest = C?.playerScript?.chestCol;
+        return GameObject.IsAlive(chest) ? chest!.GetComponent<Chest>() : null;
+    }
+
+    /// <summary>One side of a drag: a store's parallel slot arrays and the redraw of one of its slots.</summary>
+    private sealed record SlotStore(string[] Names, int[] Sizes, int[] Indices, Action<int, int> Refresh, bool IsChest);
+
+    private static SlotStore Slots(Inventory inv) => new(inv.invName, inv.invSize, inv.invIndex, inv.RefreshItem, IsChest: false);
+
+    private static SlotStore Slots(Chest chest) => new(chest.invName, chest.invSize, chest.invIndex, chest.RefreshItem, IsChest: true);
+
+    /// <summary>The store and slot a slot button stands for: an inventory button's in the inventory, a chest button's in the open chest.
+    /// False when that store is missing, the button has no slot component, or its slot is out of range.</summary>
+    private static bool SlotOf(GameObject button, Inventory? inv, Chest? chest, [NotNullWhen(true)] out SlotStore? store, out int slot)
+    {
+        int? index = null;
+        store = null;
+        if (button.tag == "invButton" && inv != null)
+        {
+            index = button.GetComponent<InventoryButton>()?.index;
+            store = Slots(inv);
+        }
+        else if (button.tag == "cheButton" && chest != null)
+        {
+            index = button.GetComponent<ChestInventoryButton>()?.index;
+            store = Slots(chest);
+        }
+        slot = index ?? -1;
+        if (index == null || store == null || !InRange(slot, store.Sizes)) store = null;
+        return store != null;
+    }
+
+    /// <summary>Picks up the stack of a pressed inventory or chest slot button.</summary>
+    private void PickUpFrom(GameObject button, Vector2 s, Touch? touch)
+    {
+        if (SlotOf(button, PlayerInventory(), OpenChest(), out var from, out int i)) PickUp(from, i, button, s, touch);
+    }
+
+    private static void PickUp(SlotStore from, int i, GameObject button, Vector2 s, Touch? touch)
+    {
+        var c = C!;
+        var inv = PlayerInventory()!;
+        var mover = inv.globalMover;
+        if (from.Sizes[i] != 0)
+        {
+            mover.invName = from.Names[i];
+            mover.invSize = from.Sizes[i];
+            mover.invIndex = from.Indices[i];
+            var icon = c.moverInventory;
+            if (icon != null)
+            {
+                var picture = ItemPicture(from.Indices[i]);
+                var sr = icon.GetComponent<SpriteRenderer>();
+                if (sr != null) sr.sprite = picture;
+                var image = icon.GetComponent<UiImage>();
+                if (image != null) image.sprite = picture;
+                var follower = icon.GetComponent<MoverInventory>();
+                if (touch is { } t) follower?.FollowTouch(t, s);
+                else follower?.FollowMouse(s);
+                icon.SetActive(true);
+            }
+        }
+        mover.invObj = button;
+    }
+
+    private static Sprite? ItemPicture(int index)
+    {
+        var items = C?.itemsOri;
+        if (items == null || index < 0 || index >= items.childCount) return null;
+        return items.GetChild(index).GetComponent<SpriteRenderer>()?.sprite;
+    }
+
+    private static void DropOnInventory(GameObject button)
+    {
+        var d = button.GetComponent<InventoryButton>();
+        var inv = PlayerInventory();
+        if (d == null || inv == null) return;
+        var mover = inv.globalMover;
+        var source = mover.invObj;
+        int n = mover.invSize, di = d.index;
+        if (source == button)
+        {
+            if (d.shortInv) Select(button, di);
+            return;
+        }
+        if (n < 1 || source == null || !InRange(di, inv.invSize)) return;
+        if (SlotOf(source, inv, OpenChest(), out var from, out int si)) Move(from, si, Slots(inv), di, inv);
+    }
+
+    private static void DropOnChest(GameObject button)
+    {
+        var e = button.GetComponent<ChestInventoryButton>();
+        var inv = PlayerInventory();
+        var chest = OpenChest();
+        if (e == null || inv == null || chest == null) return;
+        var mover = inv.globalMover;
+        var source = mover.invObj;
+        int n = mover.invSize, ei = e.index;
+        if (n < 1 || source == null || source == button || !InRange(ei, chest.invSize)) return;
+        if (SlotOf(source, inv, chest, out var from, out int si)) Move(from, si, Slots(chest), ei, inv);
+    }
+
+    private static bool InRange(int i, int[] a) => i >= 0 && i < a.Length;
+
+    /// <summary>Moves the dragged stack from slot s of one store to slot d of another, merged whole or swapped,
+    /// then redraws the source slot, the destination slot and the selection, in that order.</summary>
+    private static void Move(SlotStore from, int s, SlotStore to, int d, Inventory inv)
+    {
+        var mover = inv.globalMover;
+        // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
+        // press would make or lose items, so the drag ends with nothing moved.
+        if (from.Names[s] != mover.invName || from.Sizes[s] != mover.invSize || from.Indices[s] != mover.invIndex) return;
+        // Names decide everywhere: item indices would take grass (index 0) for an empty slot. Stacks that would
+        // pass the integer limit together swap instead of merging.
+        bool merge = from.Names[s] == to.Names[d] && to.Sizes[d] <= int.MaxValue - mover.invSize;
+        if (merge)
+        {
+            from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0;
+            to.Sizes[d] += mover.invSize;
+        }
+        else
+        {
+            from.Names[s] = to.Names[d]; from.Sizes[s] = to.Sizes[d]; from.Indices[s] = to.Indices[d];
+            to.Names[d] = mover.invName; to.Sizes[d] = mover.invSize; to.Indices[d] = mover.invIndex;
+        }
+        from.Refresh(s, from.Indices[s]);
+        to.Refresh(d, to.Indices[d]);
+        inv.SetSelectedForButtonUI();
+    }
+
+    /// <summary>Makes a short-inventory button's slot the selected one.</summary>
+    private static void Select(GameObject button, int slot)
+    {
+        var c = C!;
+        var frame = c.shortInvFrame;
+        if (frame != null)
+        {
+            var fr = frame.GetComponent<UiRect>();
+            var br = button.GetComponent<UiRect>();
+            if (fr != null && br != null)
+            {
+                var f = fr.screenRect;
+                var centre = br.screenRect.center;
+                fr.MoveTo(new Vector2(centre.X + (fr.pivot.X - 0.5f) * f.width, centre.Y + (fr.pivot.Y - 0.5f) * f.height));
+            }
+            else frame.position = button.position;
+        }
+        Controller.globalInvSelect = slot;
+        PlayerInventory()?.SetSelectedForButtonUI();
+    }
+
+    /// <summary>Number keys 1-8, the mouse wheel and the pad's shoulders select a short-inventory slot, as a tap on its button would.</summary>
+    private static void SelectByKeys()
+    {
+        var c = C!;
+        int key = -1;
+        var keys = KeyActions.bindings;
+        for (int k = 0; k < ShortSlotKeys; k++)
+            if (keys.Pressed(GameAction.Slot1 + k)) key = k;
+        float wheel = Input.mouseScrollDelta;
+        int padStep = GamepadMap.SlotStep();
+        if (key < 0 && wheel == 0 && padStep == 0) return;
+        if (Controller.globalFinish || IsActive(c.pauseUI)) return;
+
+        // The short buttons in slot order.
+        GameObject? chosen = null;
+        int count = 0, current = -1;
+        foreach (var b in c.invButtons)
+        {
+            var ib = b?.GetComponent<InventoryButton>();
+            if (ib == null || !ib.shortInv) continue;
+            if (ib.index == Controller.globalInvSelect) current = count;
+            if (key == count) chosen = b;
+            count++;
+        }
+        if (count == 0) return;
+        if (key < 0)
+        {
+            // Wheel down goes to the next slot, wheel up to the previous one, wrapping round.
+            // A shoulder button steps the same way.
+            int step = padStep != 0 ? padStep : wheel < 0 ? 1 : -1;
+            int target = ((current < 0 ? 0 : current + step) % count + count) % count;
+            int seen = 0;
+            foreach (var b in c.invButtons)
+            {
+                var ib = b?.GetComponent<InventoryButton>();
+                if (ib == null || !ib.shortInv) continue;
+                if (seen++ == target) { chosen = b; break; }
+            }
+        }
+        if (chosen != null) Select(chosen, chosen.GetComponent<InventoryButton>()!.index);
+    }
+}

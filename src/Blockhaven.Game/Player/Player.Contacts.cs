@@ -1,0 +1,114 @@
+using System.Numerics;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Contacts: the ground, pistons, doors, beds, ladders and the stations touched, items picked up and lava.</summary>
+public sealed partial class Player
+{
+    private static bool IsSolidBlock(Collider other) => other.gameObject.tag == "block" && !other.isTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsSolidBlock(other)) groundedCounter++;
+        var o = other.gameObject;
+        if (o.name == "piston(Clone)")
+        {
+            if (body != null) body.velocity = new Vector2(0, PistonSpeed);
+            o.GetComponent<Piston>()?.ChangeSprite();
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (IsSolidBlock(other))
+        {
+            grounded = true;
+            canJump1Anim = canJump2Anim = true;
+        }
+        var o = other.gameObject;
+        if (o.tag != "block") return;
+        switch (o.name)
+        {
+            case "chest(Clone)": chestCol = o; break;
+            case "craftingTable(Clone)": craftingCol = o; break;
+            case "furnace(Clone)": furnaceCol = o; break;
+            case "door(Clone)":
+                var door = o.GetComponent<Door>();
+                if (door != null && !door.openned) door.OpenDoor();
+                break;
+            case "bed(Clone)":
+                if (bedCol == null) Controller.main?.buttonsUI[4]?.SetActive(true);
+                bedCol = o;
+                break;
+            case "ladder(Clone)": ladderCol = o; break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var o = other.gameObject;
+        if (!other.isTrigger && (o.tag == "block" || o.tag == "block2"))
+        {
+            grounded = false;
+            groundedCounter--;
+        }
+        if (o.tag != "block") return;
+        switch (o.name)
+        {
+            case "chest(Clone)": chestCol = null; break;
+            case "craftingTable(Clone)": craftingCol = null; break;
+            case "furnace(Clone)": furnaceCol = null; break;
+            case "door(Clone)":
+                var door = o.GetComponent<Door>();
+                if (door != null && door.openned && !StillTouching(o)) door.CloseDoor();
+                break;
+            case "bed(Clone)":
+                bedCol = null;
+                Controller.main?.buttonsUI[4]?.SetActive(false);
+                break;
+            case "ladder(Clone)": ladderCol = null; break;
+        }
+    }
+
+    /// <summary>
+    /// Whether any collider of the player still overlaps the object's live colliders. An opening door's own solid part
+    /// leaving the world, or the body stepping out while the wider sensor is still inside, must not close the door.
+    /// </summary>
+    private bool StillTouching(GameObject o)
+    {
+        foreach (var own in o.GetComponents<Collider>())
+        {
+            if (!own.isLive || own is not BoxCollider box) continue;
+            var s = o.lossyScale;
+            var size = new Vector2(box.size.X * MathF.Abs(s.X), box.size.Y * MathF.Abs(s.Y));
+            foreach (var hit in Physics2D.OverlapBoxAll(own.worldCenter, size))
+                if (hit.gameObject == gameObject) return true;
+        }
+        return false;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var o = collision.gameObject;
+        var c = Controller.main;
+        if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info)
+        {
+            var inv = GetComponent<Inventory>();
+            if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))
+            {
+                if (Controller.globalSound && c != null && _sources.Length > 1)
+                {
+                    if (c.sounds.Length > 5) _sources[1].clip = c.sounds[5];
+                    _sources[1].Play();
+                }
+                inv.SetSelectedForButtonUI();
+                info.collected = true;
+                GameObject.Destroy(o);
+            }
+            else c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
+        }
+        if (o.name == "lava(Clone)") MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
+    }
+}

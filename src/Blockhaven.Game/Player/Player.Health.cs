@@ -1,0 +1,67 @@
+using System.Numerics;
+using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Game;
+
+/// <summary>Health: its slow loss, the health bar, healing and damage with its knock-back.</summary>
+public sealed partial class Player
+{
+    private IEnumerable<object?> HealthLoss()
+    {
+        while (true)
+        {
+            yield return new Wait(HealthLossSeconds);
+            MinusHealth(1);
+            CalculateHealth();
+        }
+    }
+
+    private GameObject? HealthBar => gameObject.childCount > HealthBarChild ? gameObject.GetChild(HealthBarChild) : null;
+
+    public void CalculateHealth()
+    {
+        var bar = HealthBar;
+        if (bar == null) return;
+        bar.localScale = new Vector3(gameObject.localScale.X > 0 ? 1 : -1, 1, bar.localScale.Z);
+        if (bar.childCount > 1)
+        {
+            var fill = bar.GetChild(1);
+            fill.localScale = new Vector3(health / 100f, 1, fill.localScale.Z);
+        }
+    }
+
+    public void AddHealth(float plus)
+    {
+        health = MathF.Min(health + plus, 100);
+        CalculateHealth();
+    }
+
+    public void MinusHealth(float minus)
+    {
+        health -= minus;
+        CalculateHealth();
+        if (health <= 0) Controller.main?.GameEnd();
+    }
+
+    public void MinusHealthWithJump(float minus, float jumpVelocity, Collision coll) => Hurt(minus, jumpVelocity, coll.gameObject);
+
+    public void MinusHealthWithJump(float minus, float jumpVelocity, Collider collider) => Hurt(minus, jumpVelocity, collider.gameObject);
+
+    private void Hurt(float minus, float jumpVelocity, GameObject other)
+    {
+        MinusHealth(minus);
+        var c = Controller.main;
+        if (c != null && Controller.globalSound && _sources.Length > 2)
+        {
+            var hurt = _sources[2];
+            int clip = Rng.shared.Range(0, 2) == 0 ? 6 : 7;
+            if (c.sounds.Length > clip) hurt.clip = c.sounds[clip];
+            hurt.Play();
+        }
+        var d = other.position - gameObject.position;
+        float length = d.Length();
+        d = length > 0.00001f ? d / length : Vector3.Zero;
+        body?.AddForce(new Vector2(-d.X * jumpVelocity, -0.75f * d.Y * jumpVelocity), ForceMode.Force);
+    }
+}
