@@ -10,18 +10,9 @@ public static class LoadBench
 {
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-load-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
+        using (var save = new LargestSave("load"))
         {
-            string path = Path.Combine(dir, "prefs.json");
-            var prefs = new PreferenceStore(path);
-            SaveMaker.Fill(prefs, 187);
-            prefs.Flush();
-            Application.platform = PlatformIdentity.Desktop;
-            var engine = new Engine(new PreferenceStore(path), seed: 3);
-            GameSetup.Register(engine);
-            engine.LoadScene(Controller.LevelSceneName);
+            var engine = save.Continue(out _);
             engine.Tick(1f / 60);
             Console.WriteLine($"{Controller.main!.blocksCreated!.childCount:N0} blocks");
             for (int i = 0; i < 8; i++)
@@ -36,10 +27,6 @@ public static class LoadBench
                 Console.WriteLine($"load {ms,6:0} ms  {bytes / 1e6,6:0.0} MB allocated  gen0 {GC.CollectionCount(0) - gc0} gen2 {GC.CollectionCount(2) - gc2}");
                 for (int k = 0; k < 10; k++) engine.Tick(1f / 60);
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -10,19 +10,9 @@ public static class SaveBench
 {
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-save-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
+        using (var save = new LargestSave("save"))
         {
-            string path = Path.Combine(dir, "prefs.json");
-            var prefs = new PreferenceStore(path);
-            SaveMaker.Fill(prefs, 187);
-            prefs.Flush();
-            Application.platform = PlatformIdentity.Desktop;
-            var store = new PreferenceStore(path);
-            var engine = new Engine(store, seed: 3);
-            GameSetup.Register(engine);
-            engine.LoadScene(Controller.LevelSceneName);
+            var engine = save.Continue(out var store);
             engine.Tick(1f / 60);
             Console.WriteLine($"{Controller.main!.blocksCreated!.childCount:N0} blocks");
             var main = new List<double>();
@@ -44,10 +34,6 @@ public static class SaveBench
             }
             main.Sort(); write.Sort();
             Console.WriteLine($"median: main thread {main[main.Count / 2]:0.00} ms, on disk after {write[write.Count / 2]:0.0} ms");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

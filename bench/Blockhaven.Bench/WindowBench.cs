@@ -26,24 +26,14 @@ public static class WindowBench
             Console.Error.WriteLine("the window bench needs a display: run it under Xvfb, e.g. Xvfb :93 -screen 0 1920x1080x24 & DISPLAY=:93 ...");
             return 2;
         }
-        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-window-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        try
+        using (var save = new LargestSave("window"))
         {
-            string path = Path.Combine(dir, "prefs.json");
-            var seed = new PreferenceStore(path);
-            SaveMaker.Fill(seed, 187);
-            seed.Flush();
-
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(Sizes[0].w, Sizes[0].h, "Blockhaven bench");
             Raylib.SetTargetFPS(0);
-            Application.platform = PlatformIdentity.Desktop;
             Screen.width = Sizes[0].w;
             Screen.height = Sizes[0].h;
-            var engine = new Engine(new PreferenceStore(path), seed: 3);
-            GameSetup.Register(engine);
-            engine.LoadScene(Controller.LevelSceneName);
+            var engine = save.Continue(out _);
             using var renderer = new RaylibRenderer();
             var quads = new List<DrawnQuad>(4096);
             // The level's start-up and the continue run in the first frames.
@@ -95,10 +85,6 @@ public static class WindowBench
             }
             Raylib.CloseWindow();
             return 0;
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
         }
     }
 

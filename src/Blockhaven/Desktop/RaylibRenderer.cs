@@ -201,17 +201,10 @@ public sealed class RaylibRenderer : IDisposable
     {
         var tint = ToRaylib(new PColor(r.color.r * shade.r, r.color.g * shade.g, r.color.b * shade.b, r.color.a));
         var sprite = r.sprite!;
-        var o = r.gameObject;
-        Vector3 scale = o.lossyScale;
-        bool flip = r.flipX ^ (scale.X < 0);
-        Vector2 size = sprite.worldSize * Abs2(scale) * ppu;
-        Vector2 screen = camera.WorldToScreenPoint(o.position);
+        var (screen, size, origin, flip, rotation) = Layout(r, camera, ppu);
+        Vector3 scale = r.gameObject.lossyScale;
         Rectangle src = Source(sprite.rect);
         if (flip) src.Width = -src.Width;
-        // Mirroring keeps the pivot on the object's position.
-        Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
-        // Our angles turn counter-clockwise with y up; a mirrored object turns the other way.
-        float rotation = flip ? o.localRotation : -o.localRotation;
         var placed = new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y);
         var b = sprite.border;
         if (b.left + b.top + b.right + b.bottom > 0 && rotation == 0)
@@ -228,14 +221,23 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Where a sprite lands on screen, unturned, as <see cref="DrawSprite"/> places it.</summary>
     private static (Rectangle dest, float rotation) Placement(SpriteRenderer r, Camera camera, float ppu)
     {
+        var (screen, size, origin, _, rotation) = Layout(r, camera, ppu);
+        return (new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), rotation);
+    }
+
+    /// <summary>A sprite's place on screen: its position, size, pivot in pixels, mirroring and turn.</summary>
+    private static (Vector2 screen, Vector2 size, Vector2 origin, bool flip, float rotation) Layout(SpriteRenderer r, Camera camera, float ppu)
+    {
         var sprite = r.sprite!;
         var o = r.gameObject;
         Vector3 scale = o.lossyScale;
         bool flip = r.flipX ^ (scale.X < 0);
         Vector2 size = sprite.worldSize * Abs2(scale) * ppu;
         Vector2 screen = camera.WorldToScreenPoint(o.position);
+        // Mirroring keeps the pivot on the object's position.
         Vector2 origin = new((flip ? 1 - sprite.pivot.X : sprite.pivot.X) * size.X, sprite.pivot.Y * size.Y);
-        return (new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y), flip ? o.localRotation : -o.localRotation);
+        // Our angles turn counter-clockwise with y up; a mirrored object turns the other way.
+        return (screen, size, origin, flip, flip ? o.localRotation : -o.localRotation);
     }
 
     private void DrawParticles(Blockhaven.Platform.Effects.ParticleBuffer p, Camera camera)
