@@ -1,14 +1,5 @@
 namespace Blockhaven.Game.Audio;
 
-/// <summary>Oscillator shapes. Square and saw are meant to be low-passed before use.</summary>
-public enum Wave
-{
-    Sine,
-    Triangle,
-    Square,
-    Saw,
-}
-
 /// <summary>
 /// Small building blocks for making sounds: generators return new buffers,
 /// shapers and filters work in place and return the same buffer for chaining.

@@ -1,16 +1,5 @@
 namespace Blockhaven.Game.Control;
 
-/// <summary>How a block's record in the saved world carries its fourth field.</summary>
-public enum RecordForm
-{
-    Plain,
-    PassableFlag,
-    GrownFlag,
-    Facing,
-    Chest,
-    NotSaved,
-}
-
 /// <summary>
 /// The one table of block codes: code N names block template N and item template N.
 /// Saving looks codes up by clone name, loading and placing look templates up by code.
