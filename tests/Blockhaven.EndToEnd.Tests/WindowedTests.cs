@@ -83,6 +83,43 @@ public sealed class WindowedTests(XDisplay display)
         if (display.isPrivate) Assert.Equal(new WindowPlace(240, 135, 800, 450), back);
     }
 
+    [SkippableTheory]
+    [InlineData(15)] // SIGTERM, as a logout sends
+    [InlineData(2)]  // SIGINT, Ctrl+C in the terminal
+    public void A_signal_closes_the_window_as_its_close_button_does(int signal)
+    {
+        display.Require();
+        using var tmp = new TempFolder();
+        // A saved game continued from the menu, so closing saves it again.
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
+            "--script", tmp.Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
+        Assert.True(r.exitCode == 0, r.stderr);
+        var saved = new PreferenceStore(tmp.Prefs);
+        saved.SetInt("globalLoaded", 1);
+        saved.SetFloat("time", 3);
+        saved.Flush();
+
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { GameProcess.DllPath, "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display.name;
+        using var game = System.Diagnostics.Process.Start(info)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        // The store's lock is taken once the game runs; the signal handlers are in place before that.
+        for (int i = 0; i < 400 && !File.Exists(tmp.Prefs + ".lock"); i++) Thread.Sleep(50);
+        Thread.Sleep(1500);
+        Assert.Equal(0, Kill(game.Id, signal));
+        Assert.True(game.WaitForExit(30_000), "the game did not close");
+
+        Assert.True(game.ExitCode == 0, stderr.Result);
+        var after = new PreferenceStore(tmp.Prefs);
+        Assert.NotNull(WindowMemory.Read(after));
+        // Closing saved the continued game: the clock moved on from where the file had it.
+        Assert.NotEqual(3f, after.GetFloat("time"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
     [SkippableFact]
     public void Without_a_sound_card_a_windowed_run_prints_one_line_and_nothing_else()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Runtime;
 using Raylib_cs;
@@ -10,6 +11,9 @@ public static class DesktopHost
     // A stall (a dragged window, a breakpoint) must not turn into one huge step.
     private const float MaxFrameTime = 0.1f;
 
+    // Set from a signal handler's thread, read by the frame loop.
+    private static volatile bool _closeAsked;
+
     public static int Run(HostOptions options, TextWriter error)
     {
         if (DisplayCheck.Problem() is { } problem)
@@ -17,6 +21,11 @@ public static class DesktopHost
             error.WriteLine(problem);
             return 1;
         }
+        // Ctrl+C in the terminal or a logout's SIGTERM closes the window as its close button does: the game saves
+        // as it would there and the window's place is remembered. Taken from the start, so none is lost in start-up.
+        _closeAsked = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
@@ -38,6 +47,12 @@ public static class DesktopHost
         }
     }
 
+    private static void AskToClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
+    }
+
     private static int Loop(HostOptions options, GameRun run, DesktopWindow window, TextWriter error)
     {
         using var renderer = new RaylibRenderer();
@@ -47,7 +62,7 @@ public static class DesktopHost
         run.recorder?.Follow(script);
         int fps = 0;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_closeAsked)
         {
             int wanted = Math.Clamp(Application.targetFrameRate <= 0 ? 60 : Application.targetFrameRate, 15, 240);
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
