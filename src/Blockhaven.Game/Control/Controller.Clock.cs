@@ -10,9 +10,10 @@ public sealed partial class Controller
     /// <summary>Every 0.25 s of game time the clock moves on; each midnight scores the day.</summary>
     private IEnumerable<object?> ClockTick()
     {
+        var wait = new Wait(0.25f); // one for the level's life: the clock ticks four times a second
         while (true)
         {
-            yield return new Wait(0.25f);
+            yield return wait;
             Tick();
         }
     }
@@ -39,8 +40,22 @@ public sealed partial class Controller
     /// <summary>Writes the hour on the 12-hour clock: midnight is 12 AM, noon 12 PM.</summary>
     public void RefreshTime()
     {
-        if (timeCountText != null) timeCountText.text = TimeText(time);
+        if (timeCountText == null) return;
+        // The text changes once an hour of game time but this runs each tick: it is rebuilt only when it would differ.
+        float hour = MathF.Floor(time);
+        var culture = CultureInfo.CurrentCulture;
+        if (hour != _shownHour || culture != _shownCulture || !ReferenceEquals(timeCountText.text, _shownTime))
+        {
+            _shownTime = TimeText(time);
+            _shownHour = hour;
+            _shownCulture = culture;
+        }
+        timeCountText.text = _shownTime;
     }
+
+    private float _shownHour = float.NaN;
+    private CultureInfo? _shownCulture;
+    private string? _shownTime;
 
     public static string TimeText(float t)
     {

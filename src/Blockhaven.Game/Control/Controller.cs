@@ -202,9 +202,10 @@ public sealed partial class Controller : Behaviour
 
     private IEnumerable<object?> AutoSave()
     {
+        var wait = new Wait(80f); // one for the level's life
         while (true)
         {
-            yield return new Wait(80f);
+            yield return wait;
             if (!globalFinish)
             {
                 PushNotification(GameSavedMessage, 46);

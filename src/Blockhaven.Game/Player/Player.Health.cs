@@ -9,9 +9,10 @@ public sealed partial class Player
 {
     private IEnumerable<object?> HealthLoss()
     {
+        var wait = new Wait(HealthLossSeconds); // one for the routine's life: it waits forever
         while (true)
         {
-            yield return new Wait(HealthLossSeconds);
+            yield return wait;
             MinusHealth(1);
             CalculateHealth();
         }

@@ -30,16 +30,17 @@ public sealed class Chicken : Behaviour
     }
 
     // One routine for the chicken's life, not a new one per stroll: routines are garbage the frame they end.
-    private IEnumerable<object?> Walk(float wait)
+    private IEnumerable<object?> Walk(float seconds)
     {
-        yield return new Wait(wait);
+        var wait = new Wait(seconds); // yielded again for every stroll and rest: a stroll makes no garbage
+        yield return wait;
         while (true)
         {
             if (go)
             {
                 go = false;
                 anim?.SetTrigger("stay");
-                yield return new Wait(Rng.shared.Range(2f, 5f));
+                yield return wait.Again(Rng.shared.Range(2f, 5f));
             }
             else
             {
@@ -48,7 +49,7 @@ public sealed class Chicken : Behaviour
                 dir = Rng.shared.Range(0, 2) * 2 - 1;
                 var s = gameObject.localScale;
                 gameObject.localScale = new Vector3(MathF.Abs(s.X) * -dir, s.Y, s.Z);
-                yield return new Wait(Rng.shared.Range(0.5f, 1.8f));
+                yield return wait.Again(Rng.shared.Range(0.5f, 1.8f));
             }
             // The next stroll begins a frame later, as it always has.
             yield return null;
@@ -57,9 +58,10 @@ public sealed class Chicken : Behaviour
 
     private IEnumerable<object?> LayEggs()
     {
+        var wait = new Wait(0); // yielded again each time, as in Walk
         while (true)
         {
-            yield return new Wait(Rng.shared.Range(30, 50));
+            yield return wait.Again(Rng.shared.Range(30, 50));
             if (Rng.shared.Range(0, 2) == 0) DropEgg();
         }
     }

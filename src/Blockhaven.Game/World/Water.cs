@@ -19,9 +19,10 @@ public sealed class Water : Behaviour
 
     public IEnumerable<object?> CreateStone(Collider coll)
     {
+        var wait = new Wait(3f); // one for the routine's life: it waits forever
         while (true)
         {
-            yield return new Wait(3f);
+            yield return wait;
             if (!GameObject.IsAlive(coll.gameObject)) yield break;
             var w = gameObject.position;
             var m = new Vector2((coll.gameObject.position.X + w.X) * 0.5f, w.Y);

@@ -55,6 +55,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Pairs of colliders whose boxes overlap, which the library tracks each step: a measure of its work.</summary>
     public int contactCount => _world.ContactCount;
 
+    /// <summary>
+    /// Bytes this thread allocated inside the library's own steps, summed over this world's life: its continuous
+    /// collision makes scratch arrays we cannot avoid, and this lets a caller tell them apart from ours.
+    /// </summary>
+    public long libraryStepAllocatedBytes { get; private set; }
+
     internal Body CreateDynamicBody(Rigidbody rb, NVector2 position)
     {
         var body = _world.CreateBody(PhysicsShapes.ToAether(position), 0, BodyType.Dynamic);
@@ -129,7 +135,9 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.gravityScale != 0 && body.Awake)
                 body.LinearVelocity += new AVector2(g.X * rb.gravityScale * dt, g.Y * rb.gravityScale * dt);
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        libraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         syncing = true;
         foreach (var rb in _dynamics) rb.gameObject.SetPositionFromBody(PhysicsShapes.ToNumerics(rb.body!.Position));

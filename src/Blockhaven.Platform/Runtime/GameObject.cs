@@ -40,6 +40,7 @@ public sealed class GameObject
         this.name = name;
         this.scene = scene;
         id = ++_nextId;
+        scene.objectsMade++;
     }
 
     public int id { get; }

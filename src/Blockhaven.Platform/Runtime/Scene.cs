@@ -22,6 +22,9 @@ public sealed class Scene
 
     public string name { get; }
     public PhysicsWorld physics { get; }
+
+    /// <summary>Objects made in this scene so far, clones included: tells a frame in which the world built something.</summary>
+    public long objectsMade { get; internal set; }
     public Camera? mainCamera { get; set; }
 
     /// <summary>Pictures on the world's grid that hosts draw after the backdrop and before the world's sprites, if any.</summary>
@@ -148,13 +151,28 @@ public sealed class Scene
     {
         while (pendingStarts.Count > 0)
         {
-            var batch = pendingStarts.ToArray();
+            // One batch list reused, so a frame that starts something makes no garbage; taken while in use, in case a
+            // start runs the starts again.
+            var batch = _startBatch ?? new List<(int order, int index, Behaviour b)>();
+            _startBatch = null;
+            for (int i = 0; i < pendingStarts.Count; i++) batch.Add((pendingStarts[i].startOrder, i, pendingStarts[i]));
             pendingStarts.Clear();
             // Stable: equal orders keep their registration order.
-            var ordered = batch.Select((b, i) => (b, i)).OrderBy(p => p.b.startOrder).ThenBy(p => p.i);
-            foreach (var (b, _) in ordered) b.CallStart();
+            batch.Sort(static (x, y) => x.order != y.order ? x.order.CompareTo(y.order) : x.index.CompareTo(y.index));
+            try
+            {
+                for (int i = 0; i < batch.Count; i++) batch[i].b.CallStart();
+            }
+            finally
+            {
+                batch.Clear();
+                _startBatch = batch;
+            }
         }
     }
+
+    private List<(int order, int index, Behaviour b)>? _startBatch;
+    private List<GameObject>? _destroyBatch;
 
     internal void RunUpdates()
     {
@@ -209,9 +227,20 @@ public sealed class Scene
         }
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            // Reused as the start batch is.
+            var batch = _destroyBatch ?? new List<GameObject>();
+            _destroyBatch = null;
+            batch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) o.DestroyNow();
+            try
+            {
+                for (int i = 0; i < batch.Count; i++) batch[i].DestroyNow();
+            }
+            finally
+            {
+                batch.Clear();
+                _destroyBatch = batch;
+            }
         }
         if (_removedUpdates > 64)
         {

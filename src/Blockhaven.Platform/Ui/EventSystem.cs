@@ -104,7 +104,12 @@ public sealed class EventSystem
     private void Hover(Scene scene, Vector2 p)
     {
         var target = Handler(Raycast(scene, p));
-        if (target == _hovered) return;
+        if (target != _hovered) ChangeHover(target, p);
+    }
+
+    // Apart from Hover: the event its closures capture would otherwise be allocated on every frame, changed or not.
+    private void ChangeHover(GameObject? target, Vector2 p)
+    {
         var e = new PointerEvent(-1, p);
         if (_hovered != null && _hovered.activeInHierarchy)
         {
