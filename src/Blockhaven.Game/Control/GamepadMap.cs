@@ -4,7 +4,8 @@ namespace Blockhaven.Game;
 
 /// <summary>
 /// The gamepad's fixed share of the actions, counted as one more key of each: the left stick or d-pad walks, A jumps
-/// and climbs, X is the more button, Y eats, Back shows help, Start closes or pauses as Escape does. While a menu
+/// and climbs, X is the more button, Y eats, d-pad down drops, d-pad up sleeps, Back shows help, Start closes or
+/// pauses as Escape does. While a menu
 /// holds the pad's focus the world actions are its, so A presses the focused button and the d-pad does not walk.
 /// </summary>
 public static class GamepadMap
@@ -16,7 +17,7 @@ public static class GamepadMap
 
     // Made once: the actions are asked about every frame, with or without a pad.
     private static readonly PadButton[] DpadLeft = { PadButton.DpadLeft }, DpadRight = { PadButton.DpadRight },
-        A = { PadButton.A }, X = { PadButton.X }, Y = { PadButton.Y }, Back = { PadButton.Back }, Start = { PadButton.Start };
+        DpadDown = { PadButton.DpadDown }, DpadUp = { PadButton.DpadUp }, A = { PadButton.A }, X = { PadButton.X }, Y = { PadButton.Y }, Back = { PadButton.Back }, Start = { PadButton.Start };
 
     private static PadButton[] Of(GameAction a) => a switch
     {
@@ -25,13 +26,16 @@ public static class GamepadMap
         GameAction.Jump or GameAction.Climb => A,
         GameAction.More => X,
         GameAction.Eat => Y,
+        GameAction.Drop => DpadDown,
+        GameAction.Sleep => DpadUp,
         GameAction.Help => Back,
         GameAction.CloseOrPause => Start,
         _ => Array.Empty<PadButton>(),
     };
 
     private static bool InWorld(GameAction a) =>
-        a is GameAction.WalkLeft or GameAction.WalkRight or GameAction.Jump or GameAction.Climb or GameAction.More or GameAction.Eat;
+        a is GameAction.WalkLeft or GameAction.WalkRight or GameAction.Jump or GameAction.Climb or GameAction.More or GameAction.Eat
+            or GameAction.Drop or GameAction.Sleep;
 
     /// <summary>-1 for walking left on the stick, 1 for right, 0 for none.</summary>
     private static int StickSide(GameAction a) => a switch { GameAction.WalkLeft => -1, GameAction.WalkRight => 1, _ => 0 };
