@@ -48,6 +48,9 @@ public static class CommandLine
             {
                 string? art = result.GetValue(artSheet), sounds = result.GetValue(soundDump);
                 if (art != null || sounds != null) return RunTools(art, sounds);
+                NotOneFile(("--prefs", result.GetValue(prefs) ?? PreferenceStore.DefaultPath()), ("--script", result.GetValue(script)),
+                    ("--dump-state", result.GetValue(dump)), ("--record", result.GetValue(record)),
+                    ("--record", result.GetValue(record) is { } rec ? Recorder.PrefsCopyPath(rec) : null));
                 var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
@@ -113,6 +116,31 @@ public static class CommandLine
         if (o.dumpState != null) CheckFile("--dump-state", o.dumpState, mayBeMissing: true);
         if (o.record != null) CheckFile("--record", o.record, mayBeMissing: true);
         return o;
+    }
+
+    /// <summary>A file the run writes must not be one it reads or writes for something else: it would be lost.</summary>
+    private static void NotOneFile(params (string option, string? path)[] files)
+    {
+        for (int i = 0; i < files.Length; i++)
+        for (int j = i + 1; j < files.Length; j++)
+        {
+            if (files[i].option == files[j].option || Where(files[i].path) is not { } a || Where(files[j].path) is not { } b) continue;
+            if (a == b) throw new UsageException($"{files[i].option} and {files[j].option} name the same file '{files[i].path}'.");
+        }
+    }
+
+    private static string? Where(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Only regular files are read or replaced: a folder, a pipe or a device is refused before anything opens it.</summary>

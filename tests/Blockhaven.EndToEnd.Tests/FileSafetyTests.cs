@@ -56,6 +56,38 @@ public sealed class FileSafetyTests
         Assert.False(Directory.Exists(tmp.File("nowhere")));
     }
 
+    public static TheoryData<string, string> SharedFiles => new()
+    {
+        { "--record", "--prefs" },
+        { "--dump-state", "--prefs" },
+        { "--record", "--script" },
+        { "--dump-state", "--script" },
+        { "--dump-state", "--record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedFiles))]
+    public void Two_options_naming_one_file_get_one_line_and_exit_2_and_the_file_is_left_alone(string writer, string other)
+    {
+        using var tmp = new TempFolder();
+        string shared = tmp.Write("shared.txt", "wait 1\nquit\n");
+        if (other == "--prefs") File.WriteAllText(shared, "{\"version\": 1, \"entries\": {\"globalCoins\": {\"type\": \"int\", \"value\": 77}}}");
+        string before = File.ReadAllText(shared);
+        var args = new List<string> { "--headless", "--scene", "Demo" };
+        if (other != "--prefs") args.AddRange(["--prefs", tmp.Prefs]);
+        if (other != "--script") args.AddRange(["--script", tmp.Write("s.txt", "wait 1\nquit\n")]);
+        args.AddRange([writer, shared, other, shared]);
+
+        var r = GameProcess.Run(args);
+
+        Assert.Equal(2, r.exitCode);
+        string[] lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + r.stderr);
+        Assert.Contains(writer, lines[0]);
+        Assert.Contains(other, lines[0]);
+        Assert.Equal(before, File.ReadAllText(shared));
+    }
+
     [Fact]
     public void A_second_game_on_a_store_in_use_says_so_in_one_line_exits_1_and_touches_nothing()
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
 
@@ -134,7 +135,12 @@ public sealed class KeyBindings
             if (ok) b._keys[action] = keys;
         }
         if (unknown.Count > 0)
-            error.WriteLine($"blockhaven: unknown key name{(unknown.Count > 1 ? "s" : "")} {string.Join(", ", unknown.Select(n => "'" + n + "'"))} in the saved key bindings; those actions use their default keys.");
+        {
+            // The names come from a file: escaped and cut, so they can neither drive nor flood the terminal.
+            string names = string.Join(", ", unknown.Take(8).Select(n => "'" + SafeText.Clip(n) + "'"))
+                + (unknown.Count > 8 ? $" and {unknown.Count - 8} more" : "");
+            error.WriteLine($"blockhaven: unknown key name{(unknown.Count > 1 ? "s" : "")} {names} in the saved key bindings; those actions use their default keys.");
+        }
         return b;
     }
 

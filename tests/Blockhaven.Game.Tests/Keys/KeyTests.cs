@@ -196,3 +196,21 @@ public class KeyTests
 
     private static IEnumerable<GameObject> All(GameObject o) => new[] { o }.Concat(o.children.SelectMany(All));
 }
+
+public sealed class StoredKeyNameTests
+{
+    [Fact]
+    public void An_unknown_stored_key_name_reaches_the_terminal_escaped_and_cut()
+    {
+        var errors = new StringWriter();
+        var prefs = new PreferenceStore(null, errors);
+        prefs.SetString(KeyBindings.PrefKey, "Jump=\u001b[2J\nblockhaven: forged" + new string('k', 5000) + "\n");
+        var f = new GameFixture(prefs: prefs);
+        f.Frames(2);
+
+        _ = GameSettings.current.bindings;
+        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain('\u001b', line);
+        Assert.True(line.Length < 2000, $"{line.Length} characters");
+    }
+}
