@@ -47,9 +47,10 @@ public static class DesktopHost
         }
     }
 
+    // The first signal closes as the window would; a second one, while that close hangs, ends the process.
     private static void AskToClose(PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = !_closeAsked;
         _closeAsked = true;
     }
 
