@@ -7,7 +7,7 @@ public sealed class MouseScriptTests
 {
     // Walk to the chest and open it; its second slot holds 30 grass. Reference pixels: chest slot 1 at (724, 199),
     // bar slots 1 and 2 at (409, 676) and (475, 676).
-    private const string OpenChest = """
+    internal const string OpenChest = """
         wait 70
         key down Right
         wait 12
@@ -19,7 +19,7 @@ public sealed class MouseScriptTests
         wait 5
         """;
 
-    private const string RightDrags = """
+    internal const string RightDrags = """
         mouse right-down 724 199
         wait 2
         mouse move 560 400

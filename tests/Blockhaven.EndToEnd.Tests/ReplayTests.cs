@@ -35,6 +35,22 @@ public sealed class ReplayTests(XDisplay display)
         Assert.Equal(File.ReadAllText(tmp.File("a.json")), File.ReadAllText(tmp.File("b.json")));
     }
 
+    [Fact]
+    public void A_recorded_run_with_right_button_drags_replays_to_the_same_state()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        string script = tmp.Write("right.txt", MouseScriptTests.OpenChest + "\n" + MouseScriptTests.RightDrags + "\nquit\n");
+        Run(["--headless", .. Level, "--prefs", tmp.File("a.json"), "--script", script, "--record", rec, "--dump-state", tmp.File("played.json")]);
+        Run(["--headless", "--prefs", tmp.File("b.json"), "--script", rec, "--dump-state", tmp.File("replayed.json")]);
+
+        string played = File.ReadAllText(tmp.File("played.json"));
+        // The drags split the chest's grass onto the bar, so the equality below means something.
+        using (var state = JsonDocument.Parse(played))
+            Assert.Equal("grass", state.RootElement.GetProperty("inventory")[0].GetProperty("name").GetString());
+        Assert.Equal(played, File.ReadAllText(tmp.File("replayed.json")));
+    }
+
     /// <summary>A level played with the pad alone: walking on the stick, a jump, a slot step, the pointer to a block, mining, unplugging.</summary>
     private const string PadPlay = """
         mouse move 660 430

@@ -163,4 +163,17 @@ public class UiEventTests
         f.Frame(() => InputState.MoveMouse(centre + new Vector2(60, 0)));
         Assert.Equal(0.5f, stick.horizontal, 3);
     }
+
+    [Fact]
+    public void A_button_hidden_under_the_mouse_does_not_look_hovered_when_shown_again_away_from_it()
+    {
+        var (f, button, _, _, _, _) = Make(PlatformIdentity.Desktop);
+        f.Frame(() => InputState.MoveMouse(OnButton));
+        Assert.True(button.isHovered);
+        f.Frame(() => button.gameObject.SetActive(false));
+        f.Frame(() => InputState.MoveMouse(Elsewhere));
+        f.Frame(() => button.gameObject.SetActive(true));
+        f.Frame();
+        Assert.False(button.isHovered);
+    }
 }

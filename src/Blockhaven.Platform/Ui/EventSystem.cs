@@ -111,11 +111,12 @@ public sealed class EventSystem
     private void ChangeHover(GameObject? target, Vector2 p)
     {
         var e = new PointerEvent(-1, p);
-        if (_hovered != null && _hovered.activeInHierarchy)
+        if (_hovered != null)
         {
+            // Cleared even when hidden: shown again away from the pointer it must not look hovered.
             var b = _hovered.GetComponent<Button>();
             if (b != null) b.isHovered = false;
-            Send(_hovered, x => x.OnPointerExit(e));
+            if (_hovered.activeInHierarchy) Send(_hovered, x => x.OnPointerExit(e));
         }
         _hovered = target;
         if (target != null)

@@ -110,6 +110,10 @@ public sealed class Recorder : IDisposable
         else if (down) _frame.Add("mouse down " + at);
         else if (up) _frame.Add("mouse up " + at);
         else if (p != _mouse) _frame.Add("mouse move " + at);
+        bool rDown = InputState.rightDownThisFrame, rUp = InputState.rightUpThisFrame, rHeld = InputState.rightHeld;
+        if (rDown && rUp) { _frame.Add(rHeld ? "mouse right-up " + at : "mouse right-down " + at); _frame.Add(rHeld ? "mouse right-down " + at : "mouse right-up " + at); }
+        else if (rDown) _frame.Add("mouse right-down " + at);
+        else if (rUp) _frame.Add("mouse right-up " + at);
         if (InputState.wheel != 0) _frame.Add("mouse wheel " + F(InputState.wheel));
         _mouse = p;
         _mouseHeld = held;
