@@ -94,9 +94,13 @@ public sealed class KeyBindings
             movedFrom.Add(other);
         }
         var list = _keys[action];
-        list.Remove(key);
-        if (list.Count > 0) list[0] = key;
-        else list.Add(key);
+        // Already first, it stays; removing it would make the next key the one replaced.
+        if (list.Count == 0 || list[0] != key)
+        {
+            list.Remove(key);
+            if (list.Count > 0) list[0] = key;
+            else list.Add(key);
+        }
         version++;
         return movedFrom;
     }

@@ -67,7 +67,8 @@ public sealed class StationHint : Behaviour
     {
         var c = Controller.main;
         var at = c == null || Application.isMobile ? null : Station(c);
-        bool open = c?.longInventory is { activeSelf: true } || c?.pauseUI is { activeSelf: true };
+        // Paused or at the game end the key does nothing, so the sign does not offer it.
+        bool open = c?.longInventory is { activeSelf: true } || c == null || !KeyActions.WorldKeysLive(c);
         bool show = at != null && !open;
         if (show)
         {

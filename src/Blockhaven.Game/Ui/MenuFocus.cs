@@ -48,6 +48,8 @@ public sealed class MenuFocus : Behaviour
     {
         var c = Controller.main;
         if (c == null) return null;
+        // Help covers every menu and has no buttons: nothing under it takes the focus.
+        if (keys?.help is { activeInHierarchy: true } help) return help;
         if (keys?.keysPanel is { activeInHierarchy: true } k) return k;
         if (c.settingsUI is { activeInHierarchy: true } s) return s;
         if (c.skinUI is { activeInHierarchy: true } skin) return skin;

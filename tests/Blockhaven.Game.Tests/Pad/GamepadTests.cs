@@ -289,6 +289,25 @@ public class GamepadTests
     }
 
     [Fact]
+    public void While_help_covers_the_menu_A_presses_nothing_under_it_and_no_frame_shows()
+    {
+        var f = MainMenu(out var focus);
+        Tap(f, PadButton.DpadDown);
+        Tap(f, PadButton.DpadDown);
+        Assert.Equal("SettingsButton", focus.focused?.name);
+        Tap(f, PadButton.Back);
+        var help = f.controller.GetComponent<KeyActions>()!.help!;
+        Assert.True(help.activeSelf);
+        Tap(f, PadButton.A);
+        Assert.False(f.controller.settingsUI!.activeSelf);
+        Assert.False(focus.frame!.activeInHierarchy);
+        Tap(f, PadButton.B);
+        Assert.False(help.activeSelf);
+        f.Frames(1);
+        Assert.True(focus.frame.activeInHierarchy);
+    }
+
+    [Fact]
     public void On_the_volume_slider_left_and_right_turn_it_and_up_and_down_leave_it()
     {
         var f = MainMenu(out var focus);

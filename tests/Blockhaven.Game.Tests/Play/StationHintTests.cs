@@ -49,6 +49,18 @@ public class StationHintTests
     }
 
     [Fact]
+    public void At_the_game_end_the_sign_fades_out_though_the_player_stood_at_a_station()
+    {
+        var (w, _) = StandingOn(B.Chest);
+        var hint = Hint(w);
+        Assert.Equal(1f, hint.alpha);
+        w.f.controller.GameEnd();
+        w.f.Seconds(1.5f);
+        Assert.True(w.f.controller.gameEndUI!.activeSelf);
+        Assert.Equal(0f, hint.alpha);
+    }
+
+    [Fact]
     public void Walking_away_fades_the_sign_out_and_phones_never_show_it()
     {
         var (w, _) = StandingOn(B.Chest);
