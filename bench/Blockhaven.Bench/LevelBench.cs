@@ -195,7 +195,7 @@ public static class LevelBench
         return GC.GetTotalMemory(true);
     }
 
-    private static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         xs.Sort();
         return xs[xs.Count / 2];

@@ -32,8 +32,7 @@ public static class SaveBench
                 // Saves come 80 s apart in play: by then the save code has been compiled fully.
                 Thread.Sleep(250);
             }
-            main.Sort(); write.Sort();
-            Console.WriteLine($"median: main thread {main[main.Count / 2]:0.00} ms, on disk after {write[write.Count / 2]:0.0} ms");
+            Console.WriteLine($"median: main thread {LevelBench.Median(main):0.00} ms, on disk after {LevelBench.Median(write):0.0} ms");
         }
     }
 }

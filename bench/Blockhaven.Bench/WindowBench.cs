@@ -80,7 +80,7 @@ public static class WindowBench
                     rects += quads.Count;
                     blended += renderer.backdropBlendedScreens;
                 }
-                double gm = Median(game), bm = Median(bare);
+                double gm = LevelBench.Median(game), bm = LevelBench.Median(bare);
                 Console.WriteLine($"| {Screen.width} × {Screen.height} | {gm:0.00} ms | {bm:0.00} ms | {gm / bm:0.00}× | {rects / (double)TimedFrames:0} | {blended / TimedFrames:0.00} screens |");
             }
             Raylib.CloseWindow();
@@ -109,11 +109,5 @@ public static class WindowBench
         _right = !_right;
         InputState.KeyUp(_right ? Key.Left : Key.Right);
         InputState.KeyDown(_right ? Key.Right : Key.Left);
-    }
-
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
     }
 }

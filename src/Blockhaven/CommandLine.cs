@@ -97,7 +97,7 @@ public static class CommandLine
         return null;
     }
 
-    private static PlatformIdentity ParsePlatform(string name) => name switch
+    internal static PlatformIdentity ParsePlatform(string name) => name switch
     {
         "android" => PlatformIdentity.Android,
         "ios" => PlatformIdentity.Ios,

@@ -84,9 +84,11 @@ public sealed class Gamepad
     public void SetAxis(PadAxis a, float value)
     {
         if (!connected || !float.IsFinite(value)) return;
-        float low = a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0 : -1;
-        _axes[(int)a] = Math.Clamp(value, low, 1);
+        _axes[(int)a] = Math.Clamp(value, AxisLow(a), 1);
     }
+
+    /// <summary>An axis's lowest value: a trigger rests at 0, a stick reaches -1.</summary>
+    public static float AxisLow(PadAxis a) => a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0 : -1;
 
     public bool GetButton(PadButton b) => _held.Contains(b);
     public bool GetButtonDown(PadButton b) => _pressed.Contains(b);
@@ -99,8 +101,6 @@ public sealed class Gamepad
     public float GetAxisBefore(PadAxis a) => _axesBefore[(int)a];
 
     /// <summary>The axis with the dead zone taken out: 0 inside it, then rising from 0 to 1 over the rest of the travel.</summary>
-    public float Stick(PadAxis a) => Shape(GetAxis(a));
-
     public static float Shape(float v)
     {
         float m = MathF.Abs(v);

@@ -58,10 +58,6 @@ public sealed class PreferenceStore : IDisposable
     public int count => _entries.Count;
     public IEnumerable<string> keys => _entries.Keys;
 
-    /// <summary>Where the file really is: a linked store is written through to its target.</summary>
-    public string? filePath => _target;
-    public string? backupPath => _target == null ? null : _target + ".bak";
-
     /// <summary>
     /// The default location: $XDG_DATA_HOME/blockhaven/prefs.json, else ~/.local/share/blockhaven/prefs.json.
     /// A relative XDG_DATA_HOME is ignored, as the XDG convention says.

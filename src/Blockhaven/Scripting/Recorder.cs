@@ -17,7 +17,6 @@ public sealed class Recorder : IDisposable
     private readonly string _path;
     private readonly List<string> _frame = new();
     private readonly HashSet<Key> _held = new();
-    private bool _mouseHeld;
     private Vector2 _mouse;
     private float _step = float.NaN;
     private (int, int) _screen;
@@ -25,7 +24,12 @@ public sealed class Recorder : IDisposable
     private bool _finished;
     private bool _padConnected;
     private readonly HashSet<PadButton> _padHeld = new();
-    private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
+    // Asked once: every frame walks them.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+    private static readonly PadAxis[] PadAxes = Enum.GetValues<PadAxis>();
+
+    private readonly float[] _padAxes = new float[PadAxes.Length];
 
     public Recorder(string path, HostOptions options)
     {
@@ -104,24 +108,24 @@ public sealed class Recorder : IDisposable
     {
         var p = InputState.mousePosition;
         bool down = InputState.mouseDownThisFrame, up = InputState.mouseUpThisFrame, held = InputState.mouseHeld;
-        string at = Point(p);
+        bool rDown = InputState.rightDownThisFrame, rUp = InputState.rightUpThisFrame, rHeld = InputState.rightHeld;
+        // Formatted only for a frame that writes a mouse line.
+        string at = down || up || rDown || rUp || p != _mouse ? Point(p) : "";
         // A down always holds and an up always lets go, so the final hold says which came last.
         if (down && up) { _frame.Add(held ? "mouse up " + at : "mouse down " + at); _frame.Add(held ? "mouse down " + at : "mouse up " + at); }
         else if (down) _frame.Add("mouse down " + at);
         else if (up) _frame.Add("mouse up " + at);
         else if (p != _mouse) _frame.Add("mouse move " + at);
-        bool rDown = InputState.rightDownThisFrame, rUp = InputState.rightUpThisFrame, rHeld = InputState.rightHeld;
         if (rDown && rUp) { _frame.Add(rHeld ? "mouse right-up " + at : "mouse right-down " + at); _frame.Add(rHeld ? "mouse right-down " + at : "mouse right-up " + at); }
         else if (rDown) _frame.Add("mouse right-down " + at);
         else if (rUp) _frame.Add("mouse right-up " + at);
         if (InputState.wheel != 0) _frame.Add("mouse wheel " + F(InputState.wheel));
         _mouse = p;
-        _mouseHeld = held;
     }
 
     private void CaptureKeys()
     {
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             if (k == Key.None) continue;
             bool was = _held.Contains(k), held = Input.GetKey(k), pressed = Input.GetKeyDown(k), released = Input.GetKeyUp(k);
@@ -146,7 +150,6 @@ public sealed class Recorder : IDisposable
     public void AfterFrame()
     {
         _mouse = InputState.mousePosition;
-        _mouseHeld = InputState.mouseHeld;
     }
 
     private void CapturePad()
@@ -162,7 +165,7 @@ public sealed class Recorder : IDisposable
         if (pad.disconnectedThisFrame) { _padHeld.Clear(); Array.Clear(_padAxes); }
         _padConnected = pad.connected;
 
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in PadButtons)
         {
             bool was = _padHeld.Contains(b), held = pad.GetButton(b), pressed = pad.GetButtonDown(b), released = pad.GetButtonUp(b);
             bool s = was;
@@ -173,7 +176,7 @@ public sealed class Recorder : IDisposable
             if (held) _padHeld.Add(b);
             else _padHeld.Remove(b);
         }
-        foreach (var a in Enum.GetValues<PadAxis>())
+        foreach (var a in PadAxes)
         {
             float v = pad.GetAxis(a);
             if (v == _padAxes[(int)a]) continue;

@@ -19,7 +19,7 @@ public static class Replay
         {
             string asked = Recorder.PlatformName(o.platform);
             if (platformGiven && platform != asked) throw Conflict(s, "platform", platform, "--platform", asked);
-            o = o with { platform = Parse(platform) };
+            o = o with { platform = CommandLine.ParsePlatform(platform) };
         }
         if (s.scene is { } scene)
         {
@@ -28,13 +28,6 @@ public static class Replay
         }
         return o;
     }
-
-    private static Platform.Runtime.PlatformIdentity Parse(string name) => name switch
-    {
-        "android" => Platform.Runtime.PlatformIdentity.Android,
-        "ios" => Platform.Runtime.PlatformIdentity.Ios,
-        _ => Platform.Runtime.PlatformIdentity.Desktop,
-    };
 
     private static UsageException Conflict(Script s, string what, string inScript, string option, string given) =>
         new($"script {s.path} was recorded with {what} {inScript} but {option} {given} was given; leave {option} out to replay it.");

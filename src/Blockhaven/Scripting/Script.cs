@@ -106,7 +106,7 @@ public sealed class Script
             ("pad", "disconnect", 2) => new(n, ScriptVerb.PadDisconnect),
             ("pad", "down", 3) when PadButtonName(w[2]) is { } b => new(n, ScriptVerb.PadDown, count: (int)b, text: b.ToString()),
             ("pad", "up", 3) when PadButtonName(w[2]) is { } b => new(n, ScriptVerb.PadUp, count: (int)b, text: b.ToString()),
-            ("pad", "axis", 4) when PadAxisName(w[2]) is { } axis && Number(w[3], out float v) && v >= AxisLow(axis) && v <= 1
+            ("pad", "axis", 4) when PadAxisName(w[2]) is { } axis && Number(w[3], out float v) && v >= Gamepad.AxisLow(axis) && v <= 1
                 => new(n, ScriptVerb.PadAxis, count: (int)axis, x: v, text: axis.ToString()),
             _ => null,
         };
@@ -117,9 +117,6 @@ public sealed class Script
 
     private static PadAxis? PadAxisName(string name) =>
         !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out PadAxis a) && Enum.IsDefined(a) ? a : null;
-
-    /// <summary>Sticks run -1..1, triggers 0..1.</summary>
-    public static float AxisLow(PadAxis a) => a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0 : -1;
 
     /// <summary>The longest frame a script may state: the window's own cap on a stalled frame.</summary>
     public const float MaxStep = 0.1f;
