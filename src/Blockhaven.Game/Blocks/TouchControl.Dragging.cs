@@ -53,7 +53,6 @@ public sealed partial class TouchControl
 
     private static void PickUp(SlotStore from, int i, GameObject button, Vector2 s, Touch? touch)
     {
-        var c = C!;
         var inv = PlayerInventory()!;
         var mover = inv.globalMover;
         if (from.Sizes[i] != 0)
@@ -61,19 +60,7 @@ public sealed partial class TouchControl
             mover.invName = from.Names[i];
             mover.invSize = from.Sizes[i];
             mover.invIndex = from.Indices[i];
-            var icon = c.moverInventory;
-            if (icon != null)
-            {
-                var picture = ItemPicture(from.Indices[i]);
-                var sr = icon.GetComponent<SpriteRenderer>();
-                if (sr != null) sr.sprite = picture;
-                var image = icon.GetComponent<UiImage>();
-                if (image != null) image.sprite = picture;
-                var follower = icon.GetComponent<MoverInventory>();
-                if (touch is { } t) follower?.FollowTouch(t, s);
-                else follower?.FollowMouse(s);
-                icon.SetActive(true);
-            }
+            ShowMover(from.Indices[i], s, touch);
         }
         mover.invObj = button;
     }
@@ -113,6 +100,22 @@ public sealed partial class TouchControl
         int n = mover.invSize, ei = e.index;
         if (n < 1 || source == null || source == button || !InRange(ei, chest.invSize)) return;
         if (SlotOf(source, inv, chest, out var from, out int si)) Move(from, si, Slots(chest), ei, inv);
+    }
+
+    /// <summary>Shows the dragged item's picture under the finger or the mouse.</summary>
+    private static void ShowMover(int index, Vector2 s, Touch? touch = null)
+    {
+        var icon = C?.moverInventory;
+        if (icon == null) return;
+        var picture = ItemPicture(index);
+        var sr = icon.GetComponent<SpriteRenderer>();
+        if (sr != null) sr.sprite = picture;
+        var image = icon.GetComponent<UiImage>();
+        if (image != null) image.sprite = picture;
+        var follower = icon.GetComponent<MoverInventory>();
+        if (touch is { } t) follower?.FollowTouch(t, s);
+        else follower?.FollowMouse(s);
+        icon.SetActive(true);
     }
 
     private static bool InRange(int i, int[] a) => i >= 0 && i < a.Length;

@@ -55,27 +55,10 @@ public sealed partial class TouchControl
             if (o.tag is not ("invButton" or "cheButton")) continue;
             if (!SlotOf(o, inv, OpenChest(), out var to, out int d)) return;
             if (ReferenceEquals(to.Sizes, from.Sizes) && d == drag.Slot) return;
-            bool empty = to.Sizes[d] <= 0;
-            if (!empty && (to.Names[d] != drag.Name || to.Indices[d] != drag.Index)) return;
-            from.Sizes[drag.Slot] -= drag.Carried;
-            if (from.Sizes[drag.Slot] <= 0) { from.Names[drag.Slot] = ""; from.Sizes[drag.Slot] = 0; from.Indices[drag.Slot] = 0; }
-            if (empty) { to.Names[d] = drag.Name; to.Indices[d] = drag.Index; to.Sizes[d] = 0; }
-            to.Sizes[d] += drag.Carried;
-            from.Refresh(drag.Slot, from.Indices[drag.Slot]);
-            to.Refresh(d, to.Indices[d]);
-            inv.SetSelectedForButtonUI();
+            if (to.Sizes[d] > 0 && (to.Names[d] != drag.Name || to.Indices[d] != drag.Index)) return;
+            Carry(from, drag.Slot, to, d, drag.Carried, inv);
             return;
         }
-    }
-
-    private static void ShowMover(int index, Vector2 s)
-    {
-        var icon = C?.moverInventory;
-        if (icon == null) return;
-        var sr = icon.GetComponent<SpriteRenderer>();
-        if (sr != null) sr.sprite = ItemPicture(index);
-        icon.GetComponent<MoverInventory>()?.FollowMouse(s);
-        icon.SetActive(true);
     }
 
     /// <summary>
@@ -98,13 +81,23 @@ public sealed partial class TouchControl
             if (to.Sizes[k] > 0 && to.Names[k] == from.Names[i] && to.Indices[k] == from.Indices[i]) d = k;
         for (int k = 0; k < room && d < 0; k++)
             if (to.Sizes[k] <= 0) d = k;
-        if (d < 0) return true;
-        if (to.Sizes[d] <= 0) { to.Names[d] = from.Names[i]; to.Indices[d] = from.Indices[i]; to.Sizes[d] = 0; }
-        to.Sizes[d] += from.Sizes[i];
-        from.Names[i] = ""; from.Sizes[i] = 0; from.Indices[i] = 0;
-        from.Refresh(i, from.Indices[i]);
+        if (d >= 0) Carry(from, i, to, d, from.Sizes[i], inv);
+        return true;
+    }
+
+    /// <summary>
+    /// Carries n items from slot s onto slot d of another store (empty, or holding the same kind), then redraws the
+    /// source, the destination and the selection. A stack that would pass the integer limit takes nothing.
+    /// </summary>
+    private static void Carry(SlotStore from, int s, SlotStore to, int d, int n, Inventory inv)
+    {
+        if (to.Sizes[d] > int.MaxValue - n) return;
+        if (to.Sizes[d] <= 0) { to.Names[d] = from.Names[s]; to.Indices[d] = from.Indices[s]; to.Sizes[d] = 0; }
+        to.Sizes[d] += n;
+        from.Sizes[s] -= n;
+        if (from.Sizes[s] <= 0) { from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0; }
+        from.Refresh(s, from.Indices[s]);
         to.Refresh(d, to.Indices[d]);
         inv.SetSelectedForButtonUI();
-        return true;
     }
 }

@@ -38,6 +38,7 @@ public class MouseSlotTests
     [InlineData(1, "", 0, 0, 1)]
     [InlineData(4, "dirt", 3, 2, 5)]      // onto the same kind
     [InlineData(4, "stone", 3, 4, 3)]     // onto another kind: nothing, never a swap
+    [InlineData(4, "dirt", int.MaxValue - 1, 4, int.MaxValue - 1)] // past the integer limit: nothing
     public void A_right_drag_carries_half_a_stack_to_an_empty_slot_or_one_of_its_kind(int size, string there, int thereSize, int left, int arrived)
     {
         var (k, _) = OpenChest();
