@@ -46,6 +46,7 @@ public sealed class KeysPanelView : Behaviour
         if (waitingFor == null) return;
         waitingFor = null;
         if (message != null) message.text = "NOTHING CHANGED";
+        Refresh();
     }
 
     public void ResetToDefaults()
@@ -76,10 +77,12 @@ public sealed class KeysPanelView : Behaviour
                         ? KeyBindings.Label(key) + " IS NOW " + KeyBindings.Title(action)
                         : KeyBindings.Label(key) + " MOVED FROM " + string.Join(", ", from.Select(KeyBindings.Title)) + " TO " + KeyBindings.Title(action);
                 if (Controller.main is { } c) HudSound.Play(c, SoundBank.Click);
+                // A key the action already had first changes no binding, yet the row must stop waiting.
+                Refresh();
                 break;
             }
         }
-        if (KeyActions.bindings.version != _shownVersion || waitingFor != null) Refresh();
+        if (KeyActions.bindings.version != _shownVersion) Refresh();
     }
 
     private void Refresh()

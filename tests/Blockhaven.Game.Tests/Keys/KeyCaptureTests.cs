@@ -30,5 +30,17 @@ public class KeyCaptureTests
         Pointer.Key(f, key);
         Assert.False(view.capturing);
         Assert.Equal(before, KeyActions.bindings.KeysOf(action));
+        Assert.DoesNotContain(view.keyTexts, t => t.text == "PRESS A KEY");
+    }
+
+    [Fact]
+    public void Escape_stops_the_wait_and_the_row_shows_its_keys_again()
+    {
+        var (f, view) = WaitingFor(GameAction.Eat);
+        Assert.Contains(view.keyTexts, t => t.text == "PRESS A KEY");
+        Pointer.Key(f, Key.Escape);
+        f.Frames(2);
+        Assert.False(view.capturing);
+        Assert.DoesNotContain(view.keyTexts, t => t.text == "PRESS A KEY");
     }
 }
