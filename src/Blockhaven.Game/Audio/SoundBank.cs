@@ -53,23 +53,23 @@ public sealed class SoundBank
     public IEnumerable<AudioClip> All => new[] { place, mine, footsteps, explosion }.Concat(sounds);
 
     public static SoundBank Build() => new(
-        Finish("place", Sounds.Place(), SoundTier.Frequent),
-        Finish("mine", Sounds.Mine(), SoundTier.Frequent),
-        Finish("footsteps", Sounds.Footsteps(), SoundTier.Frequent),
-        Finish("explosion", Sounds.Explosion(), SoundTier.Alert),
+        Finish("place", Sounds.Place()),
+        Finish("mine", Sounds.Mine()),
+        Finish("footsteps", Sounds.Footsteps()),
+        Finish("explosion", Sounds.Explosion()),
         [
-            Finish("click", Sounds.Click(), SoundTier.Frequent),
-            Finish("jump", Sounds.Jump(), SoundTier.Event),
-            Finish("chestOpen", Sounds.ChestOpen(), SoundTier.Event),
-            Finish("chestClose", Sounds.ChestClose(), SoundTier.Event),
-            Finish("craft", Sounds.Craft(), SoundTier.Event),
-            Finish("pickUp", Sounds.PickUp(), SoundTier.Frequent),
-            Finish("hurt", Sounds.Hurt(), SoundTier.Alert),
-            Finish("gameOver", Sounds.GameOver(), SoundTier.Alert),
-            Finish("door", Sounds.Door(), SoundTier.Event),
-            Finish("eat", Sounds.Eat(), SoundTier.Event),
-            Finish("notify", Sounds.Notify(), SoundTier.Alert),
-            Finish("piston", Sounds.Piston(), SoundTier.Event),
+            Finish("click", Sounds.Click()),
+            Finish("jump", Sounds.Jump()),
+            Finish("chestOpen", Sounds.ChestOpen()),
+            Finish("chestClose", Sounds.ChestClose()),
+            Finish("craft", Sounds.Craft()),
+            Finish("pickUp", Sounds.PickUp()),
+            Finish("hurt", Sounds.Hurt()),
+            Finish("gameOver", Sounds.GameOver()),
+            Finish("door", Sounds.Door()),
+            Finish("eat", Sounds.Eat()),
+            Finish("notify", Sounds.Notify()),
+            Finish("piston", Sounds.Piston()),
         ]);
 
     /// <summary>The tier a clip of the bank belongs to, by name.</summary>
@@ -97,8 +97,9 @@ public sealed class SoundBank
             WavWriter.Write(Path.Combine(folder, clip.name + ".wav"), clip);
     }
 
-    static AudioClip Finish(string name, float[] samples, SoundTier tier)
+    static AudioClip Finish(string name, float[] samples)
     {
+        var tier = TierOf(name);
         samples.FadeEnds(EdgeFade);
         double rms = Synth.Rms(samples);
         if (rms > 0) samples.Gain(Math.Pow(10, LevelOf(tier) / 20) / rms);

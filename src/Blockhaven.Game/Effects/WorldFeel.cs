@@ -121,13 +121,24 @@ public sealed class WorldFeel : Behaviour
         effects.shake = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * amount;
     }
 
+    // Looked up once per player object, not every frame.
+    private GameObject? _watched;
+    private Player? _playerScript;
+    private Rigidbody? _playerBody;
+
     private void WatchLanding()
     {
-        var p = player?.GetComponent<Player>();
+        if (!ReferenceEquals(_watched, player))
+        {
+            _watched = player;
+            _playerScript = player?.GetComponent<Player>();
+            _playerBody = player?.GetComponent<Rigidbody>();
+        }
+        var p = _playerScript;
         if (p == null || !player!.activeInHierarchy) return;
         bool grounded = p.grounded;
         // The ground stops the body a frame or two before the sensor reports it, so the fastest fall of the flight counts.
-        if (!grounded && player.GetComponent<Rigidbody>() is { } body) _fall = MathF.Max(_fall, -body.velocity.Y);
+        if (!grounded && _playerBody is { } body) _fall = MathF.Max(_fall, -body.velocity.Y);
         if (grounded && !_wasGrounded)
         {
             if (_fall >= LandingSpeed)

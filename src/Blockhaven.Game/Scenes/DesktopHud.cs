@@ -22,7 +22,7 @@ public static class DesktopHud
         ("SleepButton", GameAction.Sleep), ("PauseButton", GameAction.CloseOrPause),
     };
 
-    public static void Build(Controller c, GameObject hud, GameObject overlays, GameArt art, KeyActions keys)
+    public static void Build(Controller c, GameObject hud, GameArt art, KeyActions keys)
     {
         hud.AddComponent(new TouchControlsVisibility
         {
@@ -53,12 +53,10 @@ public static class DesktopHud
 
     private static void AddLabel(GameObject button, GameAction action)
     {
-        var size = button.GetComponent<UiRect>()!.size;
         // Top left, inside the frame, where no icon reaches; a dark plate keeps it readable on any picture.
         var plate = Image("KeyLabel", button, TopLeft, new Vector2(15, 10), new Vector2(26, 16), null, new Color(0.05f, 0.06f, 0.1f, 0.75f));
         var text = Text("Text", plate, Center, new Vector2(0, 1), new Vector2(26, 16), "", 16, TextAlign.Center, LabelColour);
         text.gameObject.AddComponent(new KeyLabel { action = action });
-        _ = size;
     }
 
     private static void PauseButtons(GameObject pause, GameArt art)

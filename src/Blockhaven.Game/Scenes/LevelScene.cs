@@ -71,8 +71,8 @@ public static class LevelScene
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
         HandName.Build(hud);
-        var overlays = LevelHud.Overlays(c, art);
-        DesktopHud.Build(c, hud, overlays, art, keys);
+        LevelHud.Overlays(c, art);
+        DesktopHud.Build(c, hud, art, keys);
         PointerTips.Build(art);
         StationHint.Build(art);
         camObject.AddComponent(new GamepadActions { keys = keys });

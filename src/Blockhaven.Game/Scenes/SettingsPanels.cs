@@ -144,13 +144,11 @@ public static class SettingsPanels
         fill.AddComponent(new UiImage { color = new Color(0.98f, 0.8f, 0.3f, 1) });
         var knob = Image("Knob", slider, Left, new Vector2(TrackWidth, 0), new Vector2(22, 36), art.Get("button"));
         var value = Text("VolumeValue", panel, Center, new Vector2(262, y), new Vector2(80, 30), "100%", 20, TextAlign.Center, Heading);
-        var script = slider.AddComponent(new VolumeSlider
+        slider.AddComponent(new VolumeSlider
         {
             fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,
         });
-        var click = slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > 0 ? GameAssets.sounds.sounds[0] : null });
-        _ = script;
-        _ = click;
+        slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > 0 ? GameAssets.sounds.sounds[0] : null });
     }
 
     /// <summary>Every action in two columns, a message line, RESET TO DEFAULTS and DONE.</summary>

@@ -22,6 +22,9 @@ public sealed class StationHint : Behaviour
     private float _alpha;
     private Vector3 _at;
     private float _halfWidth;
+    // What the sign last said, so its text is built again only when the key or the station's action changes.
+    private int _shownBindings = -1;
+    private string? _shownAction;
 
     /// <summary>How visible the sign is now, 0 to 1.</summary>
     public float alpha => _alpha;
@@ -57,7 +60,7 @@ public sealed class StationHint : Behaviour
     {
         var p = c.playerScript;
         if (p == null) return null;
-        if (GameObject.IsAlive(p.chestCol) && p.chestCol!.GetComponent<Chest>() != null) return ("OPEN CHEST", p.chestCol);
+        if (Chest.OpenChest(c) is { } chest) return ("OPEN CHEST", chest.gameObject);
         if (GameObject.IsAlive(p.craftingCol)) return ("CRAFT", p.craftingCol!);
         if (GameObject.IsAlive(p.furnaceCol)) return ("SMELT", p.furnaceCol!);
         return null;
@@ -72,18 +75,22 @@ public sealed class StationHint : Behaviour
         bool show = at != null && !open;
         if (show)
         {
-            string key = MoreKeyLabel();
-            // With no key left on the action the hint still says what the station is for.
-            string wanted = key.Length > 0 ? key + ": " + at!.Value.action : at!.Value.action;
-            if (text.text != wanted)
+            var (action, station) = at!.Value;
+            int bindings = KeyActions.bindings.version;
+            if (bindings != _shownBindings || action != _shownAction)
             {
+                _shownBindings = bindings;
+                _shownAction = action;
+                string key = MoreKeyLabel();
+                // With no key left on the action the hint still says what the station is for.
+                string wanted = key.Length > 0 ? key + ": " + action : action;
                 text.text = wanted;
                 float w = GameAssets.art.font.MeasureWidth(wanted, CharacterSize);
                 var size = back.sprite!.worldSize;
                 back.gameObject.localScale = new Vector3((w + PadX * 2) / size.X, BackHeight / size.Y, 1);
                 _halfWidth = w / 2 + PadX;
             }
-            var s = at.Value.station.position;
+            var s = station.position;
             // Leans away from the player, so the sign never covers the head of someone standing beside the station.
             float away = c!.player != null && c.player.position.X > s.X ? -1 : 1;
             float x = s.X + away * MathF.Max(0, _halfWidth - HalfCell);

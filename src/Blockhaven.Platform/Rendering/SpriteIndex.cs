@@ -46,12 +46,15 @@ internal sealed class SpriteIndex
     }
 
     /// <summary>The culling test every host used on every renderer: centre of the picture, its larger side plus a margin.</summary>
-    public static bool Measure(SpriteRenderer r, out float x, out float y, out float reach)
+    public static bool Measure(SpriteRenderer r, out float x, out float y, out float reach) => Measure(r, out x, out y, out _, out reach);
+
+    // The depth comes from the same walk up the parents as the position.
+    private static bool Measure(SpriteRenderer r, out float x, out float y, out float depth, out float reach)
     {
         var o = r.gameObject;
         Vector3 p = o.position;
         Vector3 scale = o.lossyScale;
-        x = p.X; y = p.Y; reach = 0;
+        x = p.X; y = p.Y; depth = p.Z; reach = 0;
         if (r.sprite == null) return false;
         Vector2 size = r.sprite.worldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         // Measured from the picture's centre, which a pivot may put far from the object.
@@ -106,8 +109,7 @@ internal sealed class SpriteIndex
             if (!r.indexDirty || r.index != this) continue;
             r.indexDirty = false;
             Unfile(r);
-            r.depth = r.gameObject.position.Z;
-            if (!Measure(r, out r.cullX, out r.cullY, out r.cullReach)) continue;
+            if (!Measure(r, out r.cullX, out r.cullY, out r.depth, out r.cullReach)) continue;
             if (r.cullReach > CellSize)
             {
                 r.indexCell = Large;

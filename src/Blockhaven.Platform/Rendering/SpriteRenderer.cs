@@ -5,7 +5,6 @@ namespace Blockhaven.Platform.Rendering;
 /// <summary>Draws a sprite at its object's position, tinted, in depth order (then sortingOrder, then creation order).</summary>
 public sealed class SpriteRenderer : Component
 {
-    private int _slot = -1;
     private Sprite? _sprite;
     private bool _flipX;
 
@@ -38,7 +37,6 @@ public sealed class SpriteRenderer : Component
 
     protected override void ResetAfterClone()
     {
-        _slot = -1;
         index = null;
         indexDirty = false;
         indexSlot = -1;
@@ -46,14 +44,11 @@ public sealed class SpriteRenderer : Component
 
     internal override void Activate()
     {
-        if (_slot < 0) _slot = gameObject.scene.renderers.Add(this);
         if (index == null) gameObject.scene.spriteIndex.Add(this);
     }
 
     internal override void Deactivate()
     {
-        gameObject.scene.renderers.Remove(_slot);
-        _slot = -1;
         index?.Remove(this);
     }
 

@@ -43,7 +43,6 @@ public sealed class Scene
     private int _removedUpdates;
     private readonly Dictionary<string, List<GameObject>> _tags = new(StringComparer.Ordinal);
 
-    internal readonly SlotList<SpriteRenderer> renderers = new();
     internal readonly SpriteIndex spriteIndex = new();
     internal readonly SlotList<WorldText> worldTexts = new();
     internal readonly SlotList<Animator> animators = new();
@@ -51,8 +50,6 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> rootObjects => roots;
 
-    /// <summary>Active sprite renderers, in no particular order; hosts sort and cull them.</summary>
-    public IReadOnlyList<SpriteRenderer?> spriteRenderers => renderers.items;
     /// <summary>
     /// The renderers a host draws in one pass (the world's, or those over the interface) that may show in the view,
     /// back to front: larger depth first, then sorting order, then creation order.
