@@ -25,10 +25,7 @@ public static class HelpOverlay
     public static GameObject Build(int sortingOrder)
     {
         var canvas = Canvas("HelpCanvas", sortingOrder);
-        var panel = Rect("HelpOverlay", canvas, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
-        Image("Dim", panel, Center, Vector2.Zero, new Vector2(Screen.referenceWidth * 3, Screen.referenceHeight * 3), null,
-            new Color(0.02f, 0.03f, 0.06f, 0.8f), raycast: true);
-        Panel("Box", panel, Center, Vector2.Zero, new Vector2(1120, 660));
+        var panel = Overlay("HelpOverlay", canvas, new Vector2(1120, 660), dim: 0.8f);
         Text("Title", panel, Center, new Vector2(0, -296), new Vector2(600, 40), "HELP", 32, color: Heading);
         var view = panel.AddComponent(new HelpView());
 

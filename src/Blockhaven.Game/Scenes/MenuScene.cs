@@ -14,7 +14,6 @@ public static class MenuScene
     public static readonly Vector2 WideButton = new(380, 88);
     public static readonly Vector2 SmallButton = new(150, 100);
     public const float HillsDrop = -6.2f;
-    private static readonly Vector2 Full = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
 
     public static void Build(Scene scene)
     {
@@ -64,30 +63,13 @@ public static class MenuScene
             }
     }
 
-    private static GameObject MenuAction(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Sprite? icon, string? label, int labelSize,
-        Func<MenuButton, Action> handler)
-    {
-        var o = Button(name, parent, anchor, offset, size, icon, null, label, labelSize);
-        var script = o.AddComponent(new MenuButton());
-        o.AddComponent(new Button { onClick = handler(script) });
-        return o;
-    }
-
     /// <summary>Panels stand a little low, so the box sits under the title instead of cutting through it.</summary>
     public const float OverlayDrop = 58;
-
-    private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
-    {
-        var panel = Rect(name, parent, Center, new Vector2(0, OverlayDrop), new Vector2(Screen.referenceWidth, Screen.referenceHeight));
-        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.86f), raycast: true);
-        Panel("Box", panel, Center, Vector2.Zero, boxSize);
-        return panel;
-    }
 
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
     private static GameObject SkinPanel(GameObject parent, GameArt art)
     {
-        var panel = Overlay("SkinPanel", parent, new Vector2(600, 440));
+        var panel = Overlay("SkinPanel", parent, new Vector2(600, 440), OverlayDrop);
         Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
         var left = Button("LeftArrowButton", panel, Center, new Vector2(-190, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
         var leftScript = left.AddComponent(new ArrowMenuButton());

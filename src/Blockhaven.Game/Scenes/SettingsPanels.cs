@@ -11,16 +11,7 @@ namespace Blockhaven.Game.Scenes;
 /// <summary>The settings panel and the key-bindings panel, the same in the menu and over the game.</summary>
 public static class SettingsPanels
 {
-    private static readonly Vector2 Full = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
     private static readonly Color Heading = new(1f, 0.92f, 0.6f);
-
-    private static GameObject Overlay(string name, GameObject parent, Vector2 boxSize)
-    {
-        var panel = Rect(name, parent, Center, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight));
-        Image("Dim", panel, Center, Vector2.Zero, Full, null, new Color(0.02f, 0.03f, 0.06f, 0.86f), raycast: true);
-        Panel("Box", panel, Center, Vector2.Zero, boxSize);
-        return panel;
-    }
 
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
@@ -34,7 +25,7 @@ public static class SettingsPanels
         var view = panel.AddComponent(new SettingsView());
         view.sound = SettingRow(panel, "SoundLabel", "SoundButton", -180, art.Get("iconSound"), "SOUND", onOff, b => b.SoundSettings);
         view.autoSave = SettingRow(panel, "AutoSaveLabel", "AutoSaveButton", -110, art.Get("iconAutoSave"), "AUTO-SAVE", onOff, b => b.AutoSaveSettings);
-        MenuAction("ExitSettingsButton", panel, new Vector2(130, 220), new Vector2(220, 64), "DONE", b => b.ExitSettingsButton);
+        MenuAction("ExitSettingsButton", panel, Center, new Vector2(130, 220), new Vector2(220, 64), null, "DONE", 28, b => b.ExitSettingsButton);
 
         var buttons = panel.AddComponent(new SettingsButtons());
         VolumeRow(panel, art, -40);
@@ -102,13 +93,6 @@ public static class SettingsPanels
             r.offset = new Vector2(0, buttonsY);
         }
         panel.GetChild(1).GetComponent<UiRect>()!.size = new Vector2(640, span + Margin * 2);
-    }
-
-    private static void MenuAction(string name, GameObject parent, Vector2 offset, Vector2 size, string label, Func<MenuButton, Action> handler)
-    {
-        var o = Button(name, parent, Center, offset, size, null, null, label, 28);
-        var script = o.AddComponent(new MenuButton());
-        o.AddComponent(new Button { onClick = handler(script) });
     }
 
     // The switch is a picture of its own (on or off), pressed as a whole.

@@ -16,6 +16,28 @@ public static class UiKit
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    // Far beyond the reference screen, so a dim covers a window of any shape.
+    private static readonly Vector2 FullScreen = new(Screen.referenceWidth * 3, Screen.referenceHeight * 3);
+
+    /// <summary>A panel over everything: the screen dimmed, a box in the middle, dropped by this many pixels. Children 0 dim, 1 box.</summary>
+    public static GameObject Overlay(string name, GameObject parent, Vector2 boxSize, float drop = 0, float dim = 0.86f)
+    {
+        var panel = Rect(name, parent, Center, new Vector2(0, drop), new Vector2(Screen.referenceWidth, Screen.referenceHeight));
+        Image("Dim", panel, Center, Vector2.Zero, FullScreen, null, new Color(0.02f, 0.03f, 0.06f, dim), raycast: true);
+        Panel("Box", panel, Center, Vector2.Zero, boxSize);
+        return panel;
+    }
+
+    /// <summary>A button pressing one of the menu's handlers.</summary>
+    public static GameObject MenuAction(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Sprite? icon, string? label,
+        int labelSize, Func<MenuButton, Action> handler)
+    {
+        var o = Button(name, parent, anchor, offset, size, icon, null, label, labelSize);
+        var script = o.AddComponent(new MenuButton());
+        o.AddComponent(new Button { onClick = handler(script) });
+        return o;
+    }
+
     public static GameObject Canvas(string name, int sortingOrder = 0)
     {
         var o = new GameObject(name);
