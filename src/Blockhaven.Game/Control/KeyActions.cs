@@ -67,7 +67,7 @@ public sealed class KeyActions : Behaviour
         if (c.settingsUI is { activeSelf: true }) { c.settingsUI.SetActive(false); return true; }
         if (c.skinUI is { activeSelf: true }) { c.skinUI.SetActive(false); return true; }
         if (!c.isLevel || Controller.globalFinish) return false;
-        if (c.pauseUI is { activeSelf: true }) { PauseResume.Resume(); return true; }
+        if (c.pauseUI is { activeSelf: true }) { PauseButton.Resume(); return true; }
         if (c.longInventory is { activeSelf: true }) { PressButton("MoreItemButton"); return true; }
         return false;
     }

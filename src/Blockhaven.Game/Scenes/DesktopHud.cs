@@ -70,7 +70,7 @@ public static class DesktopHud
             hint.GetComponent<UiRect>()!.size = new Vector2(520, 30);
         }
         var resume = Button("ResumeButton", box, Top, new Vector2(0, 176), new Vector2(300, 72), art.Get("iconPlay"), null, "RESUME", 28);
-        var resumeScript = resume.AddComponent(new PauseResume());
+        var resumeScript = resume.AddComponent(new PauseButton());
         resume.AddComponent(new Button { onClick = resumeScript.ButtonResume });
         var settings = Button("PauseSettingsButton", box, Top, new Vector2(0, 268), new Vector2(300, 72), art.Get("iconSettings"), null, "SETTINGS", 28);
         var settingsScript = settings.AddComponent(new SettingsButtons());

@@ -3,7 +3,7 @@ using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Game;
 
-/// <summary>The pause button, the back-to-menu button and the pause panel's background "BG".</summary>
+/// <summary>The pause button, the back-to-menu button, the pause panel's background "BG" and its RESUME button.</summary>
 public sealed class PauseButton : Behaviour
 {
     public void ButtonPause()
@@ -19,9 +19,16 @@ public sealed class PauseButton : Behaviour
         SceneManager.LoadScene(Controller.MenuSceneName);
     }
 
-    private static void Resume() => PauseResume.Resume();
+    public static void Resume()
+    {
+        Controller.main?.pauseUI?.SetActive(false);
+        GameTime.timeScale = 1;
+    }
 
     private bool _resumeAtFrameEnd;
+
+    /// <summary>RESUME: like the tap on the background, it resumes after this frame's updates.</summary>
+    public void ButtonResume() => _resumeAtFrameEnd = true;
 
     // The tap that resumes must not also reach the world: the panel closes after this frame's updates.
     protected override void OnPointerUp(PointerEvent e)
