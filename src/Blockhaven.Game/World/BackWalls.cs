@@ -216,11 +216,11 @@ public sealed class BackWalls : Behaviour
 
     private Chunk? ChunkAt(int x, int y, bool create)
     {
-        long key = ((long)TileLayer.ChunkOf(x) << 32) | (uint)TileLayer.ChunkOf(y);
+        long key = TileLayer.Key(TileLayer.ChunkOf(x), TileLayer.ChunkOf(y));
         if (_ground.TryGetValue(key, out var chunk)) return chunk;
         if (!create) return null;
         return _ground[key] = new Chunk();
     }
 
-    private static int Index(int x, int y) => (y - TileLayer.ChunkOf(y) * N) * N + x - TileLayer.ChunkOf(x) * N;
+    private static int Index(int x, int y) => TileLayer.LocalIndex(x, y);
 }

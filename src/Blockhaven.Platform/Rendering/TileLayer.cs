@@ -56,7 +56,7 @@ public sealed class TileLayer
     public byte Tile(int x, int y)
     {
         var tiles = Tiles(ChunkOf(x), ChunkOf(y));
-        return tiles == null ? (byte)0 : tiles[(y - ChunkOf(y) * ChunkCells) * ChunkCells + x - ChunkOf(x) * ChunkCells];
+        return tiles == null ? (byte)0 : tiles[LocalIndex(x, y)];
     }
 
     /// <summary>
@@ -101,5 +101,9 @@ public sealed class TileLayer
 
     private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e9f, 1e9f));
 
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    /// <summary>The dictionary key of a chunk.</summary>
+    public static long Key(int chunkX, int chunkY) => ((long)chunkX << 32) | (uint)chunkY;
+
+    /// <summary>A cell's place inside its chunk's row-by-row array.</summary>
+    public static int LocalIndex(int x, int y) => (y - ChunkOf(y) * ChunkCells) * ChunkCells + x - ChunkOf(x) * ChunkCells;
 }
