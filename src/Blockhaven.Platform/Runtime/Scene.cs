@@ -148,28 +148,20 @@ public sealed class Scene
     {
         while (pendingStarts.Count > 0)
         {
-            // One batch list reused, so a frame that starts something makes no garbage; taken while in use, in case a
-            // start runs the starts again.
-            var batch = _startBatch ?? new List<(int order, int index, Behaviour b)>();
-            _startBatch = null;
+            // One batch list reused, so a frame that starts something makes no garbage (only the frame loop runs this).
+            var batch = _startBatch;
+            batch.Clear();
             for (int i = 0; i < pendingStarts.Count; i++) batch.Add((pendingStarts[i].startOrder, i, pendingStarts[i]));
             pendingStarts.Clear();
             // Stable: equal orders keep their registration order.
             batch.Sort(static (x, y) => x.order != y.order ? x.order.CompareTo(y.order) : x.index.CompareTo(y.index));
-            try
-            {
-                for (int i = 0; i < batch.Count; i++) batch[i].b.CallStart();
-            }
-            finally
-            {
-                batch.Clear();
-                _startBatch = batch;
-            }
+            for (int i = 0; i < batch.Count; i++) batch[i].b.CallStart();
         }
+        _startBatch.Clear();
     }
 
-    private List<(int order, int index, Behaviour b)>? _startBatch;
-    private List<GameObject>? _destroyBatch;
+    private readonly List<(int order, int index, Behaviour b)> _startBatch = new();
+    private readonly List<GameObject> _destroyBatch = new();
 
     internal void RunUpdates()
     {
@@ -225,20 +217,13 @@ public sealed class Scene
         while (destroyQueue.Count > 0)
         {
             // Reused as the start batch is.
-            var batch = _destroyBatch ?? new List<GameObject>();
-            _destroyBatch = null;
+            var batch = _destroyBatch;
+            batch.Clear();
             batch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            try
-            {
-                for (int i = 0; i < batch.Count; i++) batch[i].DestroyNow();
-            }
-            finally
-            {
-                batch.Clear();
-                _destroyBatch = batch;
-            }
+            for (int i = 0; i < batch.Count; i++) batch[i].DestroyNow();
         }
+        _destroyBatch.Clear();
         if (_removedUpdates > 64)
         {
             Compact(_updates, (b, i) => b.updateSlot = i);
