@@ -18,9 +18,9 @@ internal sealed class GameFixture
         Application.platform = platform;
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
-        LevelScene.worldSeed = worldSeed;
         this.prefs = prefs ?? new PreferenceStore();
         engine = new Engine(this.prefs, ads: ads, seed: 3);
+        LevelScene.worldSeed = worldSeed;
         game = GameSetup.Register(engine);
         engine.LoadScene(scene);
     }

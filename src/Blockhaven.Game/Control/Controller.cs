@@ -24,18 +24,19 @@ public sealed partial class Controller : Behaviour
     public const string CantSleepMessage = "YOU CAN'T SLEEP WHEN IT'S DAYTIME";
     public const string NoFreeSpaceMessage = "YOU DON'T HAVE FREE SPACE IN INVENTORY";
 
-    // The game state: one set for the whole run.
-    public static bool globalSound;
-    public static bool globalAutoSave;
-    public static int globalCoins;
-    public static int globalScore;
-    public static int globalSkin;
-    public static bool globalLoaded;
-    public static bool globalFinish;
-    public static bool globalStarted;
-    public static int globalInvSelect;
-    public static float time;
-    public static int dayCount;
+    // The game state lives in the engine's GameState; these read the game of the calling thread's engine.
+    public static GameState state => GameState.current;
+    public static bool globalSound { get => state.globalSound; set => state.globalSound = value; }
+    public static bool globalAutoSave { get => state.globalAutoSave; set => state.globalAutoSave = value; }
+    public static int globalCoins { get => state.globalCoins; set => state.globalCoins = value; }
+    public static int globalScore { get => state.globalScore; set => state.globalScore = value; }
+    public static int globalSkin { get => state.globalSkin; set => state.globalSkin = value; }
+    public static bool globalLoaded { get => state.globalLoaded; set => state.globalLoaded = value; }
+    public static bool globalFinish { get => state.globalFinish; set => state.globalFinish = value; }
+    public static bool globalStarted { get => state.globalStarted; set => state.globalStarted = value; }
+    public static int globalInvSelect { get => state.globalInvSelect; set => state.globalInvSelect = value; }
+    public static float time { get => state.time; set => state.time = value; }
+    public static int dayCount { get => state.dayCount; set => state.dayCount = value; }
 
     /// <summary>The preference key of <see cref="cameraShake"/>.</summary>
     public const string ShakeSettingKey = "settingShake";

@@ -16,7 +16,7 @@ public sealed class GameSettings
     public const string TouchControlsKey = "globalTouchControls";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
-    private static GameSettings? _detached;
+    [ThreadStatic] private static GameSettings? _detached;
 
     public int volume { get; private set; } = 100;
     public bool touchControls { get; private set; }

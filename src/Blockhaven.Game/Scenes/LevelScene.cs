@@ -11,7 +11,7 @@ namespace Blockhaven.Game.Scenes;
 public static class LevelScene
 {
     /// <summary>The seed of the next starting world; null draws one from the run's random source.</summary>
-    public static int? worldSeed { get; set; }
+    public static int? worldSeed { get => GameState.current.worldSeed; set => GameState.current.worldSeed = value; }
 
     public static void Build(Scene scene)
     {

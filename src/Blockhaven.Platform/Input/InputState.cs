@@ -4,151 +4,45 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Platform.Input;
 
 /// <summary>
-/// The input of the current frame, written by the host before each frame and read by game code.
-/// Presses and releases are kept per frame, so a down and an up in the same frame are both seen.
-/// Screen positions are window pixels with y down.
+/// The input of the current frame of this thread's engine, written by the host before each frame and read by game
+/// code. Each engine has its own <see cref="InputFrame"/>; this forwards to it, so one host window needs no engine
+/// handle. Screen positions are window pixels with y down.
 /// </summary>
 public static class InputState
 {
-    internal static readonly HashSet<Key> held = new();
-    internal static readonly HashSet<Key> pressed = new();
-    internal static readonly HashSet<Key> released = new();
-    internal static readonly List<Touch> touchList = new();
-    private static readonly HashSet<int> FingersThisFrame = new();
+    [ThreadStatic] private static InputFrame? _loose;
 
-    public static Vector2 mousePosition { get; private set; }
-    public static bool mouseHeld { get; private set; }
-    public static bool mouseDownThisFrame { get; private set; }
-    public static bool mouseUpThisFrame { get; private set; }
-    public static float wheel { get; private set; }
-    public static bool rightHeld { get; private set; }
-    public static bool rightDownThisFrame { get; private set; }
-    public static bool rightUpThisFrame { get; private set; }
+    /// <summary>The current engine's input, or this thread's own while no engine runs on it.</summary>
+    public static InputFrame frame => Engine.current?.input ?? (_loose ??= new InputFrame());
 
-    /// <summary>On a phone platform the mouse acts as finger 0.</summary>
-    public static bool mouseActsAsTouch => Application.isMobile;
+    internal static HashSet<Key> held => frame.held;
+    internal static HashSet<Key> pressed => frame.pressed;
+    internal static HashSet<Key> released => frame.released;
+    internal static List<Touch> touchList => frame.touchList;
 
-    public static Gamepad pad { get; } = new();
+    public static Vector2 mousePosition => frame.mousePosition;
+    public static bool mouseHeld => frame.mouseHeld;
+    public static bool mouseDownThisFrame => frame.mouseDownThisFrame;
+    public static bool mouseUpThisFrame => frame.mouseUpThisFrame;
+    public static float wheel => frame.wheel;
+    public static bool rightHeld => frame.rightHeld;
+    public static bool rightDownThisFrame => frame.rightDownThisFrame;
+    public static bool rightUpThisFrame => frame.rightUpThisFrame;
+    public static bool mouseActsAsTouch => frame.mouseActsAsTouch;
+    public static Gamepad pad => frame.pad;
 
-    public static void Reset()
-    {
-        held.Clear(); pressed.Clear(); released.Clear(); touchList.Clear();
-        FingersThisFrame.Clear(); pendingEnds.Clear();
-        mousePosition = Vector2.Zero;
-        mouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
-        rightHeld = rightDownThisFrame = rightUpThisFrame = false;
-        wheel = 0;
-        pad.Reset();
-    }
-
-    /// <summary>Starts a new frame: forgets this frame's presses, releases and ended touches.</summary>
-    public static void BeginFrame()
-    {
-        pressed.Clear();
-        released.Clear();
-        mouseDownThisFrame = mouseUpThisFrame = false;
-        rightDownThisFrame = rightUpThisFrame = false;
-        wheel = 0;
-        // Fingers that stay down become stationary unless moved again this frame.
-        for (int i = touchList.Count - 1; i >= 0; i--)
-        {
-            var t = touchList[i];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) touchList.RemoveAt(i);
-            else touchList[i] = t with { phase = TouchPhase.Stationary };
-        }
-        FingersThisFrame.Clear();
-        ApplyPendingEnds();
-        pad.BeginFrame();
-    }
-
-    public static void MoveMouse(Vector2 p)
-    {
-        mousePosition = p;
-        if (mouseActsAsTouch && mouseHeld) TouchMove(0, p);
-    }
-
-    public static void MouseDown(Vector2 p)
-    {
-        mousePosition = p;
-        mouseHeld = true;
-        mouseDownThisFrame = true;
-        if (mouseActsAsTouch) TouchDown(0, p);
-    }
-
-    public static void MouseUp(Vector2 p)
-    {
-        mousePosition = p;
-        mouseHeld = false;
-        mouseUpThisFrame = true;
-        if (mouseActsAsTouch) TouchUp(0, p);
-    }
-
-    /// <summary>The right button; it never acts as a finger.</summary>
-    public static void RightDown(Vector2 p)
-    {
-        mousePosition = p;
-        rightHeld = true;
-        rightDownThisFrame = true;
-    }
-
-    public static void RightUp(Vector2 p)
-    {
-        mousePosition = p;
-        rightHeld = false;
-        rightUpThisFrame = true;
-    }
-
-    public static void Scroll(float notches) => wheel += notches;
-
-    public static void KeyDown(Key k)
-    {
-        if (held.Add(k)) pressed.Add(k);
-    }
-
-    public static void KeyUp(Key k)
-    {
-        if (held.Remove(k)) released.Add(k);
-    }
-
-    public static void TouchDown(int finger, Vector2 p) => SetTouch(finger, p, TouchPhase.Began);
-
-    public static void TouchMove(int finger, Vector2 p)
-    {
-        int i = touchList.FindIndex(t => t.fingerId == finger);
-        if (i < 0) return;
-        var phase = touchList[i].phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved;
-        touchList[i] = new Touch(finger, p, phase);
-    }
-
-    public static void TouchUp(int finger, Vector2 p)
-    {
-        int i = touchList.FindIndex(t => t.fingerId == finger);
-        if (i < 0) return;
-        // A touch that began in this same frame ends in a later one, so both phases are seen.
-        if (touchList[i].phase == TouchPhase.Began) { pendingEnds.Add((finger, p)); return; }
-        touchList[i] = new Touch(finger, p, TouchPhase.Ended);
-    }
-
-    public static void TouchCancel(int finger)
-    {
-        int i = touchList.FindIndex(t => t.fingerId == finger);
-        if (i >= 0) touchList[i] = touchList[i] with { phase = TouchPhase.Canceled };
-    }
-
-    private static readonly List<(int finger, Vector2 p)> pendingEnds = new();
-
-    private static void ApplyPendingEnds()
-    {
-        if (pendingEnds.Count == 0) return;
-        var list = pendingEnds.ToArray();
-        pendingEnds.Clear();
-        foreach (var (finger, p) in list) TouchUp(finger, p);
-    }
-
-    private static void SetTouch(int finger, Vector2 p, TouchPhase phase)
-    {
-        int i = touchList.FindIndex(t => t.fingerId == finger);
-        if (i >= 0) touchList[i] = new Touch(finger, p, phase);
-        else touchList.Add(new Touch(finger, p, phase));
-    }
+    public static void Reset() => frame.Reset();
+    public static void BeginFrame() => frame.BeginFrame();
+    public static void MoveMouse(Vector2 p) => frame.MoveMouse(p);
+    public static void MouseDown(Vector2 p) => frame.MouseDown(p);
+    public static void MouseUp(Vector2 p) => frame.MouseUp(p);
+    public static void RightDown(Vector2 p) => frame.RightDown(p);
+    public static void RightUp(Vector2 p) => frame.RightUp(p);
+    public static void Scroll(float notches) => frame.Scroll(notches);
+    public static void KeyDown(Key k) => frame.KeyDown(k);
+    public static void KeyUp(Key k) => frame.KeyUp(k);
+    public static void TouchDown(int finger, Vector2 p) => frame.TouchDown(finger, p);
+    public static void TouchMove(int finger, Vector2 p) => frame.TouchMove(finger, p);
+    public static void TouchUp(int finger, Vector2 p) => frame.TouchUp(finger, p);
+    public static void TouchCancel(int finger) => frame.TouchCancel(finger);
 }

@@ -12,7 +12,10 @@ namespace Blockhaven.Platform.Runtime;
 /// </summary>
 public sealed class Engine
 {
-    public static Engine? current { get; private set; }
+    [ThreadStatic] private static Engine? _current;
+
+    /// <summary>The engine of this thread: the last one made or entered on it. Two threads run two engines.</summary>
+    public static Engine? current => _current;
 
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private string? _requestedScene;
@@ -24,12 +27,34 @@ public sealed class Engine
         this.audio = audio ?? new SilentAudio();
         this.ads = ads;
         random = new Rng(seed);
+        // The window and the platform carry over from what this thread had; time, input and the quit start afresh.
+        screen = Screen.info.Copy();
+        app = Application.info.Copy();
+        _current = this;
         persistentScene = new Scene("DontDestroyOnLoad");
-        current = this;
-        GameTime.Reset();
-        Application.ResetQuit();
-        InputState.Reset();
     }
+
+    public FrameClock clock { get; } = new();
+    public ScreenInfo screen { get; }
+    public AppInfo app { get; }
+    public InputFrame input { get; } = new();
+
+    /// <summary>Makes this the engine of the calling thread (a host that runs more than one engine on a thread).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Per-engine state of the layers above, made the first time it is asked for.</summary>
+    public T Service<T>(Func<Engine, T> make) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = make(this);
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    private readonly Dictionary<Type, object> _services = new();
 
     public PreferenceStore prefs { get; }
     public IAudioBackend audio { get; }
@@ -112,16 +137,17 @@ public sealed class Engine
     public void Tick(float dt)
     {
         var scene = activeScene ?? throw new InvalidOperationException("No scene is loaded.");
-        GameTime.frameCount++;
-        GameTime.unscaledDeltaTime = dt;
-        GameTime.unscaledTime += dt;
-        GameTime.deltaTime = dt * GameTime.timeScale;
-        GameTime.time += GameTime.deltaTime;
+        _current = this;
+        clock.frameCount++;
+        clock.unscaledDeltaTime = dt;
+        clock.unscaledTime += dt;
+        clock.deltaTime = dt * clock.timeScale;
+        clock.time += clock.deltaTime;
 
         persistentScene.RunStarts();
         scene.RunStarts();
         ads?.Update(dt);
-        InputState.pad.DrivePointer(dt);
+        input.pad.DrivePointer(dt);
         eventSystem.Process(scene);
 
         persistentScene.RunUpdates();

@@ -39,7 +39,7 @@ public sealed class GameObject
     {
         this.name = name;
         this.scene = scene;
-        id = ++_nextId;
+        id = Interlocked.Increment(ref _nextId);
         scene.objectsMade++;
     }
 
