@@ -1,3 +1,3 @@
-// Serial: every test drives the engine of the moment (Engine.current) through process-wide state (GameTime,
-// InputState, Screen, Application, the Controller's statics, the scene's world seed, Console.Error in the loader tests).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test drives its own engine, and each engine keeps its own time, input, window and game state, so tests
+// run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,3 +1,5 @@
-// Serial: most tests drive scenes of the engine of the moment (Engine.current), whose clock (GameTime) and input
-// (InputState) are process-wide; a new test class would not be kept apart from them by any attribute.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Xunit;
+
+// Each test drives its own engine, and each engine keeps its own time, input, window and game state, so tests
+// run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

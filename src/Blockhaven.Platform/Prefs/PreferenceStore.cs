@@ -23,7 +23,7 @@ public sealed class PreferenceStore : IDisposable
     private enum Kind { Int, Float, String }
 
     private readonly Dictionary<string, (Kind kind, object value)> _entries = new(StringComparer.Ordinal);
-    private readonly TextWriter? _errorWriter;
+    private TextWriter? _errorWriter;
     private readonly string? _target;
     private readonly object _gate = new();
     private KeyValuePair<string, (Kind kind, object value)>[]? _pending;
@@ -54,7 +54,7 @@ public sealed class PreferenceStore : IDisposable
     public string? path { get; }
 
     /// <summary>Where the store's problems, and the game's with what it read from the store, are told: standard error unless given.</summary>
-    public TextWriter errors => _errorWriter ?? Console.Error;
+    public TextWriter errors { get => _errorWriter ?? Console.Error; set => _errorWriter = value; }
     public int count => _entries.Count;
     public IEnumerable<string> keys => _entries.Keys;
 

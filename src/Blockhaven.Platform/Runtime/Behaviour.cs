@@ -207,15 +207,15 @@ public abstract class Behaviour : Component
         }
     }
 
-    private static readonly Dictionary<Type, Overrides> OverrideCache = new();
+    // Shared by the engines of every thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Overrides> OverrideCache = new();
 
     internal Overrides overrides
     {
         get
         {
             var t = GetType();
-            if (!OverrideCache.TryGetValue(t, out var o)) OverrideCache[t] = o = new Overrides(t);
-            return o;
+            return OverrideCache.TryGetValue(t, out var o) ? o : OverrideCache.GetOrAdd(t, k => new Overrides(k));
         }
     }
 }

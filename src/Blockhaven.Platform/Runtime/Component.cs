@@ -83,7 +83,8 @@ public abstract class Component
     private static bool IsReferenceToRemap(Type t) =>
         typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // Shared by the engines of every thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     private static FieldInfo[] CloneFields(Type type)
     {

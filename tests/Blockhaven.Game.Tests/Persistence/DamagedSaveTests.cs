@@ -32,18 +32,10 @@ public class DamagedSaveTests
     public void Text_the_saver_never_writes_is_skipped_with_one_warning_and_the_rest_loads(string world, string inventory, string chest, string player, int blocks)
     {
         var errors = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = Continue(SavedGame(world, inventory, player, chest));
-            f.Frames(5);
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        var prefs = SavedGame(world, inventory, player, chest);
+        prefs.errors = errors;
+        var f = Continue(prefs);
+        f.Frames(5);
         Assert.Equal(blocks, f.controller.blocksCreated!.childCount);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -67,16 +59,9 @@ public class DamagedSaveTests
     public void A_save_as_written_loads_without_a_warning()
     {
         var errors = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Continue(SavedGame("1|0|0/9|1.6|0/37|3.2|0|1", EmptyInventory, "0|8", string.Concat(Enumerable.Repeat("|0|0/", 21))));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        var prefs = SavedGame("1|0|0/9|1.6|0/37|3.2|0|1", EmptyInventory, "0|8", string.Concat(Enumerable.Repeat("|0|0/", 21)));
+        prefs.errors = errors;
+        Continue(prefs);
         Assert.Equal("", errors.ToString());
     }
 }

@@ -10,18 +10,10 @@ public class LoaderBoundsTests
     private static (GameFixture f, string errors) ContinueCapturing(PreferenceStore prefs, int frames = 1)
     {
         var errors = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            var f = Continue(prefs);
-            f.Frames(frames);
-            return (f, errors.ToString());
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        prefs.errors = errors;
+        var f = Continue(prefs);
+        f.Frames(frames);
+        return (f, errors.ToString());
     }
 
     public static TheoryData<string, float> BadFloats => new()

@@ -48,9 +48,8 @@ public class LoaderFuzzTests
         var prefs = SavedGame(string.Join("/", World), chests: Chest);
         var f = Continue(prefs);
         var c = f.controller;
-        var before = Console.Error;
         var errors = new StringWriter();
-        Console.SetError(errors);
+        prefs.errors = errors;
         try
         {
             Damaged.Sample(text =>
@@ -79,7 +78,7 @@ public class LoaderFuzzTests
         }
         finally
         {
-            Console.SetError(before);
+            prefs.errors = Console.Error;
         }
     }
 }
