@@ -1,8 +1,8 @@
 namespace Blockhaven.Game.Control;
 
 /// <summary>
-/// The one table of block codes: code N names block template N and item template N.
-/// Saving looks codes up by clone name, loading and placing look templates up by code.
+/// The block codes and what is read from them: code N names block template N and item template N, and row N of
+/// <see cref="BlockKinds"/>. Saving looks codes up by clone name, loading and placing look templates up by code.
 /// </summary>
 public static class BlockCatalogue
 {
@@ -12,22 +12,22 @@ public static class BlockCatalogue
     public const string CloneSuffix = "(Clone)";
 
     /// <summary>Template names of the block templates, by code. Item-only codes carry a "NULL" name.</summary>
-    public static readonly string[] TemplateNames =
-    {
-        "grass", "dirt", "wood", "wood2", "leaves", "gunpowderNULL", "stone", "stoneBlock", "bookshelf", "chest",
-        "craftingTable", "brick", "coal", "coalBlock", "diamond", "diamondBlock", "flower1", "flower2", "flower3", "furnace",
-        "glassBlue", "gold", "goldBlock", "ice", "iron", "ironBlock", "ironBar", "ladder", "mushroom", "mushroom1Block",
-        "mushroom2Block", "pumpkin", "sand", "sandBlock", "tallgrass", "tnt", "treeBranch", "wheat", "door", "lava",
-        "water", "woodFence", "woodFence2", "stoneFence", "stoneFence2", "flintNULL", "glassWhite", "glassYellow", "stickNULL", "cake",
-        "carrot", "chickenRawNULL", "chickenCookedNULL", "breadNULL", "eggNULL", "cookieNULL", "melon", "pumpkinPieNULL", "appleNULL", "bed",
-        "piston",
-    };
+    public static readonly string[] TemplateNames = Rows().Select(k => k.templateName).ToArray();
 
     /// <summary>Item names the inventory stores, by item index: the template name without "NULL".</summary>
-    public static readonly string[] ItemNames = TemplateNames.Select(n => n.EndsWith("NULL", StringComparison.Ordinal) ? n[..^4] : n).ToArray();
+    public static readonly string[] ItemNames = BlockKinds.All.Select(k => k.name).ToArray();
 
     /// <summary>Codes that exist only as items.</summary>
-    public static readonly int[] ItemOnlyCodes = { 5, 45, 48, 51, 52, 53, 54, 55, 57, 58 };
+    public static readonly int[] ItemOnlyCodes = BlockKinds.All.Where(k => k.itemOnly).Select(k => k.code).ToArray();
+
+    private static IReadOnlyList<BlockKind> Rows()
+    {
+        var rows = BlockKinds.All;
+        if (rows.Count != Count) throw new InvalidOperationException($"the kind table has {rows.Count} rows for {Count} codes");
+        for (int code = 0; code < rows.Count; code++)
+            if (rows[code].code != code) throw new InvalidOperationException($"the kind table's row {code} holds code {rows[code].code}");
+        return rows;
+    }
 
     public const int Grass = 0, Dirt = 1, Wood = 2, Wood2 = 3, Leaves = 4, Gunpowder = 5, Stone = 6, StoneBlock = 7, Bookshelf = 8, Chest = 9,
         CraftingTable = 10, Brick = 11, Coal = 12, CoalBlock = 13, Diamond = 14, DiamondBlock = 15, Flower1 = 16, Flower2 = 17, Flower3 = 18, Furnace = 19,
@@ -50,20 +50,15 @@ public static class BlockCatalogue
         return map;
     }
 
-    public static bool IsItemOnly(int code) => Array.IndexOf(ItemOnlyCodes, code) >= 0;
+    public static bool IsItemOnly(int code) => BlockKinds.Of(code)?.itemOnly == true;
 
     /// <summary>The code saved for an object under the world parent: exact name match, -10 when absent.</summary>
     public static int CodeOf(string objectName) => CodeByCloneName.TryGetValue(objectName, out int code) ? code : UnknownCode;
 
+    /// <summary>The kind a world object was cloned as: a block code, the chicken's, or <see cref="UnknownCode"/>.</summary>
+    public static int KindOf(Platform.Runtime.GameObject o) => o.kind == Platform.Runtime.GameObject.NoKind ? UnknownCode : o.kind;
+
     public static string CloneName(int code) => TemplateNames[code] + CloneSuffix;
 
-    public static RecordForm Form(int code) => code switch
-    {
-        Wood or Mushroom2Block => RecordForm.PassableFlag,
-        Wheat or Carrot or Melon => RecordForm.GrownFlag,
-        Bed => RecordForm.Facing,
-        Chest => RecordForm.Chest,
-        WoodFence2 or StoneFence2 => RecordForm.NotSaved,
-        _ => RecordForm.Plain,
-    };
+    public static RecordForm Form(int code) => BlockKinds.Of(code)?.form ?? RecordForm.Plain;
 }

@@ -5,17 +5,7 @@ namespace Blockhaven.Game.Control;
 /// </summary>
 public static class DisplayNames
 {
-    /// <summary>By block code, in the catalogue's order.</summary>
-    private static readonly string[] ByCode =
-    {
-        "Grass", "Dirt", "Oak Log", "Wooden Planks", "Leaves", "Gunpowder", "Stone", "Stone Bricks", "Bookshelf", "Chest",
-        "Crafting Table", "Bricks", "Coal Ore", "Coal Block", "Diamond", "Diamond Block", "Poppy", "Daisy", "Bellflower", "Furnace",
-        "Blue Glass", "Gold", "Gold Block", "Ice", "Iron", "Iron Block", "Iron Bars", "Ladder", "Mushroom", "Mushroom Cap",
-        "Mushroom Stem", "Pumpkin", "Sand", "Sandstone", "Tall Grass", "TNT", "Sapling", "Wheat", "Door", "Lava",
-        "Water", "Wooden Fence", "Wooden Fence", "Stone Fence", "Stone Fence", "Flint", "Glass", "Yellow Glass", "Stick", "Cake",
-        "Carrot", "Raw Chicken", "Cooked Chicken", "Bread", "Egg", "Cookie", "Melon", "Pumpkin Pie", "Apple", "Bed",
-        "Piston",
-    };
+    private static readonly string[] ByCode = BlockKinds.All.Select(k => k.displayName).ToArray();
 
     private static readonly Dictionary<string, string> ByItemName = Build();
 

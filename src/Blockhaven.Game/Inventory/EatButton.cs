@@ -1,4 +1,5 @@
 using Blockhaven.Game.Audio;
+using Blockhaven.Game.Control;
 using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
@@ -7,9 +8,8 @@ namespace Blockhaven.Game;
 public sealed class EatButton : Behaviour
 {
     // The food list: the names the eat button is offered for, with the health each restores.
-    public static readonly string[] foodNames =
-        { "wheat", "apple", "egg", "melon", "cookie", "cake", "carrot", "chickenCooked", "bread", "pumpkinPie", "chickenRaw" };
-    public static readonly int[] foodValues = { 7, 10, 10, 7, 7, 20, 10, 18, 15, 12, 12 };
+    public static readonly string[] foodNames = BlockKinds.All.Where(k => k.food > 0).Select(k => k.name).ToArray();
+    public static readonly int[] foodValues = BlockKinds.All.Where(k => k.food > 0).Select(k => k.food).ToArray();
 
     public static int HealthOf(string name)
     {

@@ -164,7 +164,7 @@ public sealed class Inventory : Behaviour
         bool right = c.player.localScale.X > 0;
         var item = GameObject.Instantiate(c.itemsOri.GetChild(invIndex[s]), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
         item.SetActive(true);
-        if (item.name == "eggItem(Clone)" && item.GetComponent<Egg>() is { } egg) egg.dropped = true;
+        if (item.GetComponent<Egg>() is { } egg) egg.dropped = true;
         item.GetComponent<Rigidbody>()?.AddForce(new Vector2(right ? 170 : -170, 300));
         MinusItemInInventory(1);
         SetSelectedForButtonUI();

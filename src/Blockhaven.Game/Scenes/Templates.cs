@@ -25,12 +25,6 @@ public static class Templates
     /// </summary>
     public const short ChickenGroup = -2;
 
-    /// <summary>Kinds the player walks through; they do not count as ground.</summary>
-    private static readonly HashSet<int> Passable = new()
-    {
-        C.Flower1, C.Flower2, C.Flower3, C.TreeBranch, C.Mushroom, C.Wheat, C.Carrot, C.Melon, C.Tallgrass, C.Ladder, C.Water,
-    };
-
     public static GameObject BlockTemplates(GameArt art)
     {
         var parent = new GameObject("blocksOri");
@@ -40,31 +34,33 @@ public static class Templates
 
     private static void BlockTemplate(GameObject parent, GameArt art, int code)
     {
-        var o = new GameObject(C.TemplateNames[code], parent) { tag = "block" };
+        var kind = BlockKinds.All[code];
+        var o = new GameObject(kind.templateName, parent) { tag = "block", kind = code };
         o.SetActive(false);
         o.AddComponent(new SpriteRenderer { sprite = art.Block(code) });
-        switch (code)
+        switch (kind.shape)
         {
-            case C.Door:
+            case KindShape.Door:
                 // The solid part is switched off while open; the trigger keeps the player's sensor touching it.
                 o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell * 2), offset = new Vector2(0, Cell / 2) });
                 o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell * 2), offset = new Vector2(0, Cell / 2), isTrigger = true });
-                o.AddComponent(new Door());
-                return;
-            case C.Bed:
+                break;
+            case KindShape.Bed:
                 o.AddComponent(new BoxCollider { size = new Vector2(Cell * 2, Cell), offset = new Vector2(Cell / 2, 0) });
-                return;
-            case C.WoodFence or C.StoneFence:
+                break;
+            case KindShape.FencePost:
                 o.AddComponent(new BoxCollider { size = new Vector2(0.5f, Cell) });
-                return;
-            case C.WoodFence2 or C.StoneFence2:
+                break;
+            case KindShape.FenceRail:
                 o.AddComponent(new BoxCollider { size = new Vector2(1.1f, 0.8f), offset = new Vector2(0, 0.1f) });
-                return;
+                break;
+            default:
+                o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell), isTrigger = kind.passable || kind.itemOnly, friction = kind.friction });
+                break;
         }
-        bool trigger = Passable.Contains(code) || C.IsItemOnly(code);
-        o.AddComponent(new BoxCollider { size = new Vector2(Cell, Cell), isTrigger = trigger, friction = code == C.Ice ? 0.02f : 0.4f });
         switch (code)
         {
+            case C.Door: o.AddComponent(new Door()); break;
             case C.Chest: o.AddComponent(new Chest()); break;
             case C.Wheat or C.Carrot or C.Melon: o.AddComponent(new GrowItem()); break;
             case C.Leaves: o.AddComponent(new Leaves()); break;
@@ -105,7 +101,7 @@ public static class Templates
     public static GameObject AnimalTemplates(GameArt art)
     {
         var parent = new GameObject("animalsFolder");
-        var chicken = new GameObject("chicken", parent) { tag = "block" };
+        var chicken = new GameObject("chicken", parent) { tag = "block", kind = C.ChickenCode };
         chicken.SetActive(false);
         chicken.AddComponent(new SpriteRenderer { sprite = art.Get("chicken"), sortingOrder = 6 });
         chicken.AddComponent(new Rigidbody { mass = 3f, gravityScale = 3f });

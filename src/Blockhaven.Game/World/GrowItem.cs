@@ -1,3 +1,4 @@
+using Blockhaven.Game.Control;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 
@@ -30,11 +31,11 @@ public sealed class GrowItem : Behaviour
     private Sprite[]? Pictures()
     {
         var c = Controller.main;
-        return c == null ? null : gameObject.name switch
+        return c == null ? null : BlockCatalogue.KindOf(gameObject) switch
         {
-            "wheat(Clone)" => c.wheatSprite,
-            "carrot(Clone)" => c.carrotSprite,
-            "melon(Clone)" => c.melonSprite,
+            BlockCatalogue.Wheat => c.wheatSprite,
+            BlockCatalogue.Carrot => c.carrotSprite,
+            BlockCatalogue.Melon => c.melonSprite,
             _ => null,
         };
     }

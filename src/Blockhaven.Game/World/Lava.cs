@@ -1,3 +1,4 @@
+using Blockhaven.Game.Control;
 using System.Numerics;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
@@ -13,6 +14,6 @@ public sealed class Lava : Behaviour
         var own = GetComponent<Collider>();
         if (own == null) return;
         foreach (var hit in Physics2D.OverlapAreaAll(new Vector2(p.X - 3.2f, p.Y + 0.1f), new Vector2(p.X + 3.2f, p.Y - 0.1f)))
-            if (hit.name == "water(Clone)") hit.gameObject.GetComponent<Water>()?.CallCreateStone(own);
+            if (BlockCatalogue.KindOf(hit.gameObject) == BlockCatalogue.Water) hit.gameObject.GetComponent<Water>()?.CallCreateStone(own);
     }
 }

@@ -12,7 +12,7 @@ public sealed class Water : Behaviour
     {
         var p = gameObject.position;
         foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), 2.5f))
-            if (hit.name == "lava(Clone)") CallCreateStone(hit);
+            if (BlockCatalogue.KindOf(hit.gameObject) == BlockCatalogue.Lava) CallCreateStone(hit);
     }
 
     public void CallCreateStone(Collider coll) => StartRoutine(CreateStone(coll));

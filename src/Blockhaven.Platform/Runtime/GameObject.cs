@@ -45,6 +45,11 @@ public sealed class GameObject
 
     public int id { get; }
     public string name { get; set; }
+
+    /// <summary>A number the game gives every object of one kind, so rules ask it rather than the name; clones keep it.</summary>
+    public int kind { get; set; } = NoKind;
+
+    public const int NoKind = int.MinValue;
     public Scene scene { get; internal set; }
     public GameObject? parent { get; private set; }
     public bool destroyed { get; internal set; }
@@ -331,6 +336,7 @@ public sealed class GameObject
             _localPosition = source._localPosition,
             _localScale = source._localScale,
             localRotation = source.localRotation,
+            kind = source.kind,
         };
         copy._tag = source._tag;
         scene.Tag(copy);
