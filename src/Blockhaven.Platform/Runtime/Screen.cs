@@ -14,4 +14,10 @@ public static class Screen
 
     /// <summary>How many window pixels one pixel of the 1280 x 720 reference screen takes.</summary>
     public static float uiScale => MathF.Min(width / (float)referenceWidth, height / (float)referenceHeight);
+
+    /// <summary>
+    /// The largest scale a camera that takes it draws the world at before its zoom, in reference pixels per window
+    /// pixel: past it a bigger window shows more world instead of bigger blocks. None unless the host sets one.
+    /// </summary>
+    public static float worldScaleLimit { get; set; } = float.PositiveInfinity;
 }
