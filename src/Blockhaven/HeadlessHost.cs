@@ -13,6 +13,8 @@ public static class HeadlessHost
     {
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
+        // Blocks as big as the reference screen makes them, whatever the size, unless a window's recording says otherwise.
+        Screen.worldScaleLimit = float.PositiveInfinity;
         using var run = new GameRun(options, new SilentAudio(), error);
         var script = options.script is { } s
             ? new ScriptRunner(s, (file, a) => error.WriteLine($"blockhaven: script line {a.line}: screenshot {file} skipped, a headless run draws nothing."))

@@ -51,6 +51,39 @@ public sealed class ReplayTests(XDisplay display)
         Assert.Equal(played, File.ReadAllText(tmp.File("replayed.json")));
     }
 
+    [Fact]
+    public void A_run_in_a_window_of_limited_scale_and_zoomed_replays_its_clicks_onto_the_same_cells()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        // As a 1920 x 1080 window records it: its size, its world scale limit, a zoom step, a click below the player.
+        string script = tmp.Write("zoomed.txt", """
+            screen 1920 1080
+            view-limit 0.85
+            wait 70
+            key down LeftControl
+            mouse wheel 1
+            wait 1
+            key up LeftControl
+            wait 2
+            mouse down 640 470
+            mouse up 640 470
+            wait 10
+            quit
+            """);
+        Run(["--headless", .. Level, "--prefs", tmp.File("a.json"), "--script", script, "--record", rec, "--dump-state", tmp.File("played.json")]);
+        Assert.Contains("view-limit 0.85", File.ReadLines(rec));
+        Run(["--headless", "--prefs", tmp.File("b.json"), "--script", rec, "--dump-state", tmp.File("replayed.json")]);
+        string played = File.ReadAllText(tmp.File("played.json"));
+        Assert.Equal(played, File.ReadAllText(tmp.File("replayed.json")));
+
+        // Without the limit the same click falls elsewhere in the bigger blocks: the line is what keeps the replay true.
+        string unlimited = tmp.Write("unlimited.txt", string.Join("\n", File.ReadLines(rec).Where(l => !l.StartsWith("view-limit", StringComparison.Ordinal))));
+        Run(["--headless", "--prefs", tmp.File("c.json"), "--script", unlimited, "--dump-state", tmp.File("unlimited.json")]);
+        static int Blocks(string json) { using var d = JsonDocument.Parse(json); return d.RootElement.GetProperty("blocks").GetArrayLength(); }
+        Assert.Equal(Blocks(File.ReadAllText(tmp.File("unlimited.json"))) - 1, Blocks(played));
+    }
+
     /// <summary>A level played with the pad alone: walking on the stick, a jump, a slot step, the pointer to a block, mining, unplugging.</summary>
     private const string PadPlay = """
         mouse move 660 430

@@ -34,6 +34,8 @@ public sealed class UsageErrorTests
         { ["--headless", "--script", "{script}"], "mouse wheel up\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "touch cancel\nquit\n", "line 1" },
         { ["--headless", "--script", "{script}"], "screen 0 720\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "view-limit 0\nquit\n", "line 1" },
+        { ["--headless", "--script", "{script}"], "wait 1\nview-limit big\nquit\n", "line 2" },
         // The right button's lines: two numbers each, and no other button words.
         { ["--headless", "--script", "{script}"], "wait 1\nmouse right-down 10\nquit\n", "line 2" },
         { ["--headless", "--script", "{script}"], "mouse right-up 10 20 30\nquit\n", "line 1" },

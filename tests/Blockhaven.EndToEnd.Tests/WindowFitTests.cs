@@ -30,6 +30,15 @@ public class WindowFitTests
     }
 
     [Fact]
+    public void The_world_scale_limit_is_that_of_the_window_a_1280_by_720_monitor_opens_a_block_68_pixels()
+    {
+        var place = WindowFit.Choose([new MonitorArea(0, 0, 1280, 720)], 0, null);
+        Assert.Equal(place.height / 720f, WindowFit.WorldScaleLimit);
+        // A block is 1.6 units, and the reference screen is 14.4 units high.
+        Assert.Equal(68f, WindowFit.WorldScaleLimit * 720 / 14.4f * 1.6f, 3);
+    }
+
+    [Fact]
     public void A_new_window_opens_on_the_main_monitor_where_it_stands_on_the_desktop()
     {
         var left = new MonitorArea(-1280, 200, 1280, 1024);

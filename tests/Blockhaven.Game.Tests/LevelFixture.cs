@@ -18,6 +18,7 @@ internal sealed class GameFixture
         Application.platform = platform;
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
+        Screen.worldScaleLimit = float.PositiveInfinity;
         this.prefs = prefs ?? new PreferenceStore();
         engine = new Engine(this.prefs, ads: ads, seed: 3);
         LevelScene.worldSeed = worldSeed;

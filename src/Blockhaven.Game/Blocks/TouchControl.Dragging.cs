@@ -175,7 +175,8 @@ public sealed partial class TouchControl
         var keys = KeyActions.bindings;
         for (int k = 0; k < ShortSlotKeys; k++)
             if (keys.Pressed(GameAction.Slot1 + k)) key = k;
-        float wheel = Input.mouseScrollDelta;
+        // With Control held the wheel zooms the view instead.
+        float wheel = KeyActions.ControlHeld && !Application.isMobile ? 0 : Input.mouseScrollDelta;
         int padStep = GamepadMap.SlotStep();
         if (key < 0 && wheel == 0 && padStep == 0) return;
         if (Controller.globalFinish || IsActive(c.pauseUI)) return;

@@ -6,7 +6,7 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The settings beyond sound and auto-save: volume, the touch controls on the desktop, the key bindings.
+/// The settings beyond sound and auto-save: volume, the touch controls and the zoom on the desktop, the key bindings.
 /// Read once per run from the preference store and written back only when the player changes one,
 /// so a save or a game end that clears the store keeps them, as it keeps the skin.
 /// </summary>
@@ -14,12 +14,23 @@ public sealed class GameSettings
 {
     public const string VolumeKey = "globalVolume";
     public const string TouchControlsKey = "globalTouchControls";
+    public const string ZoomKey = "globalZoom";
+
+    /// <summary>
+    /// The zoom steps, in percent of the default view: at the default a block is 68 pixels in a window of that size or
+    /// larger, so the steps run from about 40 to 160 pixels.
+    /// </summary>
+    public static readonly int[] ZoomSteps = { 60, 70, 80, 90, 100, 115, 130, 150, 175, 200, 235 };
+    public const int DefaultZoom = 100;
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     [ThreadStatic] private static GameSettings? _detached;
 
     public int volume { get; private set; } = 100;
     public bool touchControls { get; private set; }
+
+    /// <summary>The view's zoom in percent, one of <see cref="ZoomSteps"/>; only the desktop's game view follows it.</summary>
+    public int zoom { get; private set; } = DefaultZoom;
     public KeyBindings bindings { get; private set; } = new();
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
@@ -39,6 +50,7 @@ public sealed class GameSettings
         {
             volume = Math.Clamp(Prefs.GetInt(VolumeKey, 100), 0, 100),
             touchControls = Prefs.GetInt(TouchControlsKey, 0) == 1,
+            zoom = NearestZoomStep(Prefs.GetInt(ZoomKey, DefaultZoom)),
             bindings = KeyBindings.Load(error),
         };
         AudioListener.volume = s.volume / 100f;
@@ -67,6 +79,20 @@ public sealed class GameSettings
 
     public void StoreBindings() => bindings.Store();
 
+    /// <summary>Steps the zoom in (+1) or out (-1), stopping at either end; written only when it changes.</summary>
+    public void StepZoom(int direction)
+    {
+        int at = Array.IndexOf(ZoomSteps, zoom);
+        int next = ZoomSteps[Math.Clamp(at + Math.Sign(direction), 0, ZoomSteps.Length - 1)];
+        if (next == zoom) return;
+        zoom = next;
+        Prefs.SetInt(ZoomKey, zoom);
+        Prefs.Save();
+    }
+
+    /// <summary>A stored zoom from an older or edited store lands on the closest step.</summary>
+    public static int NearestZoomStep(int percent) => ZoomSteps.MinBy(s => Math.Abs(s - percent));
+
     /// <summary>Takes the settings the player has set out of the store before it is cleared; the returned action puts them back.</summary>
     public static Action Keep()
     {
@@ -74,12 +100,14 @@ public sealed class GameSettings
         int? touch = Prefs.HasKey(TouchControlsKey) ? Prefs.GetInt(TouchControlsKey) : null;
         string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
         int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
+        int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
             if (touch is { } t) Prefs.SetInt(TouchControlsKey, t);
             if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
+            if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
         };
     }
 }

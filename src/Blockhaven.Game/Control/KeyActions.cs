@@ -39,6 +39,7 @@ public sealed class KeyActions : Behaviour
             if (b.Pressed(GameAction.FullScreen)) Screen.fullScreen = !Screen.fullScreen;
             if (b.Pressed(GameAction.Screenshot)) Screenshot(c);
             if (b.Pressed(GameAction.CloseOrPause)) CloseOrPause(c);
+            if (c.isLevel) ZoomKeys();
         }
 
         if (!WorldKeysLive(c)) return;
@@ -48,6 +49,18 @@ public sealed class KeyActions : Behaviour
         if (b.Pressed(GameAction.Sleep)) c.buttonsUI[4]?.GetComponent<Button>()?.Click();
         if (b.Pressed(GameAction.Jump)) JumpButton.Press();
         if (b.Held(GameAction.Climb)) LadderButton.Climb();
+    }
+
+    /// <summary>Control held: the wheel and plus or minus (on the main keys or the keypad) zoom the view.</summary>
+    public static bool ControlHeld => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+
+    private static void ZoomKeys()
+    {
+        if (!ControlHeld) return;
+        int step = Math.Sign(Input.mouseScrollDelta);
+        if (Input.GetKeyDown(Key.Equal) || Input.GetKeyDown(Key.KeypadAdd)) step = 1;
+        if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadSubtract)) step = -1;
+        if (step != 0) SettingsButtons.Zoom(step);
     }
 
     private static void PressButton(string name) => GameObject.Find(name)?.GetComponent<Button>()?.Click();

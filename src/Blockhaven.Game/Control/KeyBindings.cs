@@ -191,6 +191,8 @@ public sealed class KeyBindings
         Key.RightBracket => "]",
         Key.Backslash => "\\",
         Key.Grave => "`",
+        Key.KeypadAdd => "NUM +",
+        Key.KeypadSubtract => "NUM -",
         _ => k.ToString().ToUpperInvariant(),
     };
 

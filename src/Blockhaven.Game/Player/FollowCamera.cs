@@ -30,13 +30,29 @@ public sealed class FollowCamera : Behaviour
         cam = Camera.main;
         _follows = gameObject.scene.name == Controller.LevelSceneName;
         if (cam != null && cam.gameObject.childCount > 0) _backdrop = cam.gameObject.GetChild(0).GetComponent<SpriteRenderer>();
+        if (_follows) ApplyView(cam);
     }
 
     protected override void Update()
     {
         if (cam == null) return;
-        if (_follows && player != null) Follow(GameTime.deltaTime);
+        if (_follows)
+        {
+            ApplyView(cam);
+            if (player != null) Follow(GameTime.deltaTime);
+        }
         Tint();
+    }
+
+    /// <summary>
+    /// The game's view on the desktop: up to the host's world scale, then the player's zoom. The phones and the
+    /// menu keep the reference view.
+    /// </summary>
+    public static void ApplyView(Camera? camera)
+    {
+        if (camera == null || Application.isMobile) return;
+        camera.scaleLimit = Screen.worldScaleLimit;
+        camera.zoom = GameSettings.current.zoom / 100f;
     }
 
     private void Follow(float dt)

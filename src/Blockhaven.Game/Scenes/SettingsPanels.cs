@@ -16,7 +16,7 @@ public static class SettingsPanels
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
-    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch.
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 zoom label, 19 zoom out, 20 zoom value, 21 zoom in.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -36,6 +36,7 @@ public static class SettingsPanels
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
         keys.AddComponent(new Button { onClick = buttons.KeysButton });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
+        view.zoom = ZoomRow(panel, art, buttons, 240);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -55,6 +56,7 @@ public static class SettingsPanels
         (new[] { "TouchControlsLabel", "TouchControlsButton" }, false),
         (new[] { "FullScreenLabel", "FullScreenButton" }, false),
         (new[] { "ShakeLabel", "ShakeButton" }, true),
+        (new[] { "ZoomLabel", "ZoomOutButton", "ZoomValue", "ZoomInButton" }, false),
     };
 
     /// <summary>
@@ -113,6 +115,22 @@ public static class SettingsPanels
         var row = Rect(name, panel, Center, new Vector2(-110, y), new Vector2(340, 64));
         Image("Icon", row, Left, new Vector2(32, 0), new Vector2(48, 48), icon).GetComponent<UiImage>()!.preserveAspect = true;
         Text("Text", row, Left, new Vector2(200, 0), new Vector2(260, 40), label, 24, TextAlign.Left);
+    }
+
+    /// <summary>ZOOM, then a minus button, the percentage and a plus button, where the other rows have their switch.</summary>
+    private static UiText ZoomRow(GameObject panel, GameArt art, SettingsButtons buttons, float y)
+    {
+        Row(panel, "ZoomLabel", y, art.Block(Control.BlockCatalogue.Grass), "ZOOM");
+        StepButton(panel, "ZoomOutButton", 108, y, "-", buttons.ZoomOutButton);
+        var value = Text("ZoomValue", panel, Center, new Vector2(190, y), new Vector2(92, 30), "100%", 20, TextAlign.Center, Heading);
+        StepButton(panel, "ZoomInButton", 272, y, "+", buttons.ZoomInButton);
+        return value;
+    }
+
+    private static void StepButton(GameObject panel, string name, float x, float y, string sign, Action onClick)
+    {
+        var b = Button(name, panel, Center, new Vector2(x, y), new Vector2(60, 56), null, onClick);
+        Text("Label", b, Center, Vector2.Zero, new Vector2(60, 32), sign, 28);
     }
 
     private const float TrackWidth = 200;

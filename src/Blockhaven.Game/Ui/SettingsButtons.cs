@@ -14,6 +14,17 @@ public sealed class SettingsButtons : Behaviour
 
     public void ShakeSwitch() => Controller.cameraShake = !Controller.cameraShake;
 
+    public void ZoomInButton() => Zoom(1);
+
+    public void ZoomOutButton() => Zoom(-1);
+
+    /// <summary>One zoom step in (+1) or out (-1); the game's view takes it at once, so a click in the same frame lands true.</summary>
+    public static void Zoom(int direction)
+    {
+        GameSettings.current.StepZoom(direction);
+        if (Controller.main is { isLevel: true }) FollowCamera.ApplyView(Platform.Rendering.Camera.main);
+    }
+
     public void KeysButton() => keysPanel?.SetActive(true);
 
     public void ExitKeysButton() => keysPanel?.SetActive(false);

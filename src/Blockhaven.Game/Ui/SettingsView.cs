@@ -8,6 +8,7 @@ namespace Blockhaven.Game;
 public sealed class SettingsView : Behaviour
 {
     public UiImage? sound, autoSave, touchControls, fullScreen, shake;
+    public UiText? zoom;
 
     protected override void OnEnable() => Refresh();
 
@@ -22,6 +23,16 @@ public sealed class SettingsView : Behaviour
         Show(touchControls, GameSettings.current.touchControls, onOff);
         Show(fullScreen, Screen.fullScreen, onOff);
         Show(shake, Controller.cameraShake, onOff);
+        if (zoom != null) zoom.text = ZoomText(GameSettings.current.zoom);
+    }
+
+    // Cached per value, so the panel's frame allocates nothing.
+    private static readonly Dictionary<int, string> ZoomTexts = new();
+
+    private static string ZoomText(int percent)
+    {
+        if (!ZoomTexts.TryGetValue(percent, out var t)) ZoomTexts[percent] = t = percent + "%";
+        return t;
     }
 
     private static void Show(UiImage? image, bool on, Sprite[] onOff)

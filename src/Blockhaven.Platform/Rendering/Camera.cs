@@ -6,7 +6,8 @@ namespace Blockhaven.Platform.Rendering;
 /// <summary>
 /// An orthographic camera looking along +z. At the 1280 x 720 reference screen it shows
 /// 2 x orthographicSize units of height; in other windows it keeps the user interface's scale,
-/// so a bigger window shows more of the world around the same centre.
+/// so a bigger window shows more of the world around the same centre. A scale limit caps that scale
+/// in big windows, and the zoom multiplies the result.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -15,8 +16,14 @@ public sealed class Camera : Component
 
     public static Camera? main => Scene.current?.mainCamera;
 
+    /// <summary>Scales the world's picture: above 1 nearer, below 1 farther.</summary>
+    public float zoom { get; set; } = 1f;
+
+    /// <summary>The user interface's scale is used up to this much, none by default (see Screen.worldScaleLimit).</summary>
+    public float scaleLimit { get; set; } = float.PositiveInfinity;
+
     /// <summary>Window pixels per world unit.</summary>
-    public float pixelsPerUnit => Screen.uiScale * Screen.referenceHeight / (2f * orthographicSize);
+    public float pixelsPerUnit => MathF.Min(Screen.uiScale, scaleLimit) * zoom * Screen.referenceHeight / (2f * orthographicSize);
 
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {

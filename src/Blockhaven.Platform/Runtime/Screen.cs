@@ -9,7 +9,10 @@ public sealed class ScreenInfo
     /// <summary>Whether the window covers the monitor; the game sets it (F11, the settings switch), the desktop host applies it.</summary>
     public bool fullScreen { get; set; }
 
-    internal ScreenInfo Copy() => new() { width = width, height = height, fullScreen = fullScreen };
+    /// <summary>See <see cref="Screen.worldScaleLimit"/>.</summary>
+    public float worldScaleLimit { get; set; } = float.PositiveInfinity;
+
+    internal ScreenInfo Copy() => new() { width = width, height = height, fullScreen = fullScreen, worldScaleLimit = worldScaleLimit };
 }
 
 /// <summary>The window of this thread's engine.</summary>
@@ -28,4 +31,10 @@ public static class Screen
 
     /// <summary>How many window pixels one pixel of the 1280 x 720 reference screen takes.</summary>
     public static float uiScale => MathF.Min(width / (float)referenceWidth, height / (float)referenceHeight);
+
+    /// <summary>
+    /// The largest scale a camera that takes it draws the world at before its zoom, in reference pixels per window
+    /// pixel: past it a bigger window shows more world instead of bigger blocks. None unless the host sets one.
+    /// </summary>
+    public static float worldScaleLimit { get => info.worldScaleLimit; set => info.worldScaleLimit = value; }
 }

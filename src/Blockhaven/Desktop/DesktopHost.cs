@@ -29,6 +29,8 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
+        // The phones' emulation keeps their view; a desktop window shows more world past the limit.
+        Screen.worldScaleLimit = options.platform == PlatformIdentity.Desktop ? WindowFit.WorldScaleLimit : float.PositiveInfinity;
         // The game starts before the window opens, so a bad scene or preference file never flashes a window.
         using var audio = new RaylibAudio(error);
         using var run = new GameRun(options, audio, error);

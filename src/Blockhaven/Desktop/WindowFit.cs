@@ -9,6 +9,19 @@ public static class WindowFit
     /// <summary>The share of the monitor a new window may take.</summary>
     public const float Share = 0.85f;
 
+    /// <summary>
+    /// The world's largest scale in a desktop window: the scale of the window this opens on a 1280 x 720 monitor
+    /// (1088 x 612, a block 68 pixels). A window bigger than that shows more of the world rather than bigger blocks.
+    /// </summary>
+    public static float WorldScaleLimit
+    {
+        get
+        {
+            var (_, h) = Largest16By9((int)(1280 * Share), (int)(720 * Share));
+            return h / (float)Blockhaven.Platform.Runtime.Screen.referenceHeight;
+        }
+    }
+
     // A remembered window counts as on screen while this much of it (a grip of its title bar) is on one monitor.
     private const int GripAcross = 100, GripDown = 40;
 

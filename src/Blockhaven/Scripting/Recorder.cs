@@ -20,6 +20,7 @@ public sealed class Recorder : IDisposable
     private Vector2 _mouse;
     private float _step = float.NaN;
     private (int, int) _screen;
+    private float _viewLimit = float.PositiveInfinity;
     private int _pendingWait;
     private bool _finished;
     private bool _padConnected;
@@ -84,6 +85,12 @@ public sealed class Recorder : IDisposable
         {
             _screen = screen;
             _frame.Insert(0, $"screen {Screen.width} {Screen.height}");
+        }
+        // A window draws the world no bigger than its limit; the replay needs it to put the pointer on the same cells.
+        if (Screen.worldScaleLimit != _viewLimit && float.IsFinite(Screen.worldScaleLimit))
+        {
+            _viewLimit = Screen.worldScaleLimit;
+            _frame.Insert(0, "view-limit " + F(_viewLimit));
         }
         if (dt != _step)
         {

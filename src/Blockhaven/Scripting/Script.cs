@@ -102,6 +102,7 @@ public sealed class Script
             ("touch", "cancel", 3) when int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id) => new(n, ScriptVerb.TouchCancel, touchId: id),
             ("screen", _, 3) when int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int sw) && sw > 0
                 && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int sh) && sh > 0 => new(n, ScriptVerb.ScreenSize, x: sw, y: sh),
+            ("view-limit", _, 2) when Number(w[1], out float limit) && limit > 0 => new(n, ScriptVerb.ViewLimit, x: limit),
             ("pad", "connect", 2) => new(n, ScriptVerb.PadConnect),
             ("pad", "disconnect", 2) => new(n, ScriptVerb.PadDisconnect),
             ("pad", "down", 3) when PadButtonName(w[2]) is { } b => new(n, ScriptVerb.PadDown, count: (int)b, text: b.ToString()),

@@ -28,7 +28,7 @@ public sealed class ScriptRunner
     /// <summary>The time step the script asks for, from its last step line on; null leaves it to the host.</summary>
     public float? step { get; private set; }
 
-    /// <summary>Whether screen lines resize the screen: a headless run takes them, a window keeps its own size.</summary>
+    /// <summary>Whether screen and view-limit lines set the screen: a headless run takes them, a window keeps its own.</summary>
     public bool takesScreenSize { get; init; }
 
     /// <summary>Raised when a press had to click a covered button directly, so a recording can repeat the press.</summary>
@@ -87,6 +87,7 @@ public sealed class ScriptRunner
             case ScriptVerb.MouseWheel: InputState.Scroll(a.x); break;
             case ScriptVerb.TouchCancel: InputState.TouchCancel(a.touchId); break;
             case ScriptVerb.ScreenSize when takesScreenSize: Screen.width = (int)a.x; Screen.height = (int)a.y; break;
+            case ScriptVerb.ViewLimit when takesScreenSize: Screen.worldScaleLimit = a.x; break;
             case ScriptVerb.PadConnect: InputState.pad.Connect(); break;
             case ScriptVerb.PadDisconnect: InputState.pad.Disconnect(); break;
             case ScriptVerb.PadDown: Connected(a).ButtonDown((PadButton)a.count); break;
