@@ -6,7 +6,7 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The settings beyond sound and auto-save: volume, the touch controls on the desktop, the key bindings.
+/// The settings beyond sound and auto-save: volume, the touch controls and the frame rate on the desktop, the key bindings.
 /// Read once per run from the preference store and written back only when the player changes one,
 /// so a save or a game end that clears the store keeps them, as it keeps the skin.
 /// </summary>
@@ -14,12 +14,17 @@ public sealed class GameSettings
 {
     public const string VolumeKey = "globalVolume";
     public const string TouchControlsKey = "globalTouchControls";
+    public const string FrameRateKey = "globalFrameRate";
+
+    /// <summary>The FRAME RATE choices in their order on the button; the first is the default.</summary>
+    public static readonly int[] FrameRates = { Application.VSync, 60, 120, 240, Application.Unlimited };
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     private static GameSettings? _detached;
 
     public int volume { get; private set; } = 100;
     public bool touchControls { get; private set; }
+    public int frameRate { get; private set; } = Application.VSync;
     public KeyBindings bindings { get; private set; } = new();
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
@@ -41,6 +46,9 @@ public sealed class GameSettings
             touchControls = Prefs.GetInt(TouchControlsKey, 0) == 1,
             bindings = KeyBindings.Load(error),
         };
+        int rate = Prefs.GetInt(FrameRateKey, Application.VSync);
+        s.frameRate = Array.IndexOf(FrameRates, rate) >= 0 ? rate : Application.VSync;
+        Application.frameRateSetting = s.frameRate;
         AudioListener.volume = s.volume / 100f;
         return s;
     }
@@ -65,6 +73,22 @@ public sealed class GameSettings
         Prefs.Save();
     }
 
+    public static string FrameRateTitle(int rate) => rate switch
+    {
+        Application.VSync => "VSYNC",
+        Application.Unlimited => "UNLIMITED",
+        _ => rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The next choice after the current one, stored.</summary>
+    public void NextFrameRate()
+    {
+        frameRate = FrameRates[(Array.IndexOf(FrameRates, frameRate) + 1) % FrameRates.Length];
+        Application.frameRateSetting = frameRate;
+        Prefs.SetInt(FrameRateKey, frameRate);
+        Prefs.Save();
+    }
+
     public void StoreBindings() => bindings.Store();
 
     /// <summary>Takes the settings the player has set out of the store before it is cleared; the returned action puts them back.</summary>
@@ -74,12 +98,14 @@ public sealed class GameSettings
         int? touch = Prefs.HasKey(TouchControlsKey) ? Prefs.GetInt(TouchControlsKey) : null;
         string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
         int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
+        int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
             if (touch is { } t) Prefs.SetInt(TouchControlsKey, t);
             if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
+            if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
         };
     }
 }

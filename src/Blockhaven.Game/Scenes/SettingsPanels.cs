@@ -16,7 +16,7 @@ public static class SettingsPanels
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
-    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch.
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 frame-rate label, 19 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -36,6 +36,7 @@ public static class SettingsPanels
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
         keys.AddComponent(new Button { onClick = buttons.KeysButton });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
+        FrameRateRow(panel, art, 240);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -55,6 +56,7 @@ public static class SettingsPanels
         (new[] { "TouchControlsLabel", "TouchControlsButton" }, false),
         (new[] { "FullScreenLabel", "FullScreenButton" }, false),
         (new[] { "ShakeLabel", "ShakeButton" }, true),
+        (new[] { "FrameRateLabel", "FrameRateButton" }, false),
     };
 
     /// <summary>
@@ -113,6 +115,16 @@ public static class SettingsPanels
         var row = Rect(name, panel, Center, new Vector2(-110, y), new Vector2(340, 64));
         Image("Icon", row, Left, new Vector2(32, 0), new Vector2(48, 48), icon).GetComponent<UiImage>()!.preserveAspect = true;
         Text("Text", row, Left, new Vector2(200, 0), new Vector2(260, 40), label, 24, TextAlign.Left);
+    }
+
+    // A button that names the choice and moves to the next one when pressed.
+    private static void FrameRateRow(GameObject panel, GameArt art, float y)
+    {
+        Row(panel, "FrameRateLabel", y, art.Get("iconAutoSave"), "FRAME RATE");
+        var button = Button("FrameRateButton", panel, Center, new Vector2(190, y), new Vector2(170, 56), null, null);
+        var text = Text("Value", button, Center, Vector2.Zero, new Vector2(160, 30), "", 20, TextAlign.Center, Heading);
+        var choice = button.AddComponent(new FrameRateChoice { valueText = text });
+        button.AddComponent(new Button { onClick = choice.Next });
     }
 
     private const float TrackWidth = 200;

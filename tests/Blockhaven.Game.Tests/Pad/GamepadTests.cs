@@ -327,8 +327,8 @@ public class GamepadTests
         Tap(f, PadButton.DpadDown);
         Assert.Equal("TouchControlsButton", focus.focused?.name);
         // Down to the bottom row and back up from its left button, nothing is stranded.
-        foreach (var b in new[] { PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadUp }) Tap(f, b);
-        Assert.Equal("ShakeButton", focus.focused?.name);
+        foreach (var b in new[] { PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadUp }) Tap(f, b);
+        Assert.Equal("FrameRateButton", focus.focused?.name);
     }
 
     [Fact]
