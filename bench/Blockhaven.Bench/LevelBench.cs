@@ -119,7 +119,7 @@ public static class LevelBench
     /// Starts the real executable headless on a copy of the save, presses LOAD on the menu's first frame and quits
     /// after the level's first frame; the whole process is timed, start-up and exit included.
     /// </summary>
-    private static double ProcessContinue(string prefsPath, string dir)
+    internal static double ProcessContinue(string prefsPath, string dir)
     {
         string copy = Path.Combine(dir, "continue.json");
         File.Copy(prefsPath, copy, overwrite: true);
@@ -163,7 +163,7 @@ public static class LevelBench
     private static float _lastX;
 
     /// <summary>Back and forth across the whole world, turning near its edges; returns the distance walked this frame.</summary>
-    private static float Walk(int frame)
+    internal static float Walk(int frame)
     {
         InputState.BeginFrame();
         float x = Controller.main!.player!.position.X;

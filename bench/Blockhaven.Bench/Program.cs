@@ -1,24 +1,28 @@
 namespace Blockhaven.Bench;
 
 /// <summary>
-/// Run by hand in Release: `dotnet run -c Release --project bench/Blockhaven.Bench -- [level|save|window|load|engine]`.
-/// level (the default) times the real Level scene headless; save times SaveGame in the largest world; window needs a display and compares the game's
-/// renderer with a bare raylib loop; load reloads the largest world and counts its garbage; engine times bare engine worlds.
+/// Run by hand in Release: `dotnet run -c Release --project bench/Blockhaven.Bench -- [cold|warm-level|warm-save|warm-window|warm-load|warm-engine]`.
+/// cold (the default) takes every figure in fresh processes, no warm-up world, and the long game; the warm modes run in one
+/// process after a warm-up: warm-level times the real Level scene headless; warm-save times SaveGame in the largest world;
+/// warm-window needs a display and compares the game's renderer with a bare raylib loop; warm-load reloads the largest
+/// world and counts its garbage; warm-engine times bare engine worlds. The old names without "warm-" still work.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "level";
+        string mode = args.Length > 0 ? args[0] : "cold";
         switch (mode)
         {
-            case "level": LevelBench.Run(); return 0;
-            case "engine": EngineBench.Run(); return 0;
-            case "load": LoadBench.Run(); return 0;
-            case "save": SaveBench.Run(); return 0;
-            case "window": return WindowBench.Run();
+            case "cold": return ColdBench.Run(args[1..]);
+            case "cold-sample" when args.Length == 3: return ColdBench.Sample(args[1], args[2]);
+            case "warm-level" or "level": LevelBench.Run(); return 0;
+            case "warm-engine" or "engine": EngineBench.Run(); return 0;
+            case "warm-load" or "load": LoadBench.Run(); return 0;
+            case "warm-save" or "save": SaveBench.Run(); return 0;
+            case "warm-window" or "window": return WindowBench.Run();
             default:
-                Console.Error.WriteLine($"unknown mode '{mode}': use level, save, load, window or engine");
+                Console.Error.WriteLine($"unknown mode '{mode}': use cold, warm-level, warm-save, warm-load, warm-window or warm-engine");
                 return 2;
         }
     }

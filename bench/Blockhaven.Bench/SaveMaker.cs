@@ -7,7 +7,7 @@ namespace Blockhaven.Bench;
 
 /// <summary>
 /// A played-looking save of a given depth across the whole playable width: grass on top with crops and trunks,
-/// stone below with ores, 3 % leaves, water beside lava, two chests and six chickens.
+/// stone below with ores, 3 % leaves, water beside lava, two full chests and six chickens.
 /// </summary>
 public static class SaveMaker
 {
@@ -83,7 +83,12 @@ public static class SaveMaker
         prefs.SetString("savePlayer", SaveText.Float(0) + "|" + SaveText.Float((top + 2) * Cell));
         prefs.SetString("saveData", data.ToString());
         var chest = new StringBuilder();
-        for (int k = 0; k < Controller.SavedChestSlots; k++) chest.Append(k < 3 ? "stone|5|6/" : "|0|0/");
+        // Full, as a played game's chests are: every slot a stack of a different kind.
+        for (int k = 0; k < Controller.SavedChestSlots; k++)
+        {
+            int kind = 1 + k * 3 % (C.Count - 1);
+            chest.Append(C.ItemNames[kind]).Append('|').Append(SaveText.Int(1 + k % 20)).Append('|').Append(SaveText.Int(kind)).Append('/');
+        }
         prefs.SetString(Controller.ChestKeyPrefix + "0", chest.ToString());
         prefs.SetString(Controller.ChestKeyPrefix + "1", chest.ToString());
         var inv = new string[Inventory.SlotCount];

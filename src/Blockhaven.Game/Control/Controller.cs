@@ -192,6 +192,8 @@ public sealed partial class Controller : Behaviour
 
     protected override void Update()
     {
+        // Paused, nothing moves: the desktop may draw at a low rate meanwhile.
+        Application.drawSlowly = pauseUI is { activeSelf: true };
         if (tutorialOver != null && tutorialCraft != null && Camera.main is { } cam)
         {
             // On phones the pointer is the finger on the recipe button.

@@ -6,7 +6,7 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The settings beyond sound and auto-save: volume, the touch controls and the zoom on the desktop, the key bindings.
+/// The settings beyond sound and auto-save: volume, the touch controls, the zoom and the frame rate on the desktop, the key bindings.
 /// Read once per run from the preference store and written back only when the player changes one,
 /// so a save or a game end that clears the store keeps them, as it keeps the skin.
 /// </summary>
@@ -22,6 +22,10 @@ public sealed class GameSettings
     /// </summary>
     public static readonly int[] ZoomSteps = { 60, 70, 80, 90, 100, 115, 130, 150, 175, 200, 235 };
     public const int DefaultZoom = 100;
+    public const string FrameRateKey = "globalFrameRate";
+
+    /// <summary>The FRAME RATE choices in their order on the button; the first is the default.</summary>
+    public static readonly int[] FrameRates = { Application.VSync, 60, 120, 240, Application.Unlimited };
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     [ThreadStatic] private static GameSettings? _detached;
@@ -31,6 +35,7 @@ public sealed class GameSettings
 
     /// <summary>The view's zoom in percent, one of <see cref="ZoomSteps"/>; only the desktop's game view follows it.</summary>
     public int zoom { get; private set; } = DefaultZoom;
+    public int frameRate { get; private set; } = Application.VSync;
     public KeyBindings bindings { get; private set; } = new();
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
@@ -53,6 +58,9 @@ public sealed class GameSettings
             zoom = NearestZoomStep(Prefs.GetInt(ZoomKey, DefaultZoom)),
             bindings = KeyBindings.Load(error),
         };
+        int rate = Prefs.GetInt(FrameRateKey, Application.VSync);
+        s.frameRate = Array.IndexOf(FrameRates, rate) >= 0 ? rate : Application.VSync;
+        Application.frameRateSetting = s.frameRate;
         AudioListener.volume = s.volume / 100f;
         return s;
     }
@@ -74,6 +82,22 @@ public sealed class GameSettings
     {
         touchControls = on;
         Prefs.SetInt(TouchControlsKey, on ? 1 : 0);
+        Prefs.Save();
+    }
+
+    public static string FrameRateTitle(int rate) => rate switch
+    {
+        Application.VSync => "VSYNC",
+        Application.Unlimited => "UNLIMITED",
+        _ => rate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The next choice after the current one, stored.</summary>
+    public void NextFrameRate()
+    {
+        frameRate = FrameRates[(Array.IndexOf(FrameRates, frameRate) + 1) % FrameRates.Length];
+        Application.frameRateSetting = frameRate;
+        Prefs.SetInt(FrameRateKey, frameRate);
         Prefs.Save();
     }
 
@@ -101,6 +125,7 @@ public sealed class GameSettings
         string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
         int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
         int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
+        int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
@@ -108,6 +133,7 @@ public sealed class GameSettings
             if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
             if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
+            if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
         };
     }
 }

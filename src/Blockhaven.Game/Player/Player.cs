@@ -175,14 +175,19 @@ public sealed partial class Player : Behaviour
         }
     }
 
+    // Kept between jumps: the check under the feet runs on every press.
+    private readonly List<Collider> _underFeet = new();
+
     public void Jump()
     {
         var rb = body;
         if (rb == null) return;
         var p = gameObject.position;
         bool canJump = false;
-        foreach (var hit in Physics2D.BoxCastAll(new Vector2(p.X, p.Y - JumpBoxBelow), JumpBox, Vector2.Zero))
+        Physics2D.OverlapBox(new Vector2(p.X, p.Y - JumpBoxBelow), JumpBox, _underFeet);
+        foreach (var hit in _underFeet)
             if (hit.gameObject.tag == "block" && !hit.isTrigger) { canJump = true; break; }
+        _underFeet.Clear();
         if (!canJump || sleep) return;
         canStayAnim = true;
         rb.velocity = new Vector2(rb.velocity.X, JumpSpeed);

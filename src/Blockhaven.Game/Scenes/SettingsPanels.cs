@@ -16,7 +16,8 @@ public static class SettingsPanels
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
-    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 zoom label, 19 zoom out, 20 zoom value, 21 zoom in.
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 zoom label, 19 zoom out, 20 zoom value, 21 zoom in,
+    /// 22 frame-rate label, 23 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -37,6 +38,7 @@ public static class SettingsPanels
         keys.AddComponent(new Button { onClick = buttons.KeysButton });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
         view.zoom = ZoomRow(panel, art, buttons, 240);
+        FrameRateRow(panel, art, 310);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -57,45 +59,57 @@ public static class SettingsPanels
         (new[] { "FullScreenLabel", "FullScreenButton" }, false),
         (new[] { "ShakeLabel", "ShakeButton" }, true),
         (new[] { "ZoomLabel", "ZoomOutButton", "ZoomValue", "ZoomInButton" }, false),
+        (new[] { "FrameRateLabel", "FrameRateButton" }, false),
     };
 
     /// <summary>
     /// Stacks the rows a platform has from the title down, the buttons under them, and fits the box round it all.
     /// A phone has no keyboard, no window to fill and no other controls to offer, so it loses those rows and KEYS.
+    /// More rows than fit one column under the reference screen go in two, side by side.
     /// </summary>
     private static void Layout(GameObject panel, GameObject title, bool phone)
     {
         GameObject Part(string name) => panel.children.First(o => o.name == name);
-        void MoveY(GameObject o, float y) { var r = o.GetComponent<UiRect>()!; r.offset = new Vector2(r.offset.X, y); }
+        void Move(GameObject o, float dx, float y) { var r = o.GetComponent<UiRect>()!; r.offset = new Vector2(r.offset.X + dx, y); }
 
         var shown = Rows.Where(r => !phone || r.phone).ToList();
-        float span = 22 + TitleToRow + (shown.Count - 1) * RowPitch + RowToButtons + 32;
-        float titleY = -span / 2 + 22, y = titleY + TitleToRow;
-        MoveY(title, titleY);
+        int columns = shown.Count > MaxRowsInOneColumn ? 2 : 1;
+        int perColumn = (shown.Count + columns - 1) / columns;
+        float span = 22 + TitleToRow + (perColumn - 1) * RowPitch + RowToButtons + 32;
+        float titleY = -span / 2 + 22, top = titleY + TitleToRow;
+        Move(title, 0, titleY);
+        int index = 0;
         foreach (var (parts, onPhone) in Rows)
         {
             bool has = !phone || onPhone;
+            int column = has ? index / perColumn : 0;
+            float dx = columns == 1 ? 0 : (column == 0 ? -ColumnGap : ColumnGap);
+            float y = top + (has ? index % perColumn : 0) * RowPitch;
             foreach (var name in parts)
             {
                 var o = Part(name);
                 if (!has) { o.SetActive(false); continue; }
-                MoveY(o, y);
+                Move(o, dx, y);
             }
-            if (has) y += RowPitch;
+            if (has) index++;
         }
-        float buttonsY = y - RowPitch + RowToButtons;
+        float buttonsY = top + (perColumn - 1) * RowPitch + RowToButtons;
         var done = Part("ExitSettingsButton");
         var keys = Part("KeysButton");
-        MoveY(done, buttonsY);
-        MoveY(keys, buttonsY);
+        Move(done, 0, buttonsY);
+        Move(keys, 0, buttonsY);
         if (phone)
         {
             keys.SetActive(false);
             var r = done.GetComponent<UiRect>()!;
             r.offset = new Vector2(0, buttonsY);
         }
-        panel.GetChild(1).GetComponent<UiRect>()!.size = new Vector2(640, span + Margin * 2);
+        panel.GetChild(1).GetComponent<UiRect>()!.size = new Vector2(columns == 1 ? 640 : 640 + 2 * ColumnGap, span + Margin * 2);
     }
+
+    // Seven rows and the buttons fill the reference screen's height.
+    private const int MaxRowsInOneColumn = 7;
+    private const float ColumnGap = 300;
 
     // The switch is a picture of its own (on or off), pressed as a whole.
     private static UiImage SettingRow(GameObject panel, string labelName, string switchName, float y, Sprite icon, string label, Sprite[] onOff,
@@ -131,6 +145,16 @@ public static class SettingsPanels
     {
         var b = Button(name, panel, Center, new Vector2(x, y), new Vector2(60, 56), null, onClick);
         Text("Label", b, Center, Vector2.Zero, new Vector2(60, 32), sign, 28);
+    }
+
+    // A button that names the choice and moves to the next one when pressed.
+    private static void FrameRateRow(GameObject panel, GameArt art, float y)
+    {
+        Row(panel, "FrameRateLabel", y, art.Get("iconAutoSave"), "FRAME RATE");
+        var button = Button("FrameRateButton", panel, Center, new Vector2(190, y), new Vector2(170, 56), null, null);
+        var text = Text("Value", button, Center, Vector2.Zero, new Vector2(160, 30), "", 20, TextAlign.Center, Heading);
+        var choice = button.AddComponent(new FrameRateChoice { valueText = text });
+        button.AddComponent(new Button { onClick = choice.Next });
     }
 
     private const float TrackWidth = 200;

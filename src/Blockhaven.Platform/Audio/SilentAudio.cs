@@ -6,6 +6,7 @@ namespace Blockhaven.Platform.Audio;
 public sealed class SilentAudio : IAudioBackend
 {
     private readonly Dictionary<int, (double endsAt, bool loop)> _playing = new();
+    private readonly List<int> _ended = new();
     private int _next;
 
     // The length ignores the pitch: the pitch is drawn outside the seeded random source, so the game's state must not see it.
@@ -23,8 +24,12 @@ public sealed class SilentAudio : IAudioBackend
 
     public void Update()
     {
+        // Runs every frame, also as the desktop's stand-in without a sound card: the ended handles go through a kept list.
         if (_playing.Count == 0) return;
-        foreach (var key in _playing.Where(p => !p.Value.loop && GameTime.unscaledTime >= p.Value.endsAt).Select(p => p.Key).ToList())
-            _playing.Remove(key);
+        double now = GameTime.unscaledTime;
+        foreach (var (key, p) in _playing)
+            if (!p.loop && now >= p.endsAt) _ended.Add(key);
+        foreach (var key in _ended) _playing.Remove(key);
+        _ended.Clear();
     }
 }

@@ -15,6 +15,9 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private bool _enabled = true;
     internal Fixture? fixture;
+    // The overlap queries' copy of the fixture's corners, made once per fixture (they never change in place).
+    private nkast.Aether.Physics2D.Collision.DistanceProxy _proxy;
+    private Fixture? _proxyOf;
     internal Rigidbody? body;
     internal int colliderId = Interlocked.Increment(ref _ids);
     private static int _ids;
@@ -72,6 +75,16 @@ public abstract class Collider : Component
         body = owner;
     }
 
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy DistanceProxy()
+    {
+        if (_proxyOf != fixture)
+        {
+            _proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture!.Shape, 0);
+            _proxyOf = fixture;
+        }
+        return _proxy;
+    }
+
     /// <summary>Shape centre in world units: the object's position plus the offset scaled by the object.</summary>
     public Vector2 worldCenter
     {
@@ -86,6 +99,8 @@ public abstract class Collider : Component
     protected override void ResetAfterClone()
     {
         fixture = null;
+        _proxyOf = null;
+        _proxy = default;
         body = null;
         colliderId = Interlocked.Increment(ref _ids);
     }

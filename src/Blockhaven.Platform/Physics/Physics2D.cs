@@ -13,6 +13,7 @@ public static class Physics2D
     public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
     public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);
     public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) => World.OverlapBoxAll(center, size);
+    public static int OverlapBox(NVector2 center, NVector2 size, List<Collider> results) => World.OverlapBox(center, size, results);
     public static List<Collider> OverlapAreaAll(NVector2 a, NVector2 b) => World.OverlapAreaAll(a, b);
     public static List<Collider> BoxCastAll(NVector2 center, NVector2 size, NVector2 direction, float distance = 0) =>
         World.BoxCastAll(center, size, direction, distance);

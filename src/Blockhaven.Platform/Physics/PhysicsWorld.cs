@@ -1,9 +1,10 @@
+using System.Runtime.CompilerServices;
 using Blockhaven.Platform.Runtime;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using NVector2 = System.Numerics.Vector2;
 
@@ -28,6 +29,8 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<long, Pair> _next = new();
     private readonly List<Pair> _pendingExits = new();
     private readonly List<Pair> _earlyExits = new(), _enters = new(), _stays = new(), _exits = new();
+    private readonly List<long> _gone = new();
+    private readonly Collision _collision = new();
     private bool _wake;
     private bool _inQuery;
     internal bool syncing;
@@ -108,15 +111,15 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A collider left the world: its contacts end, reported with the next step's events.</summary>
     internal void ReportRemoved(Collider c)
     {
-        List<long>? gone = null;
+        _gone.Clear();
         foreach (var (key, pair) in _touching)
-            if (pair.a == c || pair.b == c) (gone ??= new List<long>()).Add(key);
-        if (gone == null) return;
-        foreach (var key in gone)
+            if (pair.a == c || pair.b == c) _gone.Add(key);
+        foreach (var key in _gone)
         {
             _pendingExits.Add(_touching[key]);
             _touching.Remove(key);
         }
+        _gone.Clear();
     }
 
     internal void WakeAll() => _wake = true;
@@ -204,14 +207,14 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var p in _exits) Exit(p);
     }
 
-    private static void Exit(Pair p)
+    private void Exit(Pair p)
     {
         var hook = p.trigger ? Hook.TriggerExit : Hook.CollisionExit;
         Send(p.a, p.b, hook, p.point);
         Send(p.b, p.a, hook, p.point);
     }
 
-    private static void Send(Collider to, Collider other, Hook hook, NVector2 point)
+    private void Send(Collider to, Collider other, Hook hook, NVector2 point)
     {
         var o = to.gameObject;
         if (o.destroyed) return;
@@ -224,8 +227,8 @@ public sealed class PhysicsWorld : IDisposable
                 case Hook.TriggerEnter: b.OnTriggerEnter(other); break;
                 case Hook.TriggerStay: b.OnTriggerStay(other); break;
                 case Hook.TriggerExit: b.OnTriggerExit(other); break;
-                case Hook.CollisionEnter: b.OnCollisionEnter(new Collision(other, to, point)); break;
-                case Hook.CollisionExit: b.OnCollisionExit(new Collision(other, to, point)); break;
+                case Hook.CollisionEnter: b.OnCollisionEnter(_collision.Set(other, to, point)); break;
+                case Hook.CollisionExit: b.OnCollisionExit(_collision.Set(other, to, point)); break;
             }
         }
     }
@@ -263,7 +266,7 @@ public sealed class PhysicsWorld : IDisposable
         var circle = _queryCircle ??= new CircleShape(radius, 1);
         circle.Radius = radius;
         circle.Position = PhysicsShapes.ToAether(center);
-        return OverlapShape(circle);
+        return OverlapShape(circle, new List<Collider>());
     }
 
     public Collider? OverlapCircle(NVector2 center, float radius)
@@ -274,7 +277,15 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Colliders overlapping an axis-aligned box: nothing in the game turns one.</summary>
     public List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) =>
-        OverlapShape(QueryBox(center, size));
+        OverlapShape(QueryBox(center, size), new List<Collider>());
+
+    /// <summary>As <see cref="OverlapBoxAll"/>, into the caller's list (cleared first), for checks made every frame or jump.</summary>
+    public int OverlapBox(NVector2 center, NVector2 size, List<Collider> results)
+    {
+        results.Clear();
+        OverlapShape(QueryBox(center, size), results);
+        return results.Count;
+    }
 
     // Query shapes are reused, their corners written in place: a query a frame per walker once made three vertex
     // lists each. Written as the library's own rectangle would have them, so every test comes out as before.
@@ -313,17 +324,47 @@ public sealed class PhysicsWorld : IDisposable
         return OverlapBoxAll((min + max) / 2, max - min);
     }
 
-    private List<Collider> OverlapShape(Shape shape)
+    // The library's overlap test copies both shapes' corners into new lists on every call, a few hundred bytes per
+    // collider tested; this is the same test (the same distance routine, radii and threshold) on corners copied once:
+    // the query shape's proxy is rewritten in place, each collider keeps its own.
+    private DistanceProxy _queryProxy;
+    private Shape? _queryProxyShape;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref AVector2[] ProxyVertices(ref DistanceProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Radius")]
+    private static extern ref float ProxyRadius(ref DistanceProxy proxy);
+
+    private ref DistanceProxy QueryProxy(Shape shape)
     {
-        var result = new List<Collider>();
+        if (_queryProxyShape != shape)
+        {
+            _queryProxy = new DistanceProxy(shape, 0);
+            _queryProxyShape = shape;
+        }
+        var corners = ProxyVertices(ref _queryProxy);
+        if (shape is PolygonShape polygon)
+            for (int i = 0; i < polygon.Vertices.Count; i++) corners[i] = polygon.Vertices[i];
+        else if (shape is CircleShape circle) corners[0] = circle.Position;
+        ProxyRadius(ref _queryProxy) = shape.Radius;
+        return ref _queryProxy;
+    }
+
+    private List<Collider> OverlapShape(Shape shape, List<Collider> result)
+    {
         var identity = new Transform(new AVector2(0, 0), 0);
         shape.ComputeAABB(out var box, ref identity, 0);
         var found = Query(box);
+        var input = new DistanceInput { ProxyA = QueryProxy(shape), TransformA = identity, UseRadii = true };
         for (int i = 0; i < found.Count; i++)
         {
             var f = found[i];
-            f.Body.GetTransform(out var xf);
-            if (f.Tag is Collider c && AetherCollision.TestOverlap(shape, 0, f.Shape, 0, ref identity, ref xf)) result.Add(c);
+            if (f.Tag is not Collider c) continue;
+            f.Body.GetTransform(out input.TransformB);
+            input.ProxyB = c.DistanceProxy();
+            Distance.ComputeDistance(out var output, out _, input);
+            if (output.Distance < 10.0f * Settings.Epsilon) result.Add(c);
         }
         return result;
     }

@@ -8,9 +8,15 @@ public sealed class AppInfo
     /// <summary>The frame rate the game asks for; the desktop host caps its loop at it.</summary>
     public int targetFrameRate { get; set; } = 60;
 
+    /// <summary>The drawing rate the player chose on the desktop: <see cref="Application.VSync"/>, frames a second, or <see cref="Application.Unlimited"/>.</summary>
+    public int frameRateSetting { get; set; } = Application.VSync;
+
+    /// <summary>The game shows nothing that moves for the player (a pause panel): the host may draw slowly.</summary>
+    public bool drawSlowly { get; set; }
+
     public bool quitRequested { get; internal set; }
 
-    internal AppInfo Copy() => new() { platform = platform, targetFrameRate = targetFrameRate };
+    internal AppInfo Copy() => new() { platform = platform, targetFrameRate = targetFrameRate, frameRateSetting = frameRateSetting };
 }
 
 /// <summary>What this thread's engine runs on and asks of its host.</summary>
@@ -24,6 +30,10 @@ public static class Application
     public static bool isMobile => platform is PlatformIdentity.Android or PlatformIdentity.Ios;
 
     public static int targetFrameRate { get => info.targetFrameRate; set => info.targetFrameRate = value; }
+
+    public const int VSync = 0, Unlimited = -1;
+    public static int frameRateSetting { get => info.frameRateSetting; set => info.frameRateSetting = value; }
+    public static bool drawSlowly { get => info.drawSlowly; set => info.drawSlowly = value; }
 
     public static bool quitRequested => info.quitRequested;
 

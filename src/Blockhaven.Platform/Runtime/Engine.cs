@@ -100,6 +100,7 @@ public sealed class Engine
         var scene = new Scene(name) { building = true };
         buildingScene = scene;
         activeScene = scene;
+        Application.drawSlowly = false; // a new scene says for itself whether it is paused
         _physicsAccumulator = 0;
         try
         {

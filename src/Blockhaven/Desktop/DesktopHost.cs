@@ -11,6 +11,52 @@ public static class DesktopHost
     // A stall (a dragged window, a breakpoint) must not turn into one huge step.
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// The drawing rate: vertical sync by default, or the player's cap, or none; 60 where sync is asked for but the
+    /// display does not pace the frames (a virtual screen, a driver that ignores it), found from the first frames; at
+    /// most 30 while the window is unfocused or minimised or the game is paused. The game's steps follow the real
+    /// frame time, so the simulation keeps its fixed physics steps whatever the rate.
+    /// </summary>
+    private sealed class FramePacing
+    {
+        private const int Probe = 30, Slow = 30, Fallback = 60;
+        private readonly float[] _probe = new float[Probe];
+        private int _probed = -5; // the first frames carry start-up work, not the display's pace
+        private bool _unpaced, _vsyncOn;
+        private int _cap = -1;
+
+        public void BeforeFrame(float last)
+        {
+            int setting = Application.frameRateSetting;
+            bool vsync = setting == Application.VSync;
+            if (vsync != _vsyncOn)
+            {
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                _vsyncOn = vsync;
+            }
+            bool slow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized() || Application.drawSlowly;
+            if (vsync && !_unpaced && _probed < Probe && !slow && _cap == 0)
+            {
+                if (_probed >= 0) _probe[_probed] = last;
+                if (++_probed == Probe)
+                {
+                    Array.Sort(_probe);
+                    // Synced frames come no faster than the display's refresh: a median under 1/90 s means nothing waits.
+                    _unpaced = _probe[Probe / 2] < 1f / 90f;
+                }
+            }
+            int cap = setting switch
+            {
+                Application.VSync => _unpaced ? Fallback : 0,
+                Application.Unlimited => 0,
+                _ => setting,
+            };
+            if (slow && (cap == 0 || cap > Slow)) cap = Slow;
+            if (cap != _cap) Raylib.SetTargetFPS(_cap = cap);
+        }
+    }
+
     // Set from a signal handler's thread, read by the frame loop.
     private static volatile bool _closeAsked;
 
@@ -63,12 +109,12 @@ public static class DesktopHost
         string? shotThisFrame = null;
         var script = options.script is { } s ? new ScriptRunner(s, (file, _) => shotThisFrame = file) : null;
         run.recorder?.Follow(script);
-        int fps = 0;
+        _ = Blockhaven.Game.GameSettings.current; // the frame rate setting, read before the first frame
+        var pace = new FramePacing();
 
         while (!Raylib.WindowShouldClose() && !_closeAsked)
         {
-            int wanted = Math.Clamp(Application.targetFrameRate <= 0 ? 60 : Application.targetFrameRate, 15, 240);
-            if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+            pace.BeforeFrame(Raylib.GetFrameTime());
             window.Follow();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();

@@ -328,7 +328,7 @@ public class GamepadTests
         Assert.Equal("TouchControlsButton", focus.focused?.name);
         // Down to the bottom row and back up from its left button, nothing is stranded.
         foreach (var b in new[] { PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadUp }) Tap(f, b);
-        Assert.Equal("ZoomOutButton", focus.focused?.name);
+        Assert.Equal("TouchControlsButton", focus.focused?.name);
     }
 
     [Fact]

@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Blockhaven.Game;
+using Blockhaven.Host;
+using Blockhaven.Platform.Audio;
+using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Rendering;
+using Blockhaven.Platform.Runtime;
+
+namespace Blockhaven.Bench;
+
+/// <summary>
+/// A player's game is a fresh process: every figure here is taken in a new process per sample, with no warm-up
+/// world, and the median over the processes is printed. Each sample is this bench started again in a child mode
+/// that runs the game as the headless host does (the same <see cref="GameRun"/>, a silent sound device); the
+/// continue figure starts the real executable.
+/// </summary>
+public static class ColdBench
+{
+    private const float Dt = 1f / 60f;
+    private const int Processes = 5;
+    private const int LongFrames = 200_000, LongWindow = 10_000;
+
+    public static int Run(string[] args)
+    {
+        bool longToo = !args.Contains("--no-long");
+        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string save = Path.Combine(dir, "world.json");
+            var prefs = new PreferenceStore(save);
+            int blocks = SaveMaker.Fill(prefs, 187);
+            prefs.Flush();
+            Console.WriteLine($"a played world of {blocks:N0} records; {Processes} processes per figure, medians; {RuntimeNote()}");
+            Console.WriteLine();
+
+            var play = new List<Dictionary<string, double>>();
+            var io = new List<Dictionary<string, double>>();
+            for (int i = 0; i < Processes; i++)
+            {
+                play.Add(Child(dir, save, "play"));
+                io.Add(Child(dir, save, "saveload"));
+            }
+            var starts = new List<double>();
+            for (int i = 0; i < Processes; i++) starts.Add(LevelBench.ProcessContinue(save, dir));
+
+            string M(List<Dictionary<string, double>> xs, string key, string format) =>
+                LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
+            string Range(List<Dictionary<string, double>> xs, string key, string format) =>
+                $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
+
+            Console.WriteLine("| figure (fresh process, 35k blocks) | median | range | goal |");
+            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
+            Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
+            Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
+            Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
+            Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
+            Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
+            Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
+            Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
+            Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
+
+            if (longToo)
+            {
+                var g = Child(dir, save, "long");
+                Console.WriteLine();
+                Console.WriteLine($"long game, one process: {LongFrames:N0} frames of mining and placing in one spot, the drops out of reach");
+                Console.WriteLine();
+                Console.WriteLine("| first 10,000 frames, median | last 10,000, median | ratio | last 10,000, 99th pct | loose items at the end | whole run |");
+                Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+                Console.WriteLine($"| {g["first"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items"]:0} | {g["seconds"]:0} s |");
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string RuntimeNote() =>
+        $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : AppContext.BaseDirectory.Contains("Release") ? "Release" : "Debug")}";
+
+    /// <summary>Runs one sample in a fresh process of this bench on a copy of the save; it prints name=value lines.</summary>
+    private static Dictionary<string, double> Child(string dir, string save, string kind)
+    {
+        string copy = Path.Combine(dir, $"{kind}.json");
+        File.Copy(save, copy, overwrite: true);
+        foreach (var extra in new[] { ".bak", ".lock" }) if (File.Exists(copy + extra)) File.Delete(copy + extra);
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        string self = typeof(ColdBench).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
+        foreach (var a in new[] { "cold-sample", kind, copy }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the {kind} sample failed: {errTask.Result}");
+        var result = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0 && double.TryParse(line[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) result[line[..eq]] = v;
+        }
+        return result;
+    }
+
+    /// <summary>The child: one sample, in a process that has run nothing else.</summary>
+    public static int Sample(string kind, string prefsPath)
+    {
+        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, seed = 3, headless = true }, new SilentAudio(), Console.Error);
+        Screen.width = Screen.referenceWidth;
+        Screen.height = Screen.referenceHeight;
+        var engine = run.engine;
+        Frame(engine);
+        double continueMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        switch (kind)
+        {
+            case "play": Play(engine, continueMs); break;
+            case "saveload": SaveLoad(engine); break;
+            case "long": Long(engine); break;
+            default: throw new ArgumentException("unknown sample " + kind);
+        }
+        Prefs.store.WaitForWrites();
+        run.Dispose();
+        return 0;
+    }
+
+    private static void Put(string name, double v) => Console.WriteLine(name + "=" + v.ToString("R", CultureInfo.InvariantCulture));
+
+    /// <summary>85 s of walking: the first minute's frames, and the auto-save at 80 s.</summary>
+    private static void Play(Engine engine, double continueMs)
+    {
+        bool saved = false;
+        GameServices.Of(engine).notificationShown += m => saved |= m == Controller.GameSavedMessage;
+        var minute = new List<double>();
+        double autoSave = -1;
+        int n = (int)(85 / Dt);
+        for (int i = 0; i < n; i++)
+        {
+            LevelBench.Walk(i);
+            saved = false;
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(Dt);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (saved) autoSave = ms;
+            else if (i < (int)(60 / Dt)) minute.Add(ms);
+        }
+        minute.Sort();
+        Put("continue", continueMs);
+        Put("median", minute[minute.Count / 2]);
+        Put("p99", minute[(int)(minute.Count * 0.99)]);
+        Put("worst", minute[^1]);
+        Put("autosave", autoSave);
+    }
+
+    /// <summary>The process's first SaveGame and, once it is written, its first LoadGame.</summary>
+    private static void SaveLoad(Engine engine)
+    {
+        for (int i = 0; i < 60; i++) Frame(engine);
+        long t0 = Stopwatch.GetTimestamp();
+        Controller.main!.SaveGame();
+        Put("save", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Frame(engine);
+        Prefs.store.WaitForWrites();
+        int gen2 = GC.CollectionCount(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        t0 = Stopwatch.GetTimestamp();
+        Controller.main!.LoadGame();
+        Frame(engine); // the old world's removal finishes at the end of the frame
+        Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
+        Put("loadGen2", GC.CollectionCount(2) - gen2);
+    }
+
+    /// <summary>
+    /// The player stands still and mines and places one cell two blocks away, again and again, dirt topped up in the
+    /// hand; what the mining drops stays out of reach and piles up.
+    /// </summary>
+    private static void Long(Engine engine)
+    {
+        var c = Controller.main!;
+        var player = c.player!;
+        for (int i = 0; i < 120; i++) Frame(engine);
+        var spot = new Vector2(BlockCursor.Snap(player.position.X) + 2 * SaveMaker.Cell, BlockCursor.Snap(player.position.Y - 1.3f - 0.8f));
+        var inv = c.inventory!;
+        var times = new double[LongFrames];
+        long all = Stopwatch.GetTimestamp();
+        for (int i = 0; i < LongFrames; i++)
+        {
+            InputState.BeginFrame();
+            if (i % 30 == 0)
+            {
+                Controller.globalInvSelect = 0;
+                inv.invName[0] = "dirt"; inv.invIndex[0] = Game.Control.BlockCatalogue.Dirt; inv.invSize[0] = 10;
+                var s = Camera.main!.WorldToScreenPoint(new Vector3(spot, 0));
+                InputState.MouseDown(new Vector2(s.X, s.Y));
+                InputState.MouseUp(new Vector2(s.X, s.Y));
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(Dt);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Put("seconds", Stopwatch.GetElapsedTime(all).TotalSeconds);
+        var first = times[..LongWindow].Order().ToArray();
+        var last = times[^LongWindow..].Order().ToArray();
+        Put("first", first[LongWindow / 2]);
+        Put("last", last[LongWindow / 2]);
+        Put("lastP99", last[(int)(LongWindow * 0.99)]);
+        Put("items", GameObject.FindGameObjectsWithTag("item").Count(o => !o.destroyed && o.activeInHierarchy && o.GetComponent<ItemInfo>() != null));
+    }
+
+    private static void Frame(Engine engine)
+    {
+        InputState.BeginFrame();
+        engine.Tick(Dt);
+    }
+}
