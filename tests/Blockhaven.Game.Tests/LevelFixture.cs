@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockhaven.Game.Scenes;
 using Blockhaven.Platform.Ads;
+using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
@@ -13,14 +14,14 @@ internal sealed class GameFixture
     public const float Dt = 1f / 60f;
 
     public GameFixture(string scene = Controller.LevelSceneName, PreferenceStore? prefs = null, int worldSeed = 7, PlatformIdentity platform = PlatformIdentity.Desktop,
-        IAdService? ads = null)
+        IAdService? ads = null, IAudioBackend? audio = null)
     {
         Application.platform = platform;
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         Screen.worldScaleLimit = float.PositiveInfinity;
         this.prefs = prefs ?? new PreferenceStore();
-        engine = new Engine(this.prefs, ads: ads, seed: 3);
+        engine = new Engine(this.prefs, audio, ads, seed: 3);
         LevelScene.worldSeed = worldSeed;
         game = GameSetup.Register(engine);
         engine.LoadScene(scene);

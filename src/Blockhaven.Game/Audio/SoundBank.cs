@@ -16,6 +16,18 @@ public sealed class SoundBank
     /// <summary>No clip's peak goes above this, so a loud tier never clips.</summary>
     public const float PeakCeiling = 0.97f;
 
+    /// <summary>
+    /// The share of a clip the speakers get at 100 % volume (measured: the stereo mix's centre pan). The peak
+    /// ceilings are what the output hears, so they are divided by it to hold on the clip.
+    /// </summary>
+    public const double OutputGain = 0.6875;
+
+    /// <summary>The loudest peak (dBFS, as the output hears it) of each tier: a spiky clip is limited to it.</summary>
+    public const double FrequentPeak = -9, EventPeak = -8, AlertPeak = -4;
+
+    // Smoothing of the limiter's gain on each side of a peak: slow enough not to buzz, quick enough to go unheard.
+    const double LimiterWindow = 0.002;
+
     /// <summary>How far a frequent sound's pitch may stray on each play, so repeats do not sound mechanical.</summary>
     public const float FrequentPitchVariation = 0.04f;
 
@@ -75,7 +87,7 @@ public sealed class SoundBank
     /// <summary>The tier a clip of the bank belongs to, by name.</summary>
     public static SoundTier TierOf(string name) => name switch
     {
-        "place" or "mine" or "footsteps" or "click" or "pickUp" => SoundTier.Frequent,
+        "place" or "mine" or "footsteps" or "click" or "pickUp" or "jump" => SoundTier.Frequent,
         "explosion" or "hurt" or "gameOver" or "notify" => SoundTier.Alert,
         _ => SoundTier.Event,
     };
@@ -86,6 +98,16 @@ public sealed class SoundBank
         SoundTier.Alert => AlertLevel,
         _ => EventLevel,
     };
+
+    public static double PeakOf(SoundTier tier) => tier switch
+    {
+        SoundTier.Frequent => FrequentPeak,
+        SoundTier.Alert => AlertPeak,
+        _ => EventPeak,
+    };
+
+    /// <summary>The highest sample a clip of the tier may hold, so the output hears at most the tier's peak.</summary>
+    public static float ClipCeiling(SoundTier tier) => (float)Math.Min(PeakCeiling, Math.Pow(10, PeakOf(tier) / 20) / OutputGain);
 
     /// <summary>RMS in dBFS; silence is minus infinity.</summary>
     public static double Loudness(float[] samples) => 20 * Math.Log10(Synth.Rms(samples));
@@ -101,10 +123,18 @@ public sealed class SoundBank
     {
         var tier = TierOf(name);
         samples.FadeEnds(EdgeFade);
-        double rms = Synth.Rms(samples);
-        if (rms > 0) samples.Gain(Math.Pow(10, LevelOf(tier) / 20) / rms);
-        // A clip too spiky for its tier is held at the ceiling rather than clipped; the tier tests catch it.
-        if (Synth.Peak(samples) > PeakCeiling) samples.Normalize(PeakCeiling);
+        float ceiling = ClipCeiling(tier);
+        double level = Math.Pow(10, LevelOf(tier) / 20);
+        // Levelled by loudness, then a clip too spiky for its tier has its peaks limited and is levelled again;
+        // a few rounds settle both. Whatever is left over is scaled down rather than clipped; the tier tests catch it.
+        for (int round = 0; round < 4; round++)
+        {
+            double rms = Synth.Rms(samples);
+            if (rms > 0) samples.Gain(level / rms);
+            if (Synth.Peak(samples) <= ceiling) break;
+            samples.Limit(ceiling, LimiterWindow);
+        }
+        if (Synth.Peak(samples) > ceiling) samples.Normalize(ceiling);
         return new AudioClip(name, SampleRate, samples) { pitchVariation = tier == SoundTier.Frequent ? FrequentPitchVariation : 0 };
     }
 }

@@ -3,9 +3,9 @@ namespace Blockhaven.Game.Audio;
 /// <summary>How often a sound plays, which sets how loud it is.</summary>
 public enum SoundTier
 {
-    /// <summary>Footsteps, mining, placing, pick-up, click.</summary>
+    /// <summary>Footsteps, jump, mining, placing, pick-up, click.</summary>
     Frequent,
-    /// <summary>Chests, door, craft, piston, eating, jump.</summary>
+    /// <summary>Chests, door, craft, piston, eating.</summary>
     Event,
     /// <summary>Hurt, game end, notification, explosion.</summary>
     Alert,

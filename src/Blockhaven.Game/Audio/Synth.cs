@@ -272,6 +272,42 @@ public static class Synth
         return current > 0 ? buffer.Gain(peak / current) : buffer;
     }
 
+    /// <summary>
+    /// Holds every sample within the ceiling by turning the gain down around each peak, smoothly over the given
+    /// time on each side, instead of clipping. The gain is the running mean of the running minimum of what each
+    /// sample needs, both over the same window, so it never exceeds the need of any sample it covers.
+    /// </summary>
+    public static float[] Limit(this float[] buffer, float ceiling, double seconds)
+    {
+        int n = buffer.Length, w = Math.Max(1, Samples(seconds));
+        if (n == 0) return buffer;
+        var need = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = Math.Abs(buffer[i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+        var least = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float m = 1f;
+            for (int j = Math.Max(0, i - w); j <= Math.Min(n - 1, i + w); j++) m = Math.Min(m, need[j]);
+            least[i] = m;
+        }
+        // Beyond the ends the window repeats the end's own minimum, whose window still covers the sample.
+        var sums = new double[n + 1];
+        for (int i = 0; i < n; i++) sums[i + 1] = sums[i] + least[i];
+        for (int i = 0; i < n; i++)
+        {
+            int lo = i - w, hi = i + w;
+            double sum = sums[Math.Min(n, hi + 1)] - sums[Math.Max(0, lo)];
+            if (lo < 0) sum += -lo * least[0];
+            if (hi >= n) sum += (hi - n + 1) * least[n - 1];
+            buffer[i] = (float)(buffer[i] * Math.Min(1.0, sum / (2 * w + 1)));
+        }
+        return buffer;
+    }
+
     /// <summary>Raised-cosine fades at both ends, so no clip starts or stops with a click.</summary>
     public static float[] FadeEnds(this float[] buffer, double seconds)
     {

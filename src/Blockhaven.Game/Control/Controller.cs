@@ -281,13 +281,16 @@ public sealed partial class Controller : Behaviour
 
     private static Collider? First(List<Collider> hits) => hits.Count > 0 ? hits[0] : null;
 
-    /// <summary>Ends the game once: the sound, the hidden player, the save deleted, the panel after 0.7 s.</summary>
+    /// <summary>Ends the game once: the sound (with sound on), the hidden player, the save deleted, the panel after 0.7 s.</summary>
     public void GameEnd()
     {
         if (globalFinish) return;
-        var source = Source(4);
-        if (sounds.Length > 7) source.clip = sounds[7];
-        source.Play();
+        if (globalSound)
+        {
+            var source = Source(4);
+            if (sounds.Length > 7) source.clip = sounds[7];
+            source.Play();
+        }
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();

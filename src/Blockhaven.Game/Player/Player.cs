@@ -20,6 +20,8 @@ public sealed partial class Player : Behaviour
     public static readonly Vector2 JumpBox = new(0.5f, 0.1f);
     public const float JumpBoxBelow = 1.65f;
     public const int HealthBarChild = 9;
+    /// <summary>The player's sound sources: 0 footsteps, 1 pick-up, 2 hurt, 3 jump.</summary>
+    public const int JumpSource = 3;
 
     public Joystick? joy;
     public bool move;
@@ -191,5 +193,6 @@ public sealed partial class Player : Behaviour
         if (!canJump || sleep) return;
         canStayAnim = true;
         rb.velocity = new Vector2(rb.velocity.X, JumpSpeed);
+        if (Controller.globalSound && _sources.Length > JumpSource) _sources[JumpSource].Play();
     }
 }

@@ -71,9 +71,9 @@ public static class DesktopHud
         }
         var resume = Button("ResumeButton", box, Top, new Vector2(0, 176), new Vector2(300, 72), art.Get("iconPlay"), null, "RESUME", 28);
         var resumeScript = resume.AddComponent(new PauseButton());
-        resume.AddComponent(new Button { onClick = resumeScript.ButtonResume });
+        resume.AddComponent(new Button { onClick = ButtonClick.Clicking(resumeScript.ButtonResume) });
         var settings = Button("PauseSettingsButton", box, Top, new Vector2(0, 268), new Vector2(300, 72), art.Get("iconSettings"), null, "SETTINGS", 28);
         var settingsScript = settings.AddComponent(new SettingsButtons());
-        settings.AddComponent(new Button { onClick = settingsScript.PauseSettingsButton });
+        settings.AddComponent(new Button { onClick = ButtonClick.Clicking(settingsScript.PauseSettingsButton) });
     }
 }

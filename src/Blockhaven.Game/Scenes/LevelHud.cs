@@ -27,7 +27,7 @@ public static class LevelHud
 
         var pause = Button("PauseButton", hud, TopRight, new Vector2(-56, 52), new Vector2(76, 76), art.Get("iconPause"), null);
         var pauseScript = pause.AddComponent(new PauseButton());
-        pause.AddComponent(new Button { onClick = pauseScript.ButtonPause });
+        pause.AddComponent(new Button { onClick = ButtonClick.Clicking(pauseScript.ButtonPause) });
         var save = Button("SaveButton", hud, TopRight, new Vector2(-142, 52), new Vector2(76, 76), art.Get("iconSave"), null);
         var saveScript = save.AddComponent(new SaveButton());
         save.AddComponent(new Button { onClick = saveScript.ButtonSave });
@@ -81,7 +81,7 @@ public static class LevelHud
         Text("Hint", box, Top, new Vector2(0, 96), new Vector2(400, 30), "TAP OUTSIDE TO GO ON", 20, color: new Color(0.8f, 0.8f, 0.85f));
         var back = Button("BackButton", box, Bottom, new Vector2(0, -62), new Vector2(300, 72), art.Get("iconBack"), null, "MAIN MENU", 28);
         var backScript = back.AddComponent(new PauseButton());
-        back.AddComponent(new Button { onClick = backScript.BackPauseButton });
+        back.AddComponent(new Button { onClick = ButtonClick.Clicking(backScript.BackPauseButton) });
         pausePanel.SetActive(false);
         c.pauseUI = pausePanel;
 

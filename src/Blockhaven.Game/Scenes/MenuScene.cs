@@ -73,7 +73,7 @@ public static class MenuScene
         Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
         var left = Button("LeftArrowButton", panel, Center, new Vector2(-190, -10), new Vector2(88, 88), art.Get("iconArrowLeft"), null);
         var leftScript = left.AddComponent(new ArrowMenuButton());
-        left.AddComponent(new Button { onClick = leftScript.LeftArrowButton });
+        left.AddComponent(new Button { onClick = ButtonClick.Clicking(leftScript.LeftArrowButton) });
         var previews = Rect("Previews", panel, Center, new Vector2(0, -10), new Vector2(200, 220));
         for (int s = 0; s < 2; s++)
         {
@@ -83,7 +83,7 @@ public static class MenuScene
         }
         var right = Button("RightArrowButton", panel, Center, new Vector2(190, -10), new Vector2(88, 88), art.Get("iconArrowRight"), null);
         var rightScript = right.AddComponent(new ArrowMenuButton());
-        right.AddComponent(new Button { onClick = rightScript.RightArrowButton });
+        right.AddComponent(new Button { onClick = ButtonClick.Clicking(rightScript.RightArrowButton) });
         MenuAction("ExitSkinButton", panel, Center, new Vector2(0, 145), new Vector2(240, 64), null, "DONE", 28, b => b.ExitSkinButton);
         panel.SetActive(false);
         return panel;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockhaven.Game.Art;
+using Blockhaven.Game.Audio;
 using Blockhaven.Platform.Animation;
 using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Physics;
@@ -54,9 +55,10 @@ public static class PlayerBuilder
         fill.AddComponent(new SpriteRenderer { sprite = fillSprite, sortingOrder = 21, color = new Color(0.85f, 0.2f, 0.2f) });
 
         var sounds = GameAssets.sounds;
-        o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true, volume = 0.6f });
+        o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true });
         o.AddComponent(new AudioSource());
         o.AddComponent(new AudioSource());
+        o.AddComponent(new AudioSource { clip = sounds.sounds[SoundBank.Jump] });
 
         o.AddComponent(Animations(rest));
         o.AddComponent(new Inventory());

@@ -35,7 +35,7 @@ public static class SettingsPanels
         view.fullScreen = SettingRow(panel, "FullScreenLabel", "FullScreenButton", 100, art.Get("slotSelected"), "FULL SCREEN", onOff,
             _ => buttons.FullScreenSwitch);
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
-        keys.AddComponent(new Button { onClick = buttons.KeysButton });
+        keys.AddComponent(new Button { onClick = ButtonClick.Clicking(buttons.KeysButton) });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
         view.zoom = ZoomRow(panel, art, buttons, 240);
         FrameRateRow(panel, art, 310);
@@ -120,7 +120,7 @@ public static class SettingsPanels
         var image = toggle.GetComponent<UiImage>()!;
         image.preserveAspect = true;
         var script = toggle.AddComponent(new MenuButton());
-        toggle.AddComponent(new Button { onClick = handler(script) });
+        toggle.AddComponent(new Button { onClick = ButtonClick.Clicking(handler(script)) });
         return image;
     }
 
@@ -196,13 +196,13 @@ public static class SettingsPanels
             Text("Action", r, Left, new Vector2(130, 0), new Vector2(240, 24), KeyBindings.Title(a), 20, TextAlign.Left);
             view.keyTexts.Add(Text("Keys", r, Right, new Vector2(-120, 0), new Vector2(220, 24), "", 20, TextAlign.Right, KeysPanelView.Normal));
             var chosen = a;
-            r.AddComponent(new Button { onClick = () => view.Choose(chosen) });
+            r.AddComponent(new Button { onClick = ButtonClick.Clicking(() => view.Choose(chosen)) });
         }
         view.message = Text("Message", panel, Center, new Vector2(0, 200), new Vector2(1000, 28), "", 20, TextAlign.Center, Heading);
         var reset = Button("ResetKeysButton", panel, Center, new Vector2(-150, 262), new Vector2(340, 64), null, null, "RESET TO DEFAULTS", 24);
-        reset.AddComponent(new Button { onClick = buttons.ResetKeysButton });
+        reset.AddComponent(new Button { onClick = ButtonClick.Clicking(buttons.ResetKeysButton) });
         var done = Button("ExitKeysButton", panel, Center, new Vector2(170, 262), new Vector2(220, 64), null, null, "DONE", 28);
-        done.AddComponent(new Button { onClick = buttons.ExitKeysButton });
+        done.AddComponent(new Button { onClick = ButtonClick.Clicking(buttons.ExitKeysButton) });
         panel.SetActive(false);
         return panel;
     }

@@ -28,13 +28,13 @@ public static class UiKit
         return panel;
     }
 
-    /// <summary>A button pressing one of the menu's handlers.</summary>
+    /// <summary>A button pressing one of the menu's handlers, with the click.</summary>
     public static GameObject MenuAction(string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Sprite? icon, string? label,
         int labelSize, Func<MenuButton, Action> handler)
     {
         var o = Button(name, parent, anchor, offset, size, icon, null, label, labelSize);
         var script = o.AddComponent(new MenuButton());
-        o.AddComponent(new Button { onClick = handler(script) });
+        o.AddComponent(new Button { onClick = ButtonClick.Clicking(handler(script)) });
         return o;
     }
 

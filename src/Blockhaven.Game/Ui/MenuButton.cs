@@ -1,3 +1,4 @@
+using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
@@ -47,6 +48,8 @@ public sealed class MenuButton : Behaviour
     public void SoundSettings()
     {
         Controller.globalSound = !Controller.globalSound;
+        // Off means silent now, not only for the next sounds.
+        if (!Controller.globalSound) AudioListener.StopAll();
         Switch(Controller.globalSound, "globalSound");
     }
 

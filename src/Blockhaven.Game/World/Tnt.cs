@@ -39,7 +39,7 @@ public sealed class Tnt : Behaviour
             boom.SetActive(true);
             GameObject.Destroy(boom, 2f);
         }
-        GetComponent<AudioSource>()?.Play();
+        if (Controller.globalSound) GetComponent<AudioSource>()?.Play();
         WorldFeel.Of(c)?.Shake();
         if (GetComponent<Animator>() is { } anim) anim.enabled = false;
         if (GetComponent<SpriteRenderer>() is { } r) r.enabled = false;

@@ -17,4 +17,11 @@ public static class AudioListener
             foreach (var source in engine.playingSources.ToArray()) source.ApplyMasterVolume();
         }
     }
+
+    /// <summary>Stops every sound of the running engine, each fading as a stop does.</summary>
+    public static void StopAll()
+    {
+        if (Engine.current is not { } engine) return;
+        foreach (var source in engine.playingSources.ToArray()) source.Stop();
+    }
 }

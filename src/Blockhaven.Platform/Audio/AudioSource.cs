@@ -26,13 +26,16 @@ public sealed class AudioSource : Component
     /// <summary>The volume last handed to the device for this source: its own volume times the master volume.</summary>
     public float deviceVolume { get; private set; }
 
+    /// <summary>How long a stopped clip takes to fade out: short enough to feel at once, long enough not to click.</summary>
+    public const float StopFade = 0.008f;
+
     private static IAudioBackend Backend => Engine.current?.audio ?? NoDevice;
     private static readonly SilentAudio NoDevice = new();
 
     public void Play()
     {
         if (clip == null) return;
-        if (_handle != 0) Backend.Stop(_handle);
+        if (_handle != 0) Backend.Stop(_handle, StopFade);
         deviceVolume = volume * AudioListener.volume;
         float v = clip.pitchVariation;
         lastPitch = v > 0 ? pitch * (1 + v * (2 * (float)PitchRandom.NextDouble() - 1)) : pitch;
@@ -45,7 +48,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         if (_handle == 0) return;
-        Backend.Stop(_handle);
+        Backend.Stop(_handle, StopFade);
         _handle = 0;
         Engine.current?.playingSources.Remove(this);
     }

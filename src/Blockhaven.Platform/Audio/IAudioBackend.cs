@@ -5,7 +5,8 @@ public interface IAudioBackend
 {
     /// <summary>Starts a clip at a pitch (1 as made, 1.05 five per cent higher) and returns a handle for it.</summary>
     int Play(AudioClip clip, bool loop, float volume, float pitch);
-    void Stop(int handle);
+    /// <summary>Ends a clip, fading it to silence over fadeSeconds so it does not click; it counts as stopped at once.</summary>
+    void Stop(int handle, float fadeSeconds);
     bool IsPlaying(int handle);
     /// <summary>Called once per frame, for looping and bookkeeping.</summary>
     void Update();

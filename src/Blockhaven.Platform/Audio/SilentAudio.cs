@@ -17,7 +17,7 @@ public sealed class SilentAudio : IAudioBackend
         return handle;
     }
 
-    public void Stop(int handle) => _playing.Remove(handle);
+    public void Stop(int handle, float fadeSeconds) => _playing.Remove(handle);
 
     public bool IsPlaying(int handle) =>
         _playing.TryGetValue(handle, out var p) && (p.loop || GameTime.unscaledTime < p.endsAt);

@@ -1,21 +1,25 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blockhaven.Platform.Audio;
 using Raylib_cs;
 
 namespace Blockhaven.Host;
 
 /// <summary>
-/// Sound through raylib. Without a device every call goes to SilentAudio, so the game sees the same
-/// playing states as in a headless run. Overlapping plays of one clip use sound aliases.
+/// Sound through raylib: one audio stream whose thread asks our mixer for samples. Raylib's own sounds cut dead
+/// on a stop and replay a stale sample on the next start; the mixer fades and starts clean. Without a device
+/// every call goes to SilentAudio, so the game sees the same playing states as in a headless run.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly SilentAudio? _silent;
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
-    private int _next;
+    /// <summary>The mix runs at the clips' own rate; raylib converts it to the device's.</summary>
+    public const int MixRate = 22050;
 
-    private readonly record struct Voice(Sound sound, bool alias, bool loop);
+    private readonly SilentAudio? _silent;
+    private readonly AudioStream _stream;
+
+    // The stream's callback is a plain function pointer, so it finds the mixer here; one device, one mixer.
+    private static Mixer? _mixer;
 
     /// <summary>The one line a run without a sound device prints.</summary>
     public const string SilentMessage = "no sound device: playing silent";
@@ -26,74 +30,64 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         AlsaQuiet.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _stream = Raylib.LoadAudioStream(MixRate, 32, 1);
+            if (Raylib.IsAudioStreamValid(_stream))
+            {
+                _mixer = new Mixer(MixRate);
+                Raylib.SetAudioStreamCallback(_stream, &Fill);
+                Raylib.PlayAudioStream(_stream);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                return;
+            }
+            Raylib.CloseAudioDevice();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return;
         _silent = new SilentAudio();
         error.WriteLine(SilentMessage);
     }
 
-    public int Play(AudioClip clip, bool loop, float volume, float pitch)
+    // Runs on the audio thread: nothing may escape into native code, and nothing here may call raylib.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (_silent != null) return _silent.Play(clip, loop, volume, pitch);
-        Sound main = SoundFor(clip);
-        bool alias = Raylib.IsSoundPlaying(main);
-        Sound sound = alias ? Raylib.LoadSoundAlias(main) : main;
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        // An alias shares the main sound's settings only until set, so every play sets its own pitch.
-        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.5f, 2f));
-        Raylib.PlaySound(sound);
-        _voices[++_next] = new Voice(sound, alias, loop);
-        return _next;
-    }
-
-    public void Stop(int handle)
-    {
-        if (_silent != null) { _silent.Stop(handle); return; }
-        if (!_voices.Remove(handle, out var v)) return;
-        Raylib.StopSound(v.sound);
-        if (v.alias) Raylib.UnloadSoundAlias(v.sound);
-    }
-
-    public bool IsPlaying(int handle)
-    {
-        if (_silent != null) return _silent.IsPlaying(handle);
-        return _voices.TryGetValue(handle, out var v) && (v.loop || Raylib.IsSoundPlaying(v.sound));
-    }
-
-    public void SetVolume(int handle, float volume)
-    {
-        if (_silent == null && _voices.TryGetValue(handle, out var v)) Raylib.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public void Update()
-    {
-        if (_silent != null) { _silent.Update(); return; }
-        _ended.Clear();
-        foreach (var (handle, v) in _voices)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            if (Raylib.IsSoundPlaying(v.sound)) continue;
-            if (v.loop) Raylib.PlaySound(v.sound);
-            else _ended.Add(handle);
+            if (_mixer is { } m) m.Mix(output);
+            else output.Clear();
         }
-        foreach (int h in _ended) Stop(h);
+        catch
+        {
+            output.Clear();
+        }
     }
 
-    private Sound SoundFor(AudioClip clip)
+    public int Play(AudioClip clip, bool loop, float volume, float pitch) =>
+        _silent?.Play(clip, loop, volume, pitch) ?? _mixer!.Play(clip, loop, volume, pitch);
+
+    public void Stop(int handle, float fadeSeconds)
     {
-        if (_sounds.TryGetValue(clip, out var s)) return s;
-        Wave wave = Raylib.LoadWaveFromMemory(".wav", Blockhaven.Platform.Audio.WavWriter.Encode(clip));
-        s = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        _sounds[clip] = s;
-        return s;
+        if (_silent != null) _silent.Stop(handle, fadeSeconds);
+        else _mixer!.Stop(handle, fadeSeconds);
     }
+
+    public bool IsPlaying(int handle) => _silent?.IsPlaying(handle) ?? _mixer!.IsPlaying(handle);
+
+    public void SetVolume(int handle, float volume) => _mixer?.SetVolume(handle, volume);
+
+    public void Update() => _silent?.Update();
 
     public void Dispose()
     {
         if (_silent != null) return;
-        foreach (int h in _voices.Keys.ToList()) Stop(h);
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
-        _sounds.Clear();
+        // Let what still plays fade before the device closes, so quitting does not click either.
+        _mixer!.StopAll(AudioSource.StopFade);
+        for (int i = 0; i < 20 && _mixer.voiceCount > 0; i++) Thread.Sleep(5);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _mixer = null;
         Raylib.CloseAudioDevice();
     }
 }

@@ -41,6 +41,9 @@ public class SoundBankTests
         Assert.InRange(Synth.Peak(s), 0.1f, SoundBank.PeakCeiling);
         Assert.InRange(Synth.Rms(s), 0.04, 0.35);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 1f));
+        // Starts and ends at silence, so no play begins or ends with a step.
+        Assert.Equal(0f, s[0]);
+        Assert.Equal(0f, s[^1]);
         for (int i = 0; i < 4; i++)
         {
             Assert.True(Math.Abs(s[i]) < 0.01f, $"{name} starts with a click at sample {i}: {s[i]}");
@@ -55,10 +58,10 @@ public class SoundBankTests
         var tiers = Bank.All.GroupBy(c => SoundBank.TierOf(c.name))
             .ToDictionary(g => g.Key, g => g.Select(c => (c.name, db: SoundBank.Loudness(c.samples))).ToList());
         Assert.Equal(
-            ["click", "footsteps", "mine", "pickUp", "place"],
+            ["click", "footsteps", "jump", "mine", "pickUp", "place"],
             tiers[SoundTier.Frequent].Select(c => c.name).Order());
         Assert.Equal(
-            ["chestClose", "chestOpen", "craft", "door", "eat", "jump", "piston"],
+            ["chestClose", "chestOpen", "craft", "door", "eat", "piston"],
             tiers[SoundTier.Event].Select(c => c.name).Order());
         Assert.Equal(["explosion", "gameOver", "hurt", "notify"], tiers[SoundTier.Alert].Select(c => c.name).Order());
 
@@ -66,9 +69,33 @@ public class SoundBankTests
         {
             double spread = clips.Max(c => c.db) - clips.Min(c => c.db);
             Assert.True(spread <= 3, $"{tier} spreads over {spread:0.0} dB: {string.Join(", ", clips.Select(c => $"{c.name} {c.db:0.0}"))}");
+            Assert.All(clips, c => Assert.InRange(c.db, SoundBank.LevelOf(tier) - 1, SoundBank.LevelOf(tier) + 1));
         }
         Assert.True(tiers[SoundTier.Frequent].Max(c => c.db) < tiers[SoundTier.Event].Min(c => c.db), "frequent sounds must be the quietest");
         Assert.True(tiers[SoundTier.Event].Max(c => c.db) < tiers[SoundTier.Alert].Min(c => c.db), "alerts must be the loudest");
+    }
+
+    [Fact]
+    public void No_clip_peaks_above_its_tier_as_the_output_hears_it()
+    {
+        // The output gets OutputGain of each clip at full volume; the tiers' peaks are what it hears.
+        var heard = Bank.All.Select(c => (c.name, tier: SoundBank.TierOf(c.name), db: 20 * Math.Log10(Synth.Peak(c.samples) * SoundBank.OutputGain))).ToList();
+        Assert.All(heard, c => Assert.True(c.db <= SoundBank.PeakOf(c.tier) + 0.01, $"{c.name} peaks at {c.db:0.0} dBFS, over its {c.tier} ceiling"));
+        Assert.True(SoundBank.FrequentPeak <= SoundBank.EventPeak && SoundBank.EventPeak <= SoundBank.AlertPeak);
+        // Everything heard often stays under -8 dBFS; only an alert may go above.
+        Assert.All(heard.Where(c => c.tier != SoundTier.Alert), c => Assert.True(c.db < -7.99, $"{c.name} {c.db:0.0}"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.002)]
+    [InlineData(0.2f, 0.001)]
+    public void The_limiter_holds_the_ceiling_and_leaves_quiet_parts_alone(float ceiling, double window)
+    {
+        var s = Synth.Silence(0.2).Mix(Synth.Tone(0.2, Wave.Sine, 300), 0, 0.3).Mix(Synth.WhiteNoise(0.003, 5), 0.1, 0.9);
+        var quiet = s[..1000];
+        s.Limit(ceiling, window);
+        Assert.True(Synth.Peak(s) <= ceiling + 1e-6f);
+        if (ceiling >= 0.3f) Assert.Equal(quiet, s[..1000]);
     }
 
     [Fact]

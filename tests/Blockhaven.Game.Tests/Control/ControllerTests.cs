@@ -180,18 +180,20 @@ public class ControllerTests
         Assert.Same(ground, f.controller.FindClearPosition());
     }
 
-    [Fact]
-    public void The_game_ends_once_hiding_the_player_deleting_the_save_and_showing_the_score_later()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_game_ends_once_hiding_the_player_deleting_the_save_and_showing_the_score_later(bool sound, int sounds)
     {
         var f = new GameFixture();
         f.Frames(1);
-        Controller.globalSound = false;
+        Controller.globalSound = sound;
         Controller.globalScore = 140;
         f.prefs.SetString("saveData", "0|0|0");
         var endSource = f.controller.Source(4);
         f.controller.GameEnd();
         f.controller.GameEnd();
-        Assert.Equal(1, endSource.playCount);
+        Assert.Equal(sounds, endSource.playCount);
         Assert.True(Controller.globalFinish);
         Assert.False(f.player.activeSelf);
         Assert.Equal("", f.prefs.GetString("saveData"));

@@ -15,11 +15,12 @@ internal sealed class PlayWorld
     public const float SkyY = 80f;
     public const float Cell = 1.6f;
 
-    public readonly GameFixture f = new();
+    public readonly GameFixture f;
     public readonly List<string> notes = new();
 
-    public PlayWorld()
+    public PlayWorld(Platform.Audio.IAudioBackend? audio = null)
     {
+        f = new GameFixture(audio: audio);
         f.game.notificationShown += notes.Add;
         Controller.globalSound = true;
         Clear(new Vector2(0, SkyY), 14, 10);
