@@ -6,7 +6,7 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The settings beyond sound and auto-save: volume, the touch controls on the desktop, the key bindings.
+/// The settings beyond sound and auto-save: volume, the touch controls on the desktop, the mouse buttons, the key bindings.
 /// Read once per run from the preference store and written back only when the player changes one,
 /// so a save or a game end that clears the store keeps them, as it keeps the skin.
 /// </summary>
@@ -14,12 +14,16 @@ public sealed class GameSettings
 {
     public const string VolumeKey = "globalVolume";
     public const string TouchControlsKey = "globalTouchControls";
+    public const string MouseButtonsKey = "settingMouseButtons";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     private static GameSettings? _detached;
 
     public int volume { get; private set; } = 100;
     public bool touchControls { get; private set; }
+
+    /// <summary>On the desktop the left button mines and the right places, unless the player chose one button for both.</summary>
+    public bool oneButton { get; private set; }
     public KeyBindings bindings { get; private set; } = new();
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
@@ -39,6 +43,7 @@ public sealed class GameSettings
         {
             volume = Math.Clamp(Prefs.GetInt(VolumeKey, 100), 0, 100),
             touchControls = Prefs.GetInt(TouchControlsKey, 0) == 1,
+            oneButton = Prefs.GetInt(MouseButtonsKey, 2) == 1,
             bindings = KeyBindings.Load(error),
         };
         AudioListener.volume = s.volume / 100f;
@@ -65,6 +70,14 @@ public sealed class GameSettings
         Prefs.Save();
     }
 
+    /// <summary>One button mines and places by what lies under it; two buttons give mining to the left and placing to the right.</summary>
+    public void SetOneButton(bool on)
+    {
+        oneButton = on;
+        Prefs.SetInt(MouseButtonsKey, on ? 1 : 2);
+        Prefs.Save();
+    }
+
     public void StoreBindings() => bindings.Store();
 
     /// <summary>Takes the settings the player has set out of the store before it is cleared; the returned action puts them back.</summary>
@@ -74,12 +87,14 @@ public sealed class GameSettings
         int? touch = Prefs.HasKey(TouchControlsKey) ? Prefs.GetInt(TouchControlsKey) : null;
         string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
         int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
+        int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
             if (touch is { } t) Prefs.SetInt(TouchControlsKey, t);
             if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
+            if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
         };
     }
 }

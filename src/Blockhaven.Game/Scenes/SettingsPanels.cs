@@ -16,7 +16,7 @@ public static class SettingsPanels
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
-    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch.
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 mouse label, 19 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -36,6 +36,9 @@ public static class SettingsPanels
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
         keys.AddComponent(new Button { onClick = buttons.KeysButton });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
+        Row(panel, "MouseLabel", 240, art.Get("blockCursor"), "MOUSE");
+        var mouse = Button("MouseButton", panel, Center, new Vector2(190, 240), new Vector2(200, 56), null, buttons.MouseButtonsSwitch, SettingsView.MouseText(false), 20);
+        view.mouse = mouse.GetComponentInChildren<UiText>();
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -55,6 +58,7 @@ public static class SettingsPanels
         (new[] { "TouchControlsLabel", "TouchControlsButton" }, false),
         (new[] { "FullScreenLabel", "FullScreenButton" }, false),
         (new[] { "ShakeLabel", "ShakeButton" }, true),
+        (new[] { "MouseLabel", "MouseButton" }, false),
     };
 
     /// <summary>

@@ -8,6 +8,9 @@ namespace Blockhaven.Game;
 public sealed class SettingsView : Behaviour
 {
     public UiImage? sound, autoSave, touchControls, fullScreen, shake;
+    public UiText? mouse;
+
+    public static string MouseText(bool oneButton) => oneButton ? "ONE BUTTON" : "TWO BUTTONS";
 
     protected override void OnEnable() => Refresh();
 
@@ -22,6 +25,7 @@ public sealed class SettingsView : Behaviour
         Show(touchControls, GameSettings.current.touchControls, onOff);
         Show(fullScreen, Screen.fullScreen, onOff);
         Show(shake, Controller.cameraShake, onOff);
+        if (mouse != null) mouse.text = MouseText(GameSettings.current.oneButton);
     }
 
     private static void Show(UiImage? image, bool on, Sprite[] onOff)

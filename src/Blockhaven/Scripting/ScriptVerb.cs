@@ -8,4 +8,5 @@ public enum ScriptVerb
     RightDown, RightUp, RightClick,
     Seed, Platform, Scene, Step, MouseWheel, TouchCancel, ScreenSize,
     PadConnect, PadDisconnect, PadDown, PadUp, PadAxis,
+    RightClickWorld,
 }
