@@ -100,6 +100,9 @@ internal sealed class PlayWorld
     public void Up(Vector2 world) { var s = Screen(world); f.Frames(1, () => InputState.MouseUp(s)); }
     public void Click(Vector2 world) => f.ClickWorld(world);
 
+    /// <summary>A right click at a world point: what places on the desktop with two buttons.</summary>
+    public void Place(Vector2 world) => f.RightClickWorld(world);
+
     public void ClickScreen(Vector2 s) => f.Frames(1, () => { InputState.MouseDown(s); InputState.MouseUp(s); });
     public void DownScreen(Vector2 s) => f.Frames(1, () => InputState.MouseDown(s));
     public void UpScreen(Vector2 s) => f.Frames(1, () => InputState.MouseUp(s));
