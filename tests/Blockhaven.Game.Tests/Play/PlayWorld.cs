@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhaven.Game.Scenes;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
@@ -15,11 +16,12 @@ internal sealed class PlayWorld
     public const float SkyY = 80f;
     public const float Cell = 1.6f;
 
-    public readonly GameFixture f = new();
+    public readonly GameFixture f;
     public readonly List<string> notes = new();
 
-    public PlayWorld()
+    public PlayWorld(PreferenceStore? prefs = null)
     {
+        f = new GameFixture(prefs: prefs);
         f.game.notificationShown += notes.Add;
         Controller.globalSound = true;
         Clear(new Vector2(0, SkyY), 14, 10);
