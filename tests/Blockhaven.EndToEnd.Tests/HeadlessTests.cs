@@ -12,7 +12,7 @@ public sealed class HeadlessTests
         { "# a comment\n\nclick 640 110   # the button\nquit\n", ["--frames", "100"], 1 },
         { "wait 3\nkey down Right\nwait 1\nkey up Right\n", ["--frames", "10"], 10 },
         { "wait 5\npress DemoButton\nwait 5\nquit\n", ["--platform", "android"], 11 },
-        { "touch down 1 100 100\nwait 2\ntouch move 1 120 100\ntouch up 1 120 100\nclick-world 0 0\nwait 1\nscreenshot x.png\nquit\n", [], 4 },
+        { "touch down 1 100 100\nwait 2\ntouch move 1 120 100\ntouch up 1 120 100\nclick-world 0 0\nright-click-world 0 0\nwait 1\nscreenshot x.png\nquit\n", [], 4 },
     };
 
     [Theory]

@@ -25,7 +25,7 @@ internal static class Play
         key down 2
         key up 2
         wait 5
-        click-world 1.6 8
+        right-click-world 1.6 8
         wait 10
         press SaveButton
         wait 5

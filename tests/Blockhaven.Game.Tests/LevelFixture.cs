@@ -57,4 +57,11 @@ internal sealed class GameFixture
         var p = WorldToScreen(world);
         Frames(1, () => { InputState.MouseDown(p); InputState.MouseUp(p); });
     }
+
+    /// <summary>A right click at a world point, down and up in the same frame.</summary>
+    public void RightClickWorld(Vector2 world)
+    {
+        var p = WorldToScreen(world);
+        Frames(1, () => { InputState.MoveMouse(p); InputState.RightDown(p); InputState.RightUp(p); });
+    }
 }

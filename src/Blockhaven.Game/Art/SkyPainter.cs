@@ -19,6 +19,7 @@ internal static class SkyPainter
         set.Add("farHills", FarHills(), new Vector2(0.5f, 1f), ppu);
         for (int i = 0; i < ExplosionFrames; i++) set.Add($"explosion{i}", Explosion(i), Centre, ppu);
         set.Add("blockCursor", Cursor(), Centre, ppu);
+        set.Add("blockCursorRefused", RefusedCursor(), Centre, ppu);
         set.Add("healthFrame", HealthFrame(), Centre, ppu);
         set.Add("healthFill", HealthFill(), new Vector2(0f, 0.5f), ppu);
     }
@@ -157,6 +158,18 @@ internal static class SkyPainter
             for (int i = 0; i < 4; i++) { c.Set(x + dx * i, y, Yellow); c.Set(x, y + dy * i, Yellow); }
             c.Set(x + dx, y + dy, Yellow);
         }
+        return c;
+    }
+
+    /// <summary>The cursor where a click would be refused: a red frame, darker inside, with bright corners.</summary>
+    private static PixelCanvas RefusedCursor()
+    {
+        var c = new PixelCanvas(16, 16);
+        c.Rect(1, 1, 14, 14, WithAlpha(Red, 60));
+        c.Frame(0, 0, 16, 16, WithAlpha(Rose, 230));
+        c.Frame(1, 1, 14, 14, WithAlpha(Red, 150));
+        foreach (var (x, y, dx, dy) in new[] { (0, 0, 1, 1), (15, 0, -1, 1), (0, 15, 1, -1), (15, 15, -1, -1) })
+            for (int i = 0; i < 3; i++) { c.Set(x + dx * i, y, Peach); c.Set(x, y + dy * i, Peach); }
         return c;
     }
 

@@ -13,16 +13,18 @@ public static class FenceRule
 {
     private const float Cell = 1.6f;
 
-    /// <summary>Puts the post and its link pieces; false (nothing made) when refused. The filter says which hits count.</summary>
-    public static bool TryPlace(Controller c, int postCode, float x, float y, Func<List<Collider>, List<Collider>> counted)
+    public const string NeedsBlockBelow = "A FENCE NEEDS A BLOCK BELOW";
+    public const string CellTaken = "THE CELL IS TAKEN";
+
+    /// <summary>Why a post may not stand here, or null when it may; says too which sides have a post of its kind to join.</summary>
+    public static string? Refusal(int postCode, float x, float y, Func<List<Collider>, List<Collider>> counted, out bool right, out bool left)
     {
         string postName = BlockCatalogue.CloneName(postCode);
-        int linkCode = postCode + 1;
         var row = counted(Physics2D.OverlapAreaAll(new Vector2(x - Cell, y), new Vector2(x + Cell, y)));
         bool occupied = counted(Physics2D.OverlapCircleAll(new Vector2(x, y), 0.2f)).Count > 0;
         var below = counted(Physics2D.OverlapPointAll(new Vector2(x, y - Cell))).FirstOrDefault();
-        if (below == null || below.gameObject.tag != "block") return false;
-        bool right = false, left = false;
+        right = left = false;
+        if (below == null || below.gameObject.tag != "block") return NeedsBlockBelow;
         foreach (var n in row)
         {
             if (n.gameObject.name != postName) continue;
@@ -30,7 +32,14 @@ public static class FenceRule
             if (nx > x + 0.3f) right = true;
             else if (nx < x - 0.3f) left = true;
         }
-        if (occupied) return false;
+        return occupied ? CellTaken : null;
+    }
+
+    /// <summary>Puts the post and its link pieces; false (nothing made) when refused. The filter says which hits count.</summary>
+    public static bool TryPlace(Controller c, int postCode, float x, float y, Func<List<Collider>, List<Collider>> counted)
+    {
+        if (Refusal(postCode, x, y, counted, out bool right, out bool left) != null) return false;
+        int linkCode = postCode + 1;
         Put(c, postCode, x, y, -5);
         if (right) Put(c, linkCode, x + Cell / 2, y, 0);
         if (left) Put(c, linkCode, x - Cell / 2, y, 0);

@@ -25,11 +25,22 @@ public sealed partial class TouchControl
     private static readonly int[] ChanceOdds = { 20, 20, 10, 18, 26 };
     private static readonly int[] ChanceItems = { BlockCatalogue.Sand, BlockCatalogue.Flint, BlockCatalogue.Iron, BlockCatalogue.Gold, BlockCatalogue.Diamond };
 
+    /// <summary>Kinds with a yield of their own beyond the plain one.</summary>
+    private static readonly string[] SpecialYield =
+    {
+        "grass(Clone)", "dirt(Clone)", "leaves(Clone)", "chest(Clone)", "mushroom1Block(Clone)", "wheat(Clone)", "carrot(Clone)",
+        "melon(Clone)", "woodFence(Clone)", "stoneFence(Clone)", "chicken(Clone)",
+    };
+
+    /// <summary>Whether mining takes an object of this name; the others (link pieces, kinds without a yield) stay.</summary>
+    public static bool Minable(string name) => Array.IndexOf(SpecialYield, name) >= 0 || PlainCode(name) >= 0;
+
     public void DestroyBlock(Vector2 point, GameObject item)
     {
         var c = C;
         if (c == null) return;
         string name = item.name;
+        if (!Minable(name)) return;
         switch (name)
         {
             case "grass(Clone)":
@@ -67,9 +78,7 @@ public sealed partial class TouchControl
                 if (r == 1) Drop(BlockCatalogue.ChickenRaw, item, pushed: false);
                 break;
             default:
-                int code = PlainCode(name);
-                if (code < 0) return;
-                Drop(code, item, pushed: true);
+                Drop(PlainCode(name), item, pushed: true);
                 break;
         }
         WorldFeel.Of(c)?.MiningBurst(item);

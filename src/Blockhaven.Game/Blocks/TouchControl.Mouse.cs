@@ -21,21 +21,30 @@ public sealed partial class TouchControl
 
     private static bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
-    private void PressRight(Vector2 s)
+    /// <summary>A right press on a slot starts a half-stack drag; with two buttons, one on the world places the selected item.</summary>
+    private void PressRight(Vector2 s, bool place)
     {
         _half = null;
         var c = C!;
-        if (IsActive(c.pauseUI) || Controller.globalFinish) return;
-        foreach (var hit in Physics2D.OverlapPointAll(WorldPoint(s)))
+        var w = WorldPoint(s);
+        var hits = Physics2D.OverlapPointAll(w);
+        foreach (var hit in hits)
         {
             var o = hit.gameObject;
             if (o.tag is not ("invButton" or "cheButton") || o.name == "MoreItemButton") continue;
+            if (IsActive(c.pauseUI) || Controller.globalFinish) return;
             if (!SlotOf(o, PlayerInventory(), OpenChest(), out var from, out int i) || from.Sizes[i] <= 0) return;
             _half = new HalfDrag(from, i, from.Names[i], from.Sizes[i], from.Indices[i], Half(from.Sizes[i]));
             ShowMover(from.Indices[i], s);
             return;
         }
+        // A button or panel under the pointer takes the click, as the block cursor shows nothing there.
+        if (place && !OverInterface(s)) PlaceAt(w, hits, PanelOpen(c));
     }
+
+    /// <summary>Whether a widget that takes the pointer lies under a screen point.</summary>
+    public static bool OverInterface(Vector2 s) =>
+        Scene.current is { } scene && Engine.current?.eventSystem.Raycast(scene, s) != null;
 
     private void ReleaseRight(Vector2 s)
     {

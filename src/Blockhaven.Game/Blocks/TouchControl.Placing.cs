@@ -16,44 +16,51 @@ public sealed partial class TouchControl
 
     private static readonly string[] PlantNames = { "flower1", "flower2", "flower3", "treeBranch", "mushroom", "wheat", "carrot", "melon" };
 
+    // Why a placing is refused, in the player's words; the block cursor shows them, the press keeps its one message.
+    public const string OutOfReach = "OUT OF REACH";
+    public const string TooDeep = "TOO DEEP TO BUILD";
+    public const string PlayerInTheWay = "THE PLAYER IS IN THE WAY";
+    public const string CantBePlaced = "THIS CAN'T BE PLACED";
+    public const string DoorNeedsFloor = "A DOOR NEEDS A SOLID BLOCK BELOW";
+    public const string NoRoomForDoor = "NO ROOM FOR THE DOOR";
+    public const string PlantNeedsSoil = "PLANTS GROW ONLY ON GRASS OR DIRT";
+    public const string BedNeedsFloor = "A BED NEEDS FLOOR UNDER BOTH HALVES";
+    public const string NoRoomForBed = "NO ROOM FOR THE BED";
+
+    /// <summary>Nothing to place and nothing to say: no player, no selected kind.</summary>
+    public const string NoPlacing = "";
+
+    /// <summary>Refusals a press passes over in silence: too far, too deep, nothing to place.</summary>
+    public static bool IsSilent(string refusal) => refusal is NoPlacing or OutOfReach or TooDeep;
+
+    /// <summary>What a placing would put: the kind, its cell and depth, and the sign of its x scale (0 leaves the template's).</summary>
+    public readonly record struct Placement(GameObject template, float x, float y, float z, float facing);
+
+    /// <summary>Whether a point is close enough to the player to mine or place at.</summary>
+    public static bool InReach(Vector2 point) => Vector2.Distance(ReachCentre(), point) < Reach;
+
     public void CreateBlock(Vector2 point)
     {
-        var c = C;
-        var player = c?.player;
-        var inv = PlayerInventory();
-        if (c == null || player == null || inv == null || c.blocksOri == null) return;
-        if (!(point.Y > LowestPlacement)) return;
-        if (!(Vector2.Distance(ReachCentre(), point) < Reach) || !player.activeInHierarchy) return;
-
-        float bx = BlockCursor.Snap(point.X), by = BlockCursor.Snap(point.Y);
-        int sel = Controller.globalInvSelect;
-        if (!InRange(sel, inv.invIndex)) return;
-        int code = inv.invIndex[sel];
-        if (code < 0 || code >= c.blocksOri.childCount) return;
-        var template = c.blocksOri.GetChild(code);
-        string name = template.name;
-
-        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
-        // it sticks, unable to walk or jump: refused like any other bad cell.
-        bool trapsPlayer = template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by);
-        bool placed = !trapsPlayer && name switch
+        string? refusal = PlaceRefusal(point, out var plan);
+        var c = C!;
+        if (refusal != null)
         {
-            "door" => PlaceDoor(template, point, bx, by),
-            _ when Array.IndexOf(PlantNames, name) >= 0 => PlacePlant(template, bx, by),
-            "bed" => PlaceBed(template, point, bx, by),
-            "woodFence" => PlaceFence(bx, by, BlockCatalogue.WoodFence),
-            "stoneFence" => PlaceFence(bx, by, BlockCatalogue.StoneFence),
-            // Item-only templates would make blocks the save cannot name, so every "NULL" name is refused.
-            _ when Array.IndexOf(RefusedNames, name) >= 0 || name.EndsWith("NULL", StringComparison.Ordinal) => false,
-            _ => Put(template, bx, by, 0) != null,
-        };
-
-        if (!placed)
-        {
-            c.PushNotification(Controller.CantPutBlockMessage, 28);
+            if (!IsSilent(refusal)) c.PushNotification(Controller.CantPutBlockMessage, 28);
             return;
         }
-        WorldFeel.Of(c)?.PlacingPuff(new Vector2(bx, by));
+        string name = plan.template.name;
+        if (name is "woodFence" or "stoneFence") PlaceFence(plan.x, plan.y, name == "woodFence" ? BlockCatalogue.WoodFence : BlockCatalogue.StoneFence);
+        else
+        {
+            var block = Put(plan.template, plan.x, plan.y, plan.z);
+            if (plan.facing != 0)
+            {
+                var s = block.localScale;
+                block.localScale = new Vector3(plan.facing * MathF.Abs(s.X), s.Y, s.Z);
+            }
+        }
+        WorldFeel.Of(c)?.PlacingPuff(new Vector2(plan.x, plan.y));
+        var inv = PlayerInventory()!;
         if (inv.MinusItemInInventory(1))
         {
             inv.SetSelectedForButtonUI();
@@ -61,11 +68,62 @@ public sealed partial class TouchControl
         }
     }
 
+    /// <summary>
+    /// Why the selected item would not go in at a point, or null when it would; the plan says what it puts (for a
+    /// refusal by a kind's rule, what it would have put). The press and the block cursor both ask this, so what the
+    /// cursor shows is what a press does.
+    /// </summary>
+    public static string? PlaceRefusal(Vector2 point, out Placement plan)
+    {
+        plan = default;
+        var c = C;
+        var player = c?.player;
+        var inv = PlayerInventory();
+        if (c == null || player == null || inv == null || c.blocksOri == null) return NoPlacing;
+        if (!(point.Y > LowestPlacement)) return TooDeep;
+        if (!player.activeInHierarchy) return NoPlacing;
+        if (!InReach(point)) return OutOfReach;
+
+        float bx = BlockCursor.Snap(point.X), by = BlockCursor.Snap(point.Y);
+        int sel = Controller.globalInvSelect;
+        if (!InRange(sel, inv.invIndex)) return NoPlacing;
+        int code = inv.invIndex[sel];
+        if (code < 0 || code >= c.blocksOri.childCount) return NoPlacing;
+        var template = c.blocksOri.GetChild(code);
+        string name = template.name;
+
+        float px = player.position.X;
+        // The door turns its back to the side of the press; the bed's picture runs the other way.
+        float facing = name switch { "door" => point.X > px ? -1 : 1, "bed" => point.X > px ? 1 : -1, _ => 0 };
+        plan = new Placement(template, bx, by, name is "woodFence" or "stoneFence" ? -5 : 0, facing);
+
+        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
+        // it sticks, unable to walk or jump: refused like any other bad cell.
+        if (template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by)) return PlayerInTheWay;
+        string? refusal = name switch
+        {
+            "door" => DoorRefusal(bx, by),
+            _ when Array.IndexOf(PlantNames, name) >= 0 => PlantRefusal(bx, by),
+            "bed" => BedRefusal(px, bx, by),
+            "woodFence" => FenceRefusal(bx, by, BlockCatalogue.WoodFence),
+            "stoneFence" => FenceRefusal(bx, by, BlockCatalogue.StoneFence),
+            // Item-only templates would make blocks the save cannot name, so every "NULL" name is refused.
+            _ when Array.IndexOf(RefusedNames, name) >= 0 || name.EndsWith("NULL", StringComparison.Ordinal) => CantBePlaced,
+            _ => null,
+        };
+        return refusal;
+    }
+
     private static readonly Vector2 CellProbe = new(Cell - 0.02f, Cell - 0.02f);
+
+    // The cursor asks these every frame the player moves: the queries fill lists kept for it.
+    [ThreadStatic] private static List<Collider>? _bodyHits, _pointHits;
 
     private static bool OverlapsBody(GameObject player, float bx, float by)
     {
-        foreach (var hit in Physics2D.OverlapBoxAll(new Vector2(bx, by), CellProbe))
+        var hits = _bodyHits ??= new List<Collider>();
+        Physics2D.OverlapBox(new Vector2(bx, by), CellProbe, hits);
+        foreach (var hit in hits)
             if (hit.gameObject == player && !hit.isTrigger) return true;
         return false;
     }
@@ -80,51 +138,49 @@ public sealed partial class TouchControl
     /// <summary>The first world collider at a spot; widget hit boxes are not in the world.</summary>
     private static Collider? At(float x, float y)
     {
-        foreach (var hit in Physics2D.OverlapPointAll(new Vector2(x, y)))
+        var hits = _pointHits ??= new List<Collider>();
+        Physics2D.OverlapPointAll(new Vector2(x, y), hits);
+        foreach (var hit in hits)
             if (hit is not UiHitBox) return hit;
         return null;
     }
 
     private static bool SolidBlock(Collider? c) => c != null && c.gameObject.tag == "block" && !c.isTrigger;
 
-    private bool PlaceDoor(GameObject template, Vector2 point, float bx, float by)
+    private static string? DoorRefusal(float bx, float by)
     {
-        var below = At(bx, by - Cell);
-        var above = At(bx, by + Cell);
-        if (!SolidBlock(below) || above != null) return false;
-        var door = Put(template, bx, by, 0);
-        var s = door.localScale;
-        float x = MathF.Abs(s.X);
-        door.localScale = new Vector3(point.X > C!.player!.position.X ? -x : x, s.Y, s.Z);
-        return true;
+        if (!SolidBlock(At(bx, by - Cell))) return DoorNeedsFloor;
+        return At(bx, by + Cell) != null ? NoRoomForDoor : null;
     }
 
-    private bool PlacePlant(GameObject template, float bx, float by)
+    private static string? PlantRefusal(float bx, float by)
     {
         var below = At(bx, by - Cell);
-        if (below == null || below.isTrigger) return false;
+        if (below == null || below.isTrigger) return PlantNeedsSoil;
         string n = below.gameObject.name;
-        if (n != "grass(Clone)" && n != "dirt(Clone)") return false;
-        Put(template, bx, by, 0);
-        return true;
+        return n is "grass(Clone)" or "dirt(Clone)" ? null : PlantNeedsSoil;
     }
 
-    private bool PlaceBed(GameObject template, Vector2 point, float bx, float by)
+    /// <summary>The bed's second cell lies on the far side from the player; both need a block under them.</summary>
+    private static string? BedRefusal(float px, float bx, float by)
     {
-        float px = C!.player!.position.X;
-        float offset = px > bx ? -Cell : Cell;
-        var below = At(bx, by - Cell);
-        var side = At(bx + offset, by);
+        float offset = BedSide(px, bx);
+        if (At(bx + offset, by) != null) return NoRoomForBed;
         var sideBelow = At(bx + offset, by - Cell);
-        if (!SolidBlock(below) || side != null || sideBelow == null || sideBelow.gameObject.tag != "block") return false;
-        var bed = Put(template, bx, by, 0);
-        var s = bed.localScale;
-        float x = MathF.Abs(s.X);
-        bed.localScale = new Vector3(point.X > px ? x : -x, s.Y, s.Z);
-        return true;
+        return !SolidBlock(At(bx, by - Cell)) || sideBelow == null || sideBelow.gameObject.tag != "block" ? BedNeedsFloor : null;
     }
+
+    /// <summary>Which way from its own cell a bed reaches: away from the player.</summary>
+    public static float BedSide(float playerX, float bx) => playerX > bx ? -Cell : Cell;
 
     // The widgets' hit boxes are not part of the world.
-    private static bool PlaceFence(float bx, float by, int post) =>
-        FenceRule.TryPlace(C!, post, bx, by, hits => { hits.RemoveAll(h => h is UiHitBox); return hits; });
+    private static List<Collider> WorldHits(List<Collider> hits)
+    {
+        hits.RemoveAll(h => h is UiHitBox);
+        return hits;
+    }
+
+    private static string? FenceRefusal(float bx, float by, int post) => FenceRule.Refusal(post, bx, by, WorldHits, out _, out _);
+
+    private static void PlaceFence(float bx, float by, int post) => FenceRule.TryPlace(C!, post, bx, by, WorldHits);
 }

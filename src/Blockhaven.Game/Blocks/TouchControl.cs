@@ -29,7 +29,7 @@ public sealed partial class TouchControl : Behaviour
                 for (int i = 0; i < touches.Count; i++)
                 {
                     var t = touches[i];
-                    if (t.phase == TouchPhase.Began) Press(t.position, t);
+                    if (t.phase == TouchPhase.Began) Press(t.position, t, place: true);
                     if (t.phase == TouchPhase.Ended) Release(t.position);
                 }
             }
@@ -38,9 +38,11 @@ public sealed partial class TouchControl : Behaviour
         {
             var cursor = Cursor();
             if (cursor is { follow: true }) cursor.SetPosition(Input.mousePosition);
-            if (Input.GetMouseButtonDown(0)) Press(Input.mousePosition, null);
+            // Two buttons: the left never places, so mining down a hole cannot put the dirt straight back.
+            bool twoButtons = !GameSettings.current.oneButton;
+            if (Input.GetMouseButtonDown(0)) Press(Input.mousePosition, null, place: !twoButtons);
             if (Input.GetMouseButtonUp(0)) Release(Input.mousePosition);
-            if (Input.GetMouseButtonDown(1)) PressRight(Input.mousePosition);
+            if (Input.GetMouseButtonDown(1)) PressRight(Input.mousePosition, place: twoButtons);
             if (Input.GetMouseButtonUp(1)) ReleaseRight(Input.mousePosition);
         }
         SelectByKeys();
@@ -64,12 +66,13 @@ public sealed partial class TouchControl : Behaviour
 
     private static Inventory? PlayerInventory() => C?.inventory;
 
-    private void Press(Vector2 s, Touch? touch)
+    private void Press(Vector2 s, Touch? touch, bool place)
     {
         var c = C!;
         var w = WorldPoint(s);
         var hits = Physics2D.OverlapPointAll(w);
         float distance = Vector2.Distance(ReachCentre(), w);
+        bool inReach = InReach(w);
 
         var cursor = Cursor();
         if (cursor != null && !cursor.follow && distance < CursorDistance)
@@ -79,9 +82,8 @@ public sealed partial class TouchControl : Behaviour
             SetCursorDrawing(cursor, true);
         }
 
-        bool panelOpen = IsActive(c.longInventory) || IsActive(c.pauseUI);
-        var inv = PlayerInventory();
-        if (hits.Count == 0 && !panelOpen && inv != null && SelectedCount(inv) > 0) CreateBlock(w);
+        bool panelOpen = PanelOpen(c);
+        if (place) PlaceAt(w, hits, panelOpen);
 
         foreach (var hit in hits)
         {
@@ -96,12 +98,19 @@ public sealed partial class TouchControl : Behaviour
                 if (!(touch == null && ShiftMove(o))) PickUpFrom(o, s, touch);
                 break;
             }
-            if (o.tag == "block" && !panelOpen && distance < Reach)
+            if (o.tag == "block" && !panelOpen && inReach)
             {
                 DestroyBlock(w, o);
                 break;
             }
         }
+    }
+
+    /// <summary>Places the selected item when nothing at all lies under the point.</summary>
+    private void PlaceAt(Vector2 w, List<Collider> hits, bool panelOpen)
+    {
+        var inv = PlayerInventory();
+        if (hits.Count == 0 && !panelOpen && inv != null && SelectedCount(inv) > 0) CreateBlock(w);
     }
 
     private static int SelectedCount(Inventory inv)

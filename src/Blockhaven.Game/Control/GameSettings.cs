@@ -6,7 +6,8 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The settings beyond sound and auto-save: volume, the touch controls, the zoom and the frame rate on the desktop, the key bindings.
+/// The settings beyond sound and auto-save: volume, the touch controls, the zoom, the frame rate and the mouse buttons on
+/// the desktop, the key bindings.
 /// Read once per run from the preference store and written back only when the player changes one,
 /// so a save or a game end that clears the store keeps them, as it keeps the skin.
 /// </summary>
@@ -26,6 +27,7 @@ public sealed class GameSettings
 
     /// <summary>The FRAME RATE choices in their order on the button; the first is the default.</summary>
     public static readonly int[] FrameRates = { Application.VSync, 60, 120, 240, Application.Unlimited };
+    public const string MouseButtonsKey = "settingMouseButtons";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     [ThreadStatic] private static GameSettings? _detached;
@@ -36,6 +38,8 @@ public sealed class GameSettings
     /// <summary>The view's zoom in percent, one of <see cref="ZoomSteps"/>; only the desktop's game view follows it.</summary>
     public int zoom { get; private set; } = DefaultZoom;
     public int frameRate { get; private set; } = Application.VSync;
+    /// <summary>On the desktop the left button mines and the right places, unless the player chose one button for both.</summary>
+    public bool oneButton { get; private set; }
     public KeyBindings bindings { get; private set; } = new();
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
@@ -56,6 +60,7 @@ public sealed class GameSettings
             volume = Math.Clamp(Prefs.GetInt(VolumeKey, 100), 0, 100),
             touchControls = Prefs.GetInt(TouchControlsKey, 0) == 1,
             zoom = NearestZoomStep(Prefs.GetInt(ZoomKey, DefaultZoom)),
+            oneButton = Prefs.GetInt(MouseButtonsKey, 2) == 1,
             bindings = KeyBindings.Load(error),
         };
         int rate = Prefs.GetInt(FrameRateKey, Application.VSync);
@@ -101,6 +106,14 @@ public sealed class GameSettings
         Prefs.Save();
     }
 
+    /// <summary>One button mines and places by what lies under it; two buttons give mining to the left and placing to the right.</summary>
+    public void SetOneButton(bool on)
+    {
+        oneButton = on;
+        Prefs.SetInt(MouseButtonsKey, on ? 1 : 2);
+        Prefs.Save();
+    }
+
     public void StoreBindings() => bindings.Store();
 
     /// <summary>Steps the zoom in (+1) or out (-1), stopping at either end; written only when it changes.</summary>
@@ -126,6 +139,7 @@ public sealed class GameSettings
         int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
         int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
         int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
+        int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
@@ -134,6 +148,7 @@ public sealed class GameSettings
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
             if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
             if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
+            if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
         };
     }
 }

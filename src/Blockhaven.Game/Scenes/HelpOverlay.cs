@@ -14,8 +14,8 @@ public static class HelpOverlay
 
     public static readonly (string what, string how)[] MouseLines =
     {
-        ("MINE A BLOCK", "CLICK IT (A CHEST SPILLS ITS ITEMS)"),
-        ("PLACE THE SELECTED ITEM", "CLICK EMPTY SPACE"),
+        ("MINE A BLOCK", "LEFT-CLICK IT (A CHEST SPILLS ITS ITEMS)"),
+        ("PLACE THE SELECTED ITEM", "RIGHT-CLICK EMPTY SPACE"),
         ("MOVE A STACK", "DRAG A SLOT"),
         ("MOVE HALF A STACK", "RIGHT-DRAG A SLOT"),
         ("TO OR FROM THE CHEST", "SHIFT + CLICK A SLOT"),

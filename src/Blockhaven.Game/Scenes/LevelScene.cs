@@ -62,6 +62,7 @@ public static class LevelScene
         cursor.AddComponent(new SpriteRenderer { sprite = art.Get("blockCursor"), sortingOrder = 50, enabled = false });
         cursor.AddComponent(new BlockCursor());
         c.blockCursor = cursor;
+        var hover = BlockHover.Build(c, art.Get("blockCursor"), art.Get("blockCursorRefused"));
 
         var deleteArea = new GameObject("DeleteArea") { tag = "block2" };
         deleteArea.localPosition = new Vector3(0, (WorldGenerator.BottomRow - 12) * Templates.Cell, 0);
@@ -73,7 +74,7 @@ public static class LevelScene
         HandName.Build(hud);
         LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, art, keys);
-        PointerTips.Build(art);
+        PointerTips.Build(art).hover = hover;
         StationHint.Build(art);
         camObject.AddComponent(new GamepadActions { keys = keys });
         camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });

@@ -95,9 +95,12 @@ public sealed class PointerTips : Behaviour
 
         if (_target == null)
         {
-            Hide();
+            outline.SetActive(false);
+            if (FillWorld()) { tip.SetActive(true); PlaceTip(); }
+            else tip.SetActive(false);
             return;
         }
+        _worldName = _worldReason = null;
         PlaceOutline(_target);
         // A dragged stack covers the slots; its destination keeps the outline but no tooltip.
         bool dragging = c!.moverInventory is { activeSelf: true } mover && mover.GetComponent<SpriteRenderer>()?.enabled == true;
@@ -110,10 +113,25 @@ public sealed class PointerTips : Behaviour
         PlaceTip();
     }
 
-    private void Hide()
+    /// <summary>The block cursor's words for the cell under the mouse: the block's name, and why a click would be refused.</summary>
+    public BlockHover? hover;
+
+    private string? _worldName, _worldReason;
+
+    private bool FillWorld()
     {
-        outline.SetActive(false);
-        tip.SetActive(false);
+        string? name = hover?.tipName, reason = hover?.tipReason;
+        if (name == null && reason == null) return false;
+        if (name == _worldName && reason == _worldReason && tip.activeSelf) return true;
+        _worldName = name;
+        _worldReason = reason;
+        foreach (var row in rows) row.text.gameObject.parent!.SetActive(false);
+        title.text = name ?? reason!;
+        title.color = name != null ? TitleColour : Missing;
+        footer.text = name != null && reason != null ? reason : "";
+        footer.color = Missing;
+        Resize(0);
+        return true;
     }
 
     /// <summary>The slot or recipe entry under the mouse, when it belongs to a panel that is open.</summary>
@@ -146,6 +164,7 @@ public sealed class PointerTips : Behaviour
         var (name, size) = Contents(c, target);
         if (size <= 0 || name.Length == 0) return false;
         title.text = DisplayNames.Of(name) + "  x" + size;
+        title.color = TitleColour;
         foreach (var row in rows) row.text.gameObject.parent!.SetActive(false);
         footer.text = "";
         Resize(0);
@@ -166,6 +185,7 @@ public sealed class PointerTips : Behaviour
         var inv = c.inventory;
         if (inv == null) return false;
         title.text = DisplayNames.Of(info.createName) + (info.createSize > 1 ? "  x" + info.createSize : "");
+        title.color = TitleColour;
         int n = Math.Min(info.requirementsName.Length, MaxRows);
         bool all = info.requirementsName.Length > 0;
         for (int i = 0; i < rows.Count; i++)
@@ -183,6 +203,7 @@ public sealed class PointerTips : Behaviour
         }
         bool furnace = Within(info.gameObject, c.furnaceInventory);
         footer.text = all ? (furnace ? "CLICK TO SMELT" : "CLICK TO CRAFT") : "";
+        footer.color = ReadyColour;
         Resize(n);
         return true;
     }

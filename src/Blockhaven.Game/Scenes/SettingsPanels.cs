@@ -16,8 +16,8 @@ public static class SettingsPanels
     /// <summary>
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
-    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 zoom label, 19 zoom out, 20 zoom value, 21 zoom in,
-    /// 22 frame-rate label, 23 its button.
+    /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 mouse label, 19 its button, 20 zoom label,
+    /// 21 zoom out, 22 zoom value, 23 zoom in, 24 frame-rate label, 25 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -37,8 +37,11 @@ public static class SettingsPanels
         var keys = Button("KeysButton", panel, Center, new Vector2(-130, 220), new Vector2(220, 64), null, null, "KEYS", 28);
         keys.AddComponent(new Button { onClick = ButtonClick.Clicking(buttons.KeysButton) });
         view.shake = SettingRow(panel, "ShakeLabel", "ShakeButton", 170, art.Get("item_tnt"), "SCREEN SHAKE", onOff, _ => buttons.ShakeSwitch);
-        view.zoom = ZoomRow(panel, art, buttons, 240);
-        FrameRateRow(panel, art, 310);
+        Row(panel, "MouseLabel", 240, art.Get("blockCursor"), "MOUSE");
+        var mouse = Button("MouseButton", panel, Center, new Vector2(190, 240), new Vector2(200, 56), null, buttons.MouseButtonsSwitch, SettingsView.MouseText(false), 20);
+        view.mouse = mouse.GetComponentInChildren<UiText>();
+        view.zoom = ZoomRow(panel, art, buttons, 310);
+        FrameRateRow(panel, art, 380);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -58,6 +61,7 @@ public static class SettingsPanels
         (new[] { "TouchControlsLabel", "TouchControlsButton" }, false),
         (new[] { "FullScreenLabel", "FullScreenButton" }, false),
         (new[] { "ShakeLabel", "ShakeButton" }, true),
+        (new[] { "MouseLabel", "MouseButton" }, false),
         (new[] { "ZoomLabel", "ZoomOutButton", "ZoomValue", "ZoomInButton" }, false),
         (new[] { "FrameRateLabel", "FrameRateButton" }, false),
     };

@@ -12,6 +12,8 @@ public sealed class SettingsButtons : Behaviour
 
     public void FullScreenSwitch() => Screen.fullScreen = !Screen.fullScreen;
 
+    public void MouseButtonsSwitch() => GameSettings.current.SetOneButton(!GameSettings.current.oneButton);
+
     public void ShakeSwitch() => Controller.cameraShake = !Controller.cameraShake;
 
     public void ZoomInButton() => Zoom(1);

@@ -9,6 +9,9 @@ public sealed class SettingsView : Behaviour
 {
     public UiImage? sound, autoSave, touchControls, fullScreen, shake;
     public UiText? zoom;
+    public UiText? mouse;
+
+    public static string MouseText(bool oneButton) => oneButton ? "ONE BUTTON" : "TWO BUTTONS";
 
     protected override void OnEnable() => Refresh();
 
@@ -23,17 +26,14 @@ public sealed class SettingsView : Behaviour
         Show(touchControls, GameSettings.current.touchControls, onOff);
         Show(fullScreen, Screen.fullScreen, onOff);
         Show(shake, Controller.cameraShake, onOff);
+        if (mouse != null) mouse.text = MouseText(GameSettings.current.oneButton);
         if (zoom != null) zoom.text = ZoomText(GameSettings.current.zoom);
     }
 
     // Cached per value, so the panel's frame allocates nothing.
-    private static readonly Dictionary<int, string> ZoomTexts = new();
+    private static readonly Dictionary<int, string> ZoomTexts = GameSettings.ZoomSteps.ToDictionary(p => p, p => p + "%");
 
-    private static string ZoomText(int percent)
-    {
-        if (!ZoomTexts.TryGetValue(percent, out var t)) ZoomTexts[percent] = t = percent + "%";
-        return t;
-    }
+    private static string ZoomText(int percent) => ZoomTexts.TryGetValue(percent, out var t) ? t : percent + "%";
 
     private static void Show(UiImage? image, bool on, Sprite[] onOff)
     {

@@ -5,8 +5,8 @@ namespace Blockhaven.Platform.Input;
 
 /// <summary>
 /// The first gamepad as the host or a script sees it this frame: connected or not, buttons pressed, held and
-/// released, sticks and triggers. The right stick drives the mouse pointer and the right trigger is its left
-/// button, so everything the mouse does a pad does through the same events.
+/// released, sticks and triggers. The right stick drives the mouse pointer, the right trigger is its left button and
+/// the left trigger its right button, so everything the mouse does a pad does through the same events.
 /// </summary>
 public sealed class Gamepad
 {
@@ -27,7 +27,7 @@ public sealed class Gamepad
     private readonly HashSet<PadButton> _released = new();
     private readonly float[] _axes = new float[AxisCount];
     private readonly float[] _axesBefore = new float[AxisCount];
-    private bool _triggerHolding;
+    private bool _triggerHolding, _leftTriggerHolding;
 
     public bool connected { get; private set; }
     public bool connectedThisFrame { get; private set; }
@@ -42,7 +42,7 @@ public sealed class Gamepad
     {
         _held.Clear(); _pressed.Clear(); _released.Clear();
         Array.Clear(_axes); Array.Clear(_axesBefore);
-        connected = connectedThisFrame = disconnectedThisFrame = pointerMoved = _triggerHolding = false;
+        connected = connectedThisFrame = disconnectedThisFrame = pointerMoved = _triggerHolding = _leftTriggerHolding = false;
     }
 
     internal void BeginFrame()
@@ -107,7 +107,7 @@ public sealed class Gamepad
         return m <= DeadZone ? 0 : MathF.Sign(v) * (m - DeadZone) / (1 - DeadZone);
     }
 
-    /// <summary>Moves the pointer by the right stick and turns the right trigger into the left button; once a frame, before the pointer is read.</summary>
+    /// <summary>Moves the pointer by the right stick and turns the triggers into the mouse's buttons; once a frame, before the pointer is read.</summary>
     internal void DrivePointer(float dt)
     {
         pointerMoved = false;
@@ -134,6 +134,17 @@ public sealed class Gamepad
         {
             _triggerHolding = false;
             InputState.MouseUp(InputState.mousePosition);
+        }
+        float left = GetAxis(PadAxis.LeftTrigger);
+        if (!_leftTriggerHolding && left >= TriggerPress)
+        {
+            _leftTriggerHolding = true;
+            InputState.RightDown(InputState.mousePosition);
+        }
+        else if (_leftTriggerHolding && left <= TriggerRelease)
+        {
+            _leftTriggerHolding = false;
+            InputState.RightUp(InputState.mousePosition);
         }
     }
 }

@@ -9,6 +9,7 @@ public static class Physics2D
     private static PhysicsWorld World => Scene.current?.physics ?? throw new InvalidOperationException("No scene is loaded.");
 
     public static List<Collider> OverlapPointAll(NVector2 p) => World.OverlapPointAll(p);
+    public static void OverlapPointAll(NVector2 p, List<Collider> into) => World.OverlapPointAll(p, into);
     public static Collider? OverlapPoint(NVector2 p) => World.OverlapPoint(p);
     public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
     public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);

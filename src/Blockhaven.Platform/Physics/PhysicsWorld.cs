@@ -239,6 +239,14 @@ public sealed class PhysicsWorld : IDisposable
     public List<Collider> OverlapPointAll(NVector2 p)
     {
         var result = new List<Collider>();
+        OverlapPointAll(p, result);
+        return result;
+    }
+
+    /// <summary>The same into a list the caller keeps, emptied first, for a check made every frame.</summary>
+    public void OverlapPointAll(NVector2 p, List<Collider> result)
+    {
+        result.Clear();
         var cam = _scene.mainCamera;
         if (cam != null && hitBoxes.Count > 0)
         {
@@ -251,7 +259,6 @@ public sealed class PhysicsWorld : IDisposable
         var found = Query(box);
         for (int i = 0; i < found.Count; i++)
             if (found[i].TestPoint(ref point) && found[i].Tag is Collider c) result.Add(c);
-        return result;
     }
 
     /// <summary>The first collider containing the point, or null.</summary>

@@ -88,6 +88,7 @@ public sealed class Script
             ("right-click", _, 3) => Point(n, ScriptVerb.RightClick, w[1], w[2]),
             ("click", _, 3) => Point(n, ScriptVerb.Click, w[1], w[2]),
             ("click-world", _, 3) => Point(n, ScriptVerb.ClickWorld, w[1], w[2]),
+            ("right-click-world", _, 3) => Point(n, ScriptVerb.RightClickWorld, w[1], w[2]),
             ("press", _, 2) => new(n, ScriptVerb.Press, text: w[1]),
             ("touch", "down", 5) => Touch(n, ScriptVerb.TouchDown, w),
             ("touch", "move", 5) => Touch(n, ScriptVerb.TouchMove, w),

@@ -77,6 +77,7 @@ public sealed class ScriptRunner
                 break;
             case ScriptVerb.Click: Click(ToWindow(a.x, a.y)); break;
             case ScriptVerb.ClickWorld: ClickWorld(engine, a); break;
+            case ScriptVerb.RightClickWorld: RightClickWorld(engine, a); break;
             case ScriptVerb.Press: Press(engine, a); break;
             case ScriptVerb.TouchDown: InputState.TouchDown(a.touchId, ToWindow(a.x, a.y)); break;
             case ScriptVerb.TouchMove: InputState.TouchMove(a.touchId, ToWindow(a.x, a.y)); break;
@@ -107,6 +108,15 @@ public sealed class ScriptRunner
     {
         var camera = engine.activeScene?.mainCamera ?? throw Fail(a, "click-world needs a main camera in the scene");
         Click(camera.WorldToScreenPoint(new Vector3(a.x, a.y, 0)));
+    }
+
+    private void RightClickWorld(Engine engine, ScriptAction a)
+    {
+        var camera = engine.activeScene?.mainCamera ?? throw Fail(a, "right-click-world needs a main camera in the scene");
+        var p = camera.WorldToScreenPoint(new Vector3(a.x, a.y, 0));
+        InputState.MoveMouse(p);
+        InputState.RightDown(p);
+        InputState.RightUp(p);
     }
 
     private void Press(Engine engine, ScriptAction a)

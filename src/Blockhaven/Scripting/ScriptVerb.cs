@@ -9,4 +9,5 @@ public enum ScriptVerb
     Seed, Platform, Scene, Step, MouseWheel, TouchCancel, ScreenSize,
     PadConnect, PadDisconnect, PadDown, PadUp, PadAxis,
     ViewLimit,
+    RightClickWorld,
 }

@@ -15,7 +15,7 @@ public class SoundThroughDeviceTests
     private static RecordingAudio Play(bool sound)
     {
         var device = new RecordingAudio();
-        var w = new PlayWorld(device);
+        var w = new PlayWorld(audio: device);
         w.StandOnFloor(-6);
         Controller.globalSound = sound;
         w.Block(BlockCatalogue.Tnt, 9.6f, PlayWorld.SkyY + PlayWorld.Cell);
@@ -47,7 +47,7 @@ public class SoundThroughDeviceTests
     public void Walking_into_a_jump_fades_the_footsteps_out_and_every_jump_plays_its_clip()
     {
         var device = new RecordingAudio();
-        var w = new PlayWorld(device);
+        var w = new PlayWorld(audio: device);
         w.StandOnFloor(-6);
         w.f.Frames(1, () => InputState.KeyDown(Key.Right));
         w.f.Frames(10);
@@ -115,7 +115,7 @@ public class SoundThroughDeviceTests
     public void Turning_the_sound_off_silences_what_plays_and_clicks_no_more()
     {
         var device = new RecordingAudio();
-        var w = new PlayWorld(device);
+        var w = new PlayWorld(audio: device);
         w.StandOnFloor(-6);
         w.Block(BlockCatalogue.Tnt, 9.6f, PlayWorld.SkyY + PlayWorld.Cell);
         w.f.Seconds(3.6f);

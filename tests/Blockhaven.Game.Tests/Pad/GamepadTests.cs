@@ -34,6 +34,12 @@ public class GamepadTests
         Axis(w.f, PadAxis.RightTrigger, 0);
     }
 
+    private static void LeftTrigger(PlayWorld w)
+    {
+        Axis(w.f, PadAxis.LeftTrigger, 1);
+        Axis(w.f, PadAxis.LeftTrigger, 0);
+    }
+
     private static void PointAt(PlayWorld w, Vector2 world) => InputState.MoveMouse(w.Screen(world));
 
     private static void Ladder(PlayWorld w)
@@ -74,8 +80,8 @@ public class GamepadTests
         ["the right trigger mines as a click"] = new(w => { w.HoverAtSky(); w.Block(B.Stone, Target.X, Target.Y); },
             w => w.Click(Target), w => { PointAt(w, Target); Trigger(w); },
             w => $"{w.BlockAt("stone(Clone)", Target.X, Target.Y) != null} items={w.ItemsNear(Target, 1.2f).Count}"),
-        ["the right trigger places as a click"] = new(w => { w.HoverAtSky(); w.Select("dirt", 3, B.Dirt); },
-            w => w.Click(Target), w => { PointAt(w, Target); Trigger(w); },
+        ["the left trigger places as a right click"] = new(w => { w.HoverAtSky(); w.Select("dirt", 3, B.Dirt); },
+            w => w.Place(Target), w => { PointAt(w, Target); LeftTrigger(w); },
             w => $"{w.BlockAt("dirt(Clone)", Target.X, Target.Y) != null} left={w.inv.invSize[0]}"),
     };
 
@@ -328,7 +334,7 @@ public class GamepadTests
         Assert.Equal("TouchControlsButton", focus.focused?.name);
         // Down to the bottom row and back up from its left button, nothing is stranded.
         foreach (var b in new[] { PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadUp }) Tap(f, b);
-        Assert.Equal("TouchControlsButton", focus.focused?.name);
+        Assert.Equal("FullScreenButton", focus.focused?.name);
     }
 
     [Fact]

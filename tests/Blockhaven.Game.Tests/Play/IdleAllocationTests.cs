@@ -66,25 +66,30 @@ public class IdleAllocationTests
     {
         var f = w.f;
         var physics = f.scene.physics;
+        var tips = Blockhaven.Platform.Runtime.GameObject.Find("Tooltips")!.GetComponent<Blockhaven.Game.Scenes.PointerTips>()!;
         Vector2? block = null;
         float lastX = w.player.position.X;
         for (int i = 0; i < 480; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread(), library = physics.libraryStepAllocatedBytes, made = f.scene.objectsMade;
+            bool tipBefore = tips.showing;
             InputState.BeginFrame();
             if (i % 160 == 0) { InputState.KeyUp(Key.Left); InputState.KeyDown(Key.Right); }
             if (i % 160 == 60) { InputState.KeyUp(Key.Right); InputState.KeyDown(Key.Left); }
             if (i % 160 == 140) InputState.KeyUp(Key.Left);
             if (i % 80 == 20) { InputState.KeyDown(Key.Up); if (counted != null) counted.jumps++; }
             if (i % 80 == 22) InputState.KeyUp(Key.Up);
+            // Between clicks the mouse rests in one place, as a player's hand does.
+            if (i % 80 is 46 or 76) InputState.MoveMouse(new Vector2(5, 700));
             if (i % 80 == 45 || i % 80 == 75)
             {
                 // The cell on the floor two over from the player: first a block put there, then mined.
                 var p = w.player.position;
                 block ??= new Vector2(Blockhaven.Game.BlockCursor.Snap(p.X) + 2 * PlayWorld.Cell, PlayWorld.SkyY + PlayWorld.Cell);
                 var s = f.WorldToScreen(block.Value);
-                InputState.MouseDown(s);
-                InputState.MouseUp(s);
+                // The right button places and the left mines.
+                if (i % 80 == 45) { InputState.RightDown(s); InputState.RightUp(s); }
+                else { InputState.MouseDown(s); InputState.MouseUp(s); }
             }
             f.engine.Tick(GameFixture.Dt);
             if (block is { } b && i % 80 is 45 or 75)
@@ -103,7 +108,8 @@ public class IdleAllocationTests
             lastX = x;
             // A click's own frame asks the world what is under the pointer, into a new list, and a mined block's
             // drop is a new object: both are the world changing, once per click, not the walking that follows.
-            if (f.scene.objectsMade != made || i % 80 is 45 or 75) continue;
+            // The cursor's tooltip coming up or going once the mouse rests is the screen changing too.
+            if (f.scene.objectsMade != made || i % 80 is 45 or 75 || tips.showing != tipBefore) continue;
             counted.quiet++;
             counted.ours += GC.GetAllocatedBytesForCurrentThread() - before - (physics.libraryStepAllocatedBytes - library);
         }

@@ -114,8 +114,8 @@ public class MiningTests
         var w = World();
         w.Floor(Y - Cell);
         w.Select(B.ItemNames[post], 5, post);
-        w.Click(new Vector2(X - Cell, Y));
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X - Cell, Y));
+        w.Place(new Vector2(X, Y));
         string link = B.TemplateNames[post + 1] + "(Clone)";
         var piece = w.BlockAt(link, X - Cell / 2, Y);
         Assert.NotNull(piece);

@@ -40,7 +40,7 @@ public class PlacingTests
         w.Select(B.ItemNames[code], 4, code);
         w.f.Frames(1);
 
-        w.Click(new Vector2(X + 0.3f, Y - 0.3f));
+        w.Place(new Vector2(X + 0.3f, Y - 0.3f));
 
         string clone = B.TemplateNames[code] + "(Clone)";
         Assert.True(placed == (w.BlockAt(clone, X, Y) != null), what);
@@ -60,7 +60,7 @@ public class PlacingTests
         w.Block(B.Stone, x, Y - Cell);
         w.Block(B.Stone, x + side * Cell, Y - Cell);
         w.Select(B.ItemNames[code], 1, code);
-        w.Click(new Vector2(x, Y));
+        w.Place(new Vector2(x, Y));
         var block = w.BlockAt(B.TemplateNames[code] + "(Clone)", x, Y);
         Assert.NotNull(block);
         Assert.Equal(scaleSign, MathF.Sign(block!.localScale.X));
@@ -78,7 +78,7 @@ public class PlacingTests
         w.Block(neighbours, X - Cell, Y);
         w.Block(neighbours, X + Cell, Y);
         w.Select(B.ItemNames[post], 5, post);
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X, Y));
 
         var placed = w.BlockAt(B.TemplateNames[post] + "(Clone)", X, Y);
         Assert.NotNull(placed);
@@ -101,7 +101,7 @@ public class PlacingTests
         w.Block(B.WoodFence, X - Cell, Y);
         w.Block(B.WoodFence, X + Cell, Y);
         w.Select("woodFence", 5, B.WoodFence);
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X, Y));
         Assert.Equal(4, w.inv.invSize[0]);
     }
 
@@ -114,7 +114,7 @@ public class PlacingTests
         w.Clear(new Vector2(0, -28), 8, 6);
         w.Hover(new Vector2(0, -30));
         w.Select("dirt", 2, B.Dirt);
-        w.Click(new Vector2(2.4f, y));
+        w.Place(new Vector2(2.4f, y));
         Assert.Equal(placed, w.BlocksNamed("dirt(Clone)").Any(b => MathF.Abs(b.position.X - 3.2f) < 0.01f && MathF.Abs(b.position.Y + 30.4f) < 0.01f));
         Assert.Empty(w.notes);
     }
@@ -125,12 +125,12 @@ public class PlacingTests
         var w = new PlayWorld();
         w.HoverAtSky();
         w.Select("dirt", 0, B.Dirt);
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X, Y));
         Assert.Null(w.BlockAt("dirt(Clone)", X, Y));
 
         w.Select("dirt", 3, B.Dirt);
         w.c.pauseUI!.SetActive(true);
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X, Y));
         Assert.Null(w.BlockAt("dirt(Clone)", X, Y));
     }
 
@@ -161,7 +161,7 @@ public class PlacingTests
         var start = w.player.position;
 
         var press = new Vector2(0.76f, Y + 0.8f + up);
-        w.Click(press);
+        w.Place(press);
         w.f.Frames(60);
 
         Assert.True(placed == (w.BlockAt(B.TemplateNames[code] + "(Clone)", 0, BlockCursor.Snap(press.Y)) != null), what);

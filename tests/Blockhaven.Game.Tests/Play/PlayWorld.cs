@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhaven.Game.Scenes;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Physics;
+using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
@@ -18,9 +19,9 @@ internal sealed class PlayWorld
     public readonly GameFixture f;
     public readonly List<string> notes = new();
 
-    public PlayWorld(Platform.Audio.IAudioBackend? audio = null)
+    public PlayWorld(PreferenceStore? prefs = null, Platform.Audio.IAudioBackend? audio = null)
     {
-        f = new GameFixture(audio: audio);
+        f = new GameFixture(prefs: prefs, audio: audio);
         f.game.notificationShown += notes.Add;
         Controller.globalSound = true;
         Clear(new Vector2(0, SkyY), 14, 10);
@@ -100,6 +101,9 @@ internal sealed class PlayWorld
     public void Down(Vector2 world) { var s = Screen(world); f.Frames(1, () => InputState.MouseDown(s)); }
     public void Up(Vector2 world) { var s = Screen(world); f.Frames(1, () => InputState.MouseUp(s)); }
     public void Click(Vector2 world) => f.ClickWorld(world);
+
+    /// <summary>A right click at a world point: what places on the desktop with two buttons.</summary>
+    public void Place(Vector2 world) => f.RightClickWorld(world);
 
     public void ClickScreen(Vector2 s) => f.Frames(1, () => { InputState.MouseDown(s); InputState.MouseUp(s); });
     public void DownScreen(Vector2 s) => f.Frames(1, () => InputState.MouseDown(s));

@@ -146,7 +146,7 @@ public class PointerTests
         w.HoverAtSky();
         w.Select("dirt", 3, BlockCatalogue.Dirt);
         var press = new Vector2(2.4f, PlayWorld.SkyY - 0.8f);
-        w.Click(press);
+        w.Place(press);
         Assert.NotNull(w.BlockAt("dirt(Clone)", 3.2f, BlockCursor.Snap(press.Y)));
     }
 

@@ -72,7 +72,7 @@ public class WorldFeelTests
         w.Select(B.ItemNames[code], 4, code);
         long before = Particles(w).emitted;
 
-        w.Click(new Vector2(X, Y));
+        w.Place(new Vector2(X, Y));
 
         Assert.Equal(placed, w.BlockAt(B.CloneName(code), X, Y) != null);
         Assert.True((placed ? WorldFeel.PlaceCount : 0) == Particles(w).emitted - before, $"{Particles(w).emitted - before} {w.notes.Count}");

@@ -85,7 +85,7 @@ public class BackWallTests
             case "place":
                 w.Select(step[3], 5, Array.IndexOf(B.ItemNames, step[3]));
                 w.f.Frames(1);
-                w.Click(Centre(int.Parse(step[1]), int.Parse(step[2])));
+                w.Place(Centre(int.Parse(step[1]), int.Parse(step[2])));
                 Assert.NotNull(w.BlockAt(step[3] + "(Clone)", (Left + int.Parse(step[1])) * Cell, (Top - int.Parse(step[2])) * Cell));
                 break;
             case "boom":
