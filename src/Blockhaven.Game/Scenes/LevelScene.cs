@@ -70,10 +70,10 @@ public static class LevelScene
 
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
-        HandName.Build(hud);
+        var handName = HandName.Build(hud);
         LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, art, keys);
-        PointerTips.Build(art);
+        handName.tips = PointerTips.Build(art);
         StationHint.Build(art);
         camObject.AddComponent(new GamepadActions { keys = keys });
         camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
