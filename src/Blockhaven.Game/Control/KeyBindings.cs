@@ -14,7 +14,8 @@ public sealed class KeyBindings
 {
     public const string PrefKey = "keyBindings";
 
-    // The phones keep the first keys the game had; the desktop walks with A and D too, so D no longer drops.
+    // The phones keep the first keys the game had; the desktop walks with A and D too (W, Up and Space already
+    // jump), so D no longer drops.
     private static readonly Dictionary<GameAction, Key[]> PhoneDefaults = new()
     {
         [GameAction.WalkLeft] = new[] { Key.Left },
@@ -43,8 +44,6 @@ public sealed class KeyBindings
     {
         [GameAction.WalkLeft] = new[] { Key.A, Key.Left },
         [GameAction.WalkRight] = new[] { Key.D, Key.Right },
-        [GameAction.Jump] = new[] { Key.W, Key.Up, Key.Space },
-        [GameAction.Climb] = new[] { Key.W, Key.Up },
         [GameAction.Drop] = new[] { Key.Q },
     };
 

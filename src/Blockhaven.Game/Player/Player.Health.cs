@@ -45,7 +45,7 @@ public sealed partial class Player
         health -= minus;
         CalculateHealth();
         if (health <= 0) Controller.main?.GameEnd();
-        else if (HungerLevels.Any(level => before >= level && health < level)) WarnHungry();
+        else if (!Application.isMobile && HungerLevels.Any(level => before >= level && health < level)) WarnHungry();
     }
 
     /// <summary>

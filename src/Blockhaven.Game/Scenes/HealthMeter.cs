@@ -21,7 +21,7 @@ public sealed class HealthMeter : Behaviour
 
     private const float CellWidth = 10, CellGap = 2, CellHeight = 14, HeartSide = 44;
 
-    private static readonly Color Track = new(0.05f, 0.05f, 0.1f, 0.85f);
+    private static readonly Color Track = new(0.2f, 0.2f, 0.27f, 0.9f);
     private static readonly Color Full = new(0.42f, 0.75f, 0.19f), Half = new(0.98f, 0.82f, 0.2f), Low = new(0.86f, 0.22f, 0.2f);
 
     internal UiText number = null!;
@@ -70,9 +70,9 @@ public sealed class HealthMeter : Behaviour
         pulsing = GameTime.time - p.lastWarning < PulseSeconds || (health > 0 && health < Player.HungerLevels[^1]);
         // A beat about twice a second: the heart swells and the frame flushes red.
         float beat = pulsing ? 0.5f + 0.5f * MathF.Sin((float)GameTime.unscaledTime * MathF.PI * 4) : 0;
-        float side = HeartSide * (1 + 0.18f * beat);
+        float side = HeartSide * (1 + 0.25f * beat);
         heart.size = new Vector2(side, side);
-        panel.color = Mix(Color.white, new Color(1f, 0.35f, 0.3f), beat);
+        panel.color = Mix(Color.white, new Color(1.6f, 0.45f, 0.4f), beat);
         number.color = pulsing ? Mix(Color.white, new Color(1f, 0.5f, 0.45f), beat) : Color.white;
     }
 
@@ -82,7 +82,8 @@ public sealed class HealthMeter : Behaviour
     private void Show(float health)
     {
         _shown = health;
-        number.text = MathF.Ceiling(health).ToString(CultureInfo.InvariantCulture);
+        // Whole points, as the warnings count them; a living player never reads 0.
+        number.text = (health > 0 ? MathF.Max(1, MathF.Floor(health)) : 0).ToString(CultureInfo.InvariantCulture);
         var colour = health >= 60 ? Full : health >= Player.HungerLevels[0] ? Half : Low;
         float perCell = 100f / Cells;
         for (int i = 0; i < Cells; i++)

@@ -24,7 +24,8 @@ public static class LevelHud
         var clock = Panel("Clock", hud, TopLeft, new Vector2(120, 50), new Vector2(210, 76), raycast: false);
         c.dayCountText = Text("DayText", clock, Center, new Vector2(0, -15), new Vector2(200, 30), "DAY 1", 28);
         c.timeCountText = Text("TimeText", clock, Center, new Vector2(0, 18), new Vector2(200, 24), "12:00 AM", 20, color: new Color(1f, 0.92f, 0.6f));
-        HealthMeter.Build(hud, art);
+        // The phones keep their bar over the player's head alone.
+        if (!Application.isMobile) HealthMeter.Build(hud, art);
 
         var pause = Button("PauseButton", hud, TopRight, new Vector2(-56, 52), new Vector2(76, 76), art.Get("iconPause"), null);
         var pauseScript = pause.AddComponent(new PauseButton());

@@ -18,7 +18,11 @@ public class HandNameTests
         {
             case Change.Key: Pointer.Key(k.f, Key.Digit1 + slot); break;
             case Change.Wheel: k.f.Frames(1, () => InputState.Scroll(1)); k.f.Frames(1); break;
-            case Change.Tap: Pointer.Tap(k.f, k.c.invButtons[slot]!); break;
+            case Change.Tap:
+                Pointer.Tap(k.f, k.c.invButtons[slot]!);
+                // Off the bar, so the slot's own tooltip (which the name gives way to) stays out of this.
+                k.f.Frames(1, () => InputState.MoveMouse(new System.Numerics.Vector2(640, 200)));
+                break;
         }
     }
 
