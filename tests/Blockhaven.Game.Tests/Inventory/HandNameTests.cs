@@ -88,4 +88,33 @@ public class HandNameTests
         k.f.Frames(2);
         Assert.Equal("", name.shown);
     }
+
+    [Fact]
+    public void A_slot_tooltip_over_the_name_wins_and_the_name_waits_for_it_to_go()
+    {
+        var k = Level(PlatformIdentity.Desktop);
+        var name = Name(k);
+        k.Put(3, "wood2", 5);
+        var tips = Pointer.Find(k.f, "Tooltips").GetComponent<PointerTips>()!;
+        var slot = k.c.invButtons[3]!.GetComponent<UiRect>()!.screenRect.center;
+        k.f.Frames(1, () => InputState.MoveMouse(slot));
+        Select(k, Change.Key, 3);
+        Assert.Equal("Wooden Planks", name.shown);
+
+        k.f.Seconds(PointerTips.Delay + 0.05f);
+        Assert.True(tips.showing);
+        Assert.True(name.covered);
+        Assert.Equal("", name.shown);
+        // However long the tooltip stays, the name's moment is kept for after it.
+        k.f.Seconds(HandName.Shown);
+        Assert.Equal("", name.shown);
+
+        k.f.Frames(1, () => InputState.MoveMouse(new System.Numerics.Vector2(640, 200)));
+        k.f.Frames(1);
+        Assert.False(tips.showing);
+        Assert.Equal("Wooden Planks", name.shown);
+        Assert.Equal(1f, name.alpha);
+        k.f.Seconds(HandName.Shown);
+        Assert.Equal("", name.shown);
+    }
 }
