@@ -158,13 +158,10 @@ public sealed class KeyBindings
                 if (ParseKey(name) is { } k) { if (!keys.Contains(k)) keys.Add(k); }
                 else { ok = false; unknown.Add(name); }
             }
-            if (!ok) continue;
-            if (firstDefaults && keys.SequenceEqual(PhoneDefaults[action])) own.Remove(action);
-            else
-            {
-                b._keys[action] = keys;
-                own.Add(action);
-            }
+            // Still the first defaults: the defaults made in the constructor stand.
+            if (!ok || (firstDefaults && keys.SequenceEqual(PhoneDefaults[action]))) continue;
+            b._keys[action] = keys;
+            own.Add(action);
         }
         if (firstDefaults) b.KeepClearOf(own);
         if (unknown.Count > 0)
