@@ -80,7 +80,7 @@ public sealed class UsageErrorTests
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.True(new FileInfo(tmp.File("sheet.png")).Length > 1000);
         var wavs = Directory.GetFiles(tmp.File("sounds"), "*.wav");
-        Assert.Equal(16, wavs.Length);
+        Assert.Equal(17, wavs.Length);
         Assert.All(wavs, w => Assert.Equal("RIFF"u8.ToArray(), File.ReadAllBytes(w)[..4]));
     }
 

@@ -110,6 +110,23 @@ internal static class UiIcons
         yield return ("iconCraft", FromItem(set, "item_craftingTable"));
         yield return ("iconFurnace", FromItem(set, "item_furnace"));
         yield return ("iconChest", FromItem(set, "item_chest"));
+        yield return ("iconHeart", Ascii(
+            "................",
+            "................",
+            "..rrrr....rrrr..",
+            ".rr##rr..rrrrrr.",
+            ".r##rrrrrrrrrrr.",
+            ".r#rrrrrrrrrrrr.",
+            ".rrrrrrrrrrrrrk.",
+            ".rrrrrrrrrrrrrk.",
+            "..rrrrrrrrrrrk..",
+            "...rrrrrrrrrk...",
+            "....rrrrrrrk....",
+            ".....rrrrrk.....",
+            "......rrkk......",
+            ".......k........",
+            "................",
+            "................"));
     }
 
     private static PixelCanvas Draw(Action<PixelCanvas> paint, bool shade = false)

@@ -46,6 +46,7 @@ public sealed class SoundBank
     public const int Eat = 9;
     public const int Notify = 10;
     public const int Piston = 11;
+    public const int Hungry = 12;
 
     SoundBank(AudioClip place, AudioClip mine, AudioClip footsteps, AudioClip explosion, AudioClip[] sounds)
     {
@@ -82,13 +83,14 @@ public sealed class SoundBank
             Finish("eat", Sounds.Eat()),
             Finish("notify", Sounds.Notify()),
             Finish("piston", Sounds.Piston()),
+            Finish("hungry", Sounds.Hungry()),
         ]);
 
     /// <summary>The tier a clip of the bank belongs to, by name.</summary>
     public static SoundTier TierOf(string name) => name switch
     {
         "place" or "mine" or "footsteps" or "click" or "pickUp" or "jump" => SoundTier.Frequent,
-        "explosion" or "hurt" or "gameOver" or "notify" => SoundTier.Alert,
+        "explosion" or "hurt" or "gameOver" or "notify" or "hungry" => SoundTier.Alert,
         _ => SoundTier.Event,
     };
 

@@ -228,6 +228,21 @@ static class Sounds
             .Envelope(Percussive(0.006, 0.05));
     }
 
+    /// <summary>Hunger: two falling beeps over a low double heartbeat, urgent without the hurt sound's buzz.</summary>
+    public static float[] Hungry()
+    {
+        const double length = 0.42;
+        float[] Beep(double frequency) => Tone(0.13, Wave.Triangle, Sweep(frequency, frequency * 0.94, 0.13))
+            .Mix(Tone(0.13, Wave.Sine, frequency * 2), 0, 0.2)
+            .LowPass(2400)
+            .Envelope(Adsr(0.006, 0.03, 0.7, 0.05, 0.04))
+            .Normalize(1);
+        var beat = Tone(0.12, Wave.Sine, Sweep(95, 55, 0.1)).Envelope(Percussive(0.004, 0.03)).Normalize(1);
+        return Silence(length)
+            .Mix(Beep(784), 0.0, 0.7).Mix(Beep(587), 0.17, 0.7)
+            .Mix(beat, 0.0, 0.45).Mix(beat, 0.17, 0.4);
+    }
+
     /// <summary>Thump of the push, a clank of the arm, then a short hiss of air.</summary>
     public static float[] Piston()
     {

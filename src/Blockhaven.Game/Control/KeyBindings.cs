@@ -2,6 +2,7 @@ using System.Text;
 using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
+using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
@@ -13,7 +14,9 @@ public sealed class KeyBindings
 {
     public const string PrefKey = "keyBindings";
 
-    private static readonly Dictionary<GameAction, Key[]> Defaults = new()
+    // The phones keep the first keys the game had; the desktop walks with A and D too (W, Up and Space already
+    // jump), so D no longer drops.
+    private static readonly Dictionary<GameAction, Key[]> PhoneDefaults = new()
     {
         [GameAction.WalkLeft] = new[] { Key.Left },
         [GameAction.WalkRight] = new[] { Key.Right },
@@ -36,6 +39,15 @@ public sealed class KeyBindings
         [GameAction.Screenshot] = new[] { Key.F2 },
         [GameAction.Help] = new[] { Key.F1 },
     };
+
+    private static readonly Dictionary<GameAction, Key[]> DesktopDefaults = new(PhoneDefaults)
+    {
+        [GameAction.WalkLeft] = new[] { Key.A, Key.Left },
+        [GameAction.WalkRight] = new[] { Key.D, Key.Right },
+        [GameAction.Drop] = new[] { Key.Q },
+    };
+
+    private static Dictionary<GameAction, Key[]> Defaults => Application.isMobile ? PhoneDefaults : DesktopDefaults;
 
     // Climbing and jumping share Up and W on purpose: on a ladder the held key climbs, on the ground it jumps.
     private static readonly (GameAction, GameAction)[] SharingPairs = { (GameAction.Jump, GameAction.Climb) };
@@ -108,9 +120,14 @@ public sealed class KeyBindings
     private static bool Shares(GameAction a, GameAction b) =>
         SharingPairs.Any(p => (p.Item1 == a && p.Item2 == b) || (p.Item1 == b && p.Item2 == a));
 
+    // Written first by the desktop: the lines under it were stored against its own defaults. Older versions skip
+    // a line that names no action, so they still read the rest.
+    private const string DesktopMark = "Defaults=Desktop";
+
     public string ToText()
     {
         var text = new StringBuilder();
+        if (!Application.isMobile) text.Append(DesktopMark).Append('\n');
         foreach (var a in actions)
             text.Append(a).Append('=').Append(string.Join(",", _keys[a])).Append('\n');
         return text.ToString();
@@ -118,11 +135,16 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Reads stored bindings. An action whose line names a key this version does not know keeps its defaults,
-    /// with one line on the error writer; actions the text does not mention keep theirs too.
+    /// with one line on the error writer; actions the text does not mention keep theirs too. The store holds every
+    /// action, so on the desktop a line of a store written before the desktop had its own defaults that still reads
+    /// as the first defaults was never set by the player: it takes the desktop's, less any key the player has put
+    /// on another action.
     /// </summary>
     public static KeyBindings FromText(string text, TextWriter error)
     {
         var b = new KeyBindings();
+        bool firstDefaults = !Application.isMobile && !text.Split('\n').Any(l => l.Trim() == DesktopMark);
+        var own = new HashSet<GameAction>();
         var unknown = new List<string>();
         foreach (var raw in text.Split('\n'))
         {
@@ -136,8 +158,12 @@ public sealed class KeyBindings
                 if (ParseKey(name) is { } k) { if (!keys.Contains(k)) keys.Add(k); }
                 else { ok = false; unknown.Add(name); }
             }
-            if (ok) b._keys[action] = keys;
+            // Still the first defaults: the defaults made in the constructor stand.
+            if (!ok || (firstDefaults && keys.SequenceEqual(PhoneDefaults[action]))) continue;
+            b._keys[action] = keys;
+            own.Add(action);
         }
+        if (firstDefaults) b.KeepClearOf(own);
         if (unknown.Count > 0)
         {
             // The names come from a file: escaped and cut, so they can neither drive nor flood the terminal.
@@ -146,6 +172,17 @@ public sealed class KeyBindings
             error.WriteLine($"blockhaven: unknown key name{(unknown.Count > 1 ? "s" : "")} {names} in the saved key bindings; those actions use their default keys.");
         }
         return b;
+    }
+
+    /// <summary>Takes the keys of the player's own actions off every action still on its defaults.</summary>
+    private void KeepClearOf(HashSet<GameAction> own)
+    {
+        if (own.Count == 0) return;
+        foreach (var a in actions)
+        {
+            if (own.Contains(a)) continue;
+            _keys[a].RemoveAll(k => own.Any(o => !Shares(a, o) && _keys[o].Contains(k)));
+        }
     }
 
     public static Key? ParseKey(string name) =>

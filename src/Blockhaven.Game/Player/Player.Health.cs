@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhaven.Game.Audio;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
@@ -40,9 +41,44 @@ public sealed partial class Player
 
     public void MinusHealth(float minus)
     {
+        float before = health;
         health -= minus;
         CalculateHealth();
         if (health <= 0) Controller.main?.GameEnd();
+        else if (!Application.isMobile && Crossed(before, health)) WarnHungry();
+    }
+
+    private static bool Crossed(float before, float after)
+    {
+        foreach (float level in HungerLevels)
+            if (before >= level && after < level) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Health under which the player is warned, once on the way down past each; rising back over a level is what
+    /// lets it warn again. A single hit past both warns once.
+    /// </summary>
+    public static readonly float[] HungerLevels = { 30, 10 };
+
+    public const string HungryMessage = "YOU ARE HUNGRY: EAT SOMETHING";
+
+    /// <summary>Game time of the last warning, for the meter's pulse; minus infinity before the first.</summary>
+    public double lastWarning { get; private set; } = double.NegativeInfinity;
+
+    private void WarnHungry()
+    {
+        lastWarning = GameTime.time;
+        var c = Controller.main;
+        if (c == null) return;
+        c.PushNotification(HungryMessage, 28);
+        // The game-end sound's source: the two never meet, since a hit that ends the game does not warn.
+        if (Controller.globalSound && c.sounds.Length > SoundBank.Hungry)
+        {
+            var source = c.Source(4);
+            source.clip = c.sounds[SoundBank.Hungry];
+            source.Play();
+        }
     }
 
     public void MinusHealthWithJump(float minus, float jumpVelocity, Collision coll) => Hurt(minus, jumpVelocity, coll.gameObject);

@@ -25,6 +25,9 @@ public sealed class HandName : Behaviour
     internal UiText text = null!;
     internal UiRect plate = null!;
     internal GameObject body = null!;
+
+    /// <summary>The mouse's tooltips: where one lies over the name, the tooltip wins and the name waits under it.</summary>
+    public PointerTips? tips;
     private int _last = -1;
     private float _age = Shown;
 
@@ -64,10 +67,22 @@ public sealed class HandName : Behaviour
             Begin(c.inventory, now);
         }
         if (!body.activeSelf) return;
+        if (covered)
+        {
+            // Its time stands still, so the name still gets its moment once the tooltip has gone.
+            group.alpha = 0;
+            return;
+        }
         _age += dt;
         group.alpha = _age >= Shown ? 0 : Math.Clamp((Shown - _age) / Fade, 0f, 1f);
         if (_age >= Shown) body.SetActive(false);
     }
+
+    /// <summary>Whether a tooltip is showing over the name's plate.</summary>
+    public bool covered => tips is { showing: true } t && Overlap(t.tip.GetComponent<UiRect>()!.screenRect, plate.screenRect);
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
     private void Begin(Game.Inventory? inv, int slot)
     {

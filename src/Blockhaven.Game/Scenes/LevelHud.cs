@@ -24,6 +24,8 @@ public static class LevelHud
         var clock = Panel("Clock", hud, TopLeft, new Vector2(120, 50), new Vector2(210, 76), raycast: false);
         c.dayCountText = Text("DayText", clock, Center, new Vector2(0, -15), new Vector2(200, 30), "DAY 1", 28);
         c.timeCountText = Text("TimeText", clock, Center, new Vector2(0, 18), new Vector2(200, 24), "12:00 AM", 20, color: new Color(1f, 0.92f, 0.6f));
+        // The phones keep their bar over the player's head alone.
+        if (!Application.isMobile) HealthMeter.Build(hud, art);
 
         var pause = Button("PauseButton", hud, TopRight, new Vector2(-56, 52), new Vector2(76, 76), art.Get("iconPause"), null);
         var pauseScript = pause.AddComponent(new PauseButton());
@@ -104,7 +106,12 @@ public static class LevelHud
         r.offset = Vector2.Zero;
     }
 
-    /// <summary>Children: 0 dim, 1 panel, 2 title, 3 and 4 the score (shadow and text), 5 revival button, 6 next button.</summary>
+    public const string WorldEndedMessage = "THIS WORLD HAS ENDED WITH YOU";
+
+    /// <summary>
+    /// Children: 0 dim, 1 panel, 2 title, 3 and 4 the score (shadow and text), 5 revival button, 6 next button; on the
+    /// desktop 7, the line saying the world is gone (there is no revival there, so it sits in the revival's place).
+    /// </summary>
     private static GameObject GameEndPanel(GameObject top, GameArt art)
     {
         var panel = Rect("GameEnd", top, TopLeft, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight), TopLeft);
@@ -121,6 +128,8 @@ public static class LevelHud
         var next = Button("NextButton", panel, UiKit.Center, new Vector2(0, 136), new Vector2(300, 76), art.Get("iconNext"), null, "MAIN MENU", 28);
         var nextScript = next.AddComponent(new NextButton());
         next.AddComponent(new Button { onClick = nextScript.ButtonNext });
+        if (!Application.isMobile)
+            Text("WorldEnded", panel, UiKit.Center, new Vector2(0, 34), new Vector2(520, 30), WorldEndedMessage, 24, color: new Color(0.92f, 0.86f, 0.8f));
         _ = dim;
         panel.SetActive(false);
         return panel;

@@ -71,10 +71,12 @@ public static class LevelScene
 
         var hud = LevelHud.Controls(c, player, art);
         InventoryHud.Build(c, art, hud);
-        HandName.Build(hud);
+        var handName = HandName.Build(hud);
         LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, art, keys);
-        PointerTips.Build(art).hover = hover;
+        var tips = PointerTips.Build(art);
+        tips.hover = hover;
+        handName.tips = tips;
         StationHint.Build(art);
         camObject.AddComponent(new GamepadActions { keys = keys });
         camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });

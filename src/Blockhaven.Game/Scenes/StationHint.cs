@@ -14,8 +14,8 @@ public sealed class StationHint : Behaviour
     /// <summary>Alpha change per second of the fade.</summary>
     public const float FadeRate = 5f;
 
-    // Two screen pixels per font texel at the level's zoom; the sign sits just above a block-sized station.
-    private const float CharacterSize = 0.32f, Lift = 1.2f, PadX = 0.24f, BackHeight = 0.6f, HalfCell = 0.8f;
+    // Two screen pixels per font texel at the level's zoom; the sign sits a little above a block-sized station.
+    private const float CharacterSize = 0.32f, Gap = 0.12f, PadX = 0.24f, BackHeight = 0.6f, HalfCell = 0.8f;
 
     internal WorldText text = null!;
     internal SpriteRenderer back = null!;
@@ -28,6 +28,10 @@ public sealed class StationHint : Behaviour
 
     /// <summary>How visible the sign is now, 0 to 1.</summary>
     public float alpha => _alpha;
+
+    /// <summary>Where the sign's plate lies in the world (lower left and upper right corners).</summary>
+    public (Vector2 min, Vector2 max) bounds =>
+        (new Vector2(_at.X - _halfWidth, _at.Y - BackHeight / 2), new Vector2(_at.X + _halfWidth, _at.Y + BackHeight / 2));
 
     /// <summary>The text the sign shows, or shows last while it fades out.</summary>
     public string message => text.text;
@@ -53,6 +57,16 @@ public sealed class StationHint : Behaviour
         var textObject = new GameObject("Text", o) { localPosition = new Vector3(0, 0.03f, 0) };
         hint.text = textObject.AddComponent(new WorldText { characterSize = CharacterSize, sortingOrder = 300, color = Color.white.WithAlpha(0) });
         return hint;
+    }
+
+    /// <summary>The top of the health bar over the player's head, in the world; null without a player.</summary>
+    public static float? HealthBarTop(Controller c)
+    {
+        var p = c.player;
+        if (p == null || p.childCount <= Player.HealthBarChild) return null;
+        var bar = p.GetChild(Player.HealthBarChild);
+        float half = bar.GetComponent<SpriteRenderer>()?.sprite is { } frame ? frame.worldSize.Y / 2 : 0;
+        return bar.position.Y + half;
     }
 
     /// <summary>What the key does where the player stands, in the more button's order: chest, crafting table, furnace.</summary>
@@ -94,7 +108,10 @@ public sealed class StationHint : Behaviour
             // Leans away from the player, so the sign never covers the head of someone standing beside the station.
             float away = c!.player != null && c.player.position.X > s.X ? -1 : 1;
             float x = s.X + away * MathF.Max(0, _halfWidth - HalfCell);
-            _at = new Vector3(x, s.Y + Lift, -7);
+            // Above the station's top or the player's health bar, whichever is higher: the bar rides over the head,
+            // so a sign above it is clear of the player on the station, beside it or below it.
+            float bottom = MathF.Max(s.Y + HalfCell, HealthBarTop(c) ?? float.NegativeInfinity) + Gap;
+            _at = new Vector3(x, bottom + BackHeight / 2, -7);
         }
         float step = FadeRate * GameTime.unscaledDeltaTime;
         _alpha = Math.Clamp(_alpha + (show ? step : -step), 0f, 1f);

@@ -379,11 +379,34 @@ public sealed class RaylibRenderer : IDisposable
         if (ads.overlay == AdOverlay.None) return;
         Raylib.DrawRectangle(0, 0, w, h, new RColor(10, 10, 20, 235));
         bool rewarded = ads.overlay == AdOverlay.Rewarded;
-        var card = new Rectangle(w / 2f - 400 * s, h / 2f - 250 * s, 800 * s, 500 * s);
-        DrawAdBox(card, rewarded ? GameSetup.adRewardCard : GameSetup.adCard, new PColor(0.9f, 0.9f, 0.95f), 40 * s,
-            rewarded ? "ADVERTISEMENT - REWARD AFTER THE AD" : "ADVERTISEMENT");
-        string left = $"{MathF.Ceiling(MathF.Max(ads.overlayRemaining, 0)):0}";
-        _text.DrawBlock(left, new Rectangle(card.X + card.Width - 60 * s, card.Y, 60 * s, 60 * s), 30 * s, TextAlign.Center, new PColor(0.2f, 0.2f, 0.2f), shadow: false);
+        var card = new Rectangle(w / 2f - 400 * s, h / 2f - 232 * s, 800 * s, 500 * s);
+        var sprite = rewarded ? GameSetup.adRewardCard : GameSetup.adCard;
+        if (sprite != null) Raylib.DrawTexturePro(Gpu(sprite.texture), Source(sprite.rect), card, Vector2.Zero, 0, RColor.White);
+        else
+        {
+            Raylib.DrawRectangleRec(card, ToRaylib(new PColor(0.9f, 0.9f, 0.95f)));
+            Raylib.DrawRectangleLinesEx(card, MathF.Max(1, 2 * s), new RColor(60, 60, 60, 255));
+        }
+        DrawAdTab(card, rewarded ? "ADVERTISEMENT - REWARD AFTER THE AD" : "ADVERTISEMENT", ads.overlayRemaining);
+    }
+
+    /// <summary>
+    /// The host's own marking of a full-screen ad: a tab along the card's top edge, outside the card so it covers
+    /// none of the advertiser's picture, its label shrunk to fit, and the seconds left in a bright box at its end.
+    /// </summary>
+    private void DrawAdTab(Rectangle card, string label, float remaining)
+    {
+        float s = Screen.uiScale;
+        float height = MathF.Round(44 * s), pad = 12 * s;
+        var tab = new Rectangle(card.X, card.Y - height, card.Width, height);
+        Raylib.DrawRectangleRec(tab, new RColor(46, 50, 70, 255));
+        var counter = new Rectangle(tab.X + tab.Width - height * 1.5f, tab.Y, height * 1.5f, height);
+        Raylib.DrawRectangleRec(counter, new RColor(251, 242, 54, 255));
+        _text.DrawBlock($"{MathF.Ceiling(MathF.Max(remaining, 0)):0}", counter, 28 * s, TextAlign.Center, new PColor(0.13f, 0.13f, 0.2f), shadow: false);
+        var room = new Rectangle(tab.X + pad, tab.Y, counter.X - tab.X - 2 * pad, height);
+        float px = 24 * s, wide = _text.Width(label, px);
+        if (wide > room.Width) px *= room.Width / wide;
+        _text.DrawBlock(label, room, px, TextAlign.Left, new PColor(0.86f, 0.87f, 0.92f), shadow: false);
     }
 
     private void DrawAdBox(Rectangle box, Sprite? sprite, PColor fill, float fontPx, string label)

@@ -49,6 +49,9 @@ internal sealed class TextPainter
         }
     }
 
+    /// <summary>How wide one line of text is drawn at this height.</summary>
+    public float Width(string line, float px) => Measure(GameSetup.font, line, GameSetup.font == null ? MathF.Max(10, MathF.Round(px / 10) * 10) : px);
+
     private float Measure(BitmapFont? font, string line, float px) =>
         font != null ? font.MeasureWidth(line, px) : Raylib.MeasureTextEx(_fallback, line, px, px / 10).X;
 

@@ -26,6 +26,7 @@ public class SoundBankTests
         { "eat", 0.2, 0.6 },
         { "notify", 0.05, 0.4 },
         { "piston", 0.1, 0.6 },
+        { "hungry", 0.2, 0.6 },
     };
 
     [Theory]
@@ -63,7 +64,7 @@ public class SoundBankTests
         Assert.Equal(
             ["chestClose", "chestOpen", "craft", "door", "eat", "piston"],
             tiers[SoundTier.Event].Select(c => c.name).Order());
-        Assert.Equal(["explosion", "gameOver", "hurt", "notify"], tiers[SoundTier.Alert].Select(c => c.name).Order());
+        Assert.Equal(["explosion", "gameOver", "hungry", "hurt", "notify"], tiers[SoundTier.Alert].Select(c => c.name).Order());
 
         foreach (var (tier, clips) in tiers)
         {
@@ -111,12 +112,12 @@ public class SoundBankTests
     [Fact]
     public void Bank_lists_every_clip_once_in_the_game_order()
     {
-        Assert.Equal(12, Bank.sounds.Length);
+        Assert.Equal(13, Bank.sounds.Length);
         Assert.Equal("piston", Bank.sounds[SoundBank.Piston].name);
         Assert.Equal("gameOver", Bank.sounds[SoundBank.GameOver].name);
 
         var all = Bank.All.ToList();
-        Assert.Equal(16, all.Count);
+        Assert.Equal(17, all.Count);
         Assert.Equal(all.Count, all.Select(c => c.name).Distinct().Count());
         Assert.Equal(Clips().Select(row => (string)row[0]).Order(), all.Select(c => c.name).Order());
     }

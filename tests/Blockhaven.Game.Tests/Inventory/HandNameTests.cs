@@ -18,7 +18,11 @@ public class HandNameTests
         {
             case Change.Key: Pointer.Key(k.f, Key.Digit1 + slot); break;
             case Change.Wheel: k.f.Frames(1, () => InputState.Scroll(1)); k.f.Frames(1); break;
-            case Change.Tap: Pointer.Tap(k.f, k.c.invButtons[slot]!); break;
+            case Change.Tap:
+                Pointer.Tap(k.f, k.c.invButtons[slot]!);
+                // Off the bar, so the slot's own tooltip (which the name gives way to) stays out of this.
+                k.f.Frames(1, () => InputState.MoveMouse(new System.Numerics.Vector2(640, 200)));
+                break;
         }
     }
 
@@ -82,6 +86,35 @@ public class HandNameTests
         Assert.Equal("", name.shown);
         k.Put(0, "stone", 2);
         k.f.Frames(2);
+        Assert.Equal("", name.shown);
+    }
+
+    [Fact]
+    public void A_slot_tooltip_over_the_name_wins_and_the_name_waits_for_it_to_go()
+    {
+        var k = Level(PlatformIdentity.Desktop);
+        var name = Name(k);
+        k.Put(3, "wood2", 5);
+        var tips = Pointer.Find(k.f, "Tooltips").GetComponent<PointerTips>()!;
+        var slot = k.c.invButtons[3]!.GetComponent<UiRect>()!.screenRect.center;
+        k.f.Frames(1, () => InputState.MoveMouse(slot));
+        Select(k, Change.Key, 3);
+        Assert.Equal("Wooden Planks", name.shown);
+
+        k.f.Seconds(PointerTips.Delay + 0.05f);
+        Assert.True(tips.showing);
+        Assert.True(name.covered);
+        Assert.Equal("", name.shown);
+        // However long the tooltip stays, the name's moment is kept for after it.
+        k.f.Seconds(HandName.Shown);
+        Assert.Equal("", name.shown);
+
+        k.f.Frames(1, () => InputState.MoveMouse(new System.Numerics.Vector2(640, 200)));
+        k.f.Frames(1);
+        Assert.False(tips.showing);
+        Assert.Equal("Wooden Planks", name.shown);
+        Assert.Equal(1f, name.alpha);
+        k.f.Seconds(HandName.Shown);
         Assert.Equal("", name.shown);
     }
 }

@@ -77,7 +77,7 @@ public class HudButtonTests
     }
 
     [Fact]
-    public void Asleep_neither_the_drop_button_nor_the_D_key_drops_and_an_empty_slot_drops_nothing()
+    public void Asleep_neither_the_drop_button_nor_the_Q_key_drops_and_an_empty_slot_drops_nothing()
     {
         var k = new InventoryKit();
         k.Put(0, "dirt", 2);
@@ -87,12 +87,12 @@ public class HudButtonTests
         Assert.Empty(InventoryKit.LooseItems("dirtItem(Clone)"));
 
         // The key presses the drop button, so it keeps the button's rule.
-        Menu.Pointer.Key(k.f, Platform.Input.Key.D);
+        Menu.Pointer.Key(k.f, Platform.Input.Key.Q);
         Assert.Equal(2, k.inv.invSize[0]);
         Assert.Empty(InventoryKit.LooseItems("dirtItem(Clone)"));
 
         k.player.sleep = false;
-        Menu.Pointer.Key(k.f, Platform.Input.Key.D);
+        Menu.Pointer.Key(k.f, Platform.Input.Key.Q);
         Assert.Equal(1, k.inv.invSize[0]);
         Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
         k.inv.DropItem();

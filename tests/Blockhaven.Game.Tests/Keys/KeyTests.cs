@@ -119,9 +119,9 @@ public class KeyTests
         var k = new InventoryKit(new GameFixture(prefs: prefs));
         var moved = KeyActions.bindings.Bind(GameAction.More, Key.D);
         GameSettings.current.StoreBindings();
-        Assert.Equal(new[] { GameAction.Drop }, moved);
+        Assert.Equal(new[] { GameAction.WalkRight }, moved);
         Assert.Equal(new[] { Key.D, Key.Tab }, KeyActions.bindings.KeysOf(GameAction.More));
-        Assert.Equal(new[] { Key.Q }, KeyActions.bindings.KeysOf(GameAction.Drop));
+        Assert.Equal(new[] { Key.Right }, KeyActions.bindings.KeysOf(GameAction.WalkRight));
 
         k.c.SaveGame();
         k.c.GameEnd();
@@ -131,7 +131,7 @@ public class KeyTests
         again.player.chestCol = StartingChest(again);
         Pointer.Key(again.f, Key.D);
         Assert.True(again.c.chestInventory!.activeSelf);
-        Assert.Equal(new[] { Key.Q }, KeyActions.bindings.KeysOf(GameAction.Drop));
+        Assert.Equal(new[] { Key.Right }, KeyActions.bindings.KeysOf(GameAction.WalkRight));
     }
 
     [Theory]
