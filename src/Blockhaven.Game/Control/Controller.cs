@@ -121,7 +121,7 @@ public sealed partial class Controller : Behaviour
     {
         globalSound = Prefs.GetInt("globalSound", 1) == 1;
         globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
-        globalCoins = Prefs.GetInt("globalCoins", 0);
+        globalCoins = StoredCount("globalCoins");
         globalSkin = Prefs.GetInt("globalSkin", 0);
         globalInvSelect = 0;
         globalFinish = false;
@@ -154,7 +154,7 @@ public sealed partial class Controller : Behaviour
             if (globalLoaded)
             {
                 worldIsSaved = true;
-                globalScore = Prefs.GetInt("globalScore", 0);
+                globalScore = StoredCount("globalScore");
                 LoadGame();
             }
             else globalScore = 0;
