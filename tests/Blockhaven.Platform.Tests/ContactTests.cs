@@ -167,6 +167,41 @@ public class ContactTests
     }
 }
 
+public class StaticFaceTests
+{
+    // A tall block (a door is two cells high) met by a shorter body moving sideways, wherever the block stands: the
+    // body stops at the face it meets and hears the collision. The places far from the origin are where the
+    // contact once searched from the wrong face and pushed the body out through the far side.
+    [Theory]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(4.8f, 2.4f, 1)]
+    [InlineData(4.8f, 2.4f, -1)]
+    [InlineData(-40f, 12.8f, 1)]
+    [InlineData(-40f, 12.8f, -1)]
+    [InlineData(60.8f, -30.4f, -1)]
+    [InlineData(120f, 81.6f, 1)]
+    public void A_body_walking_into_a_tall_block_stops_at_its_near_face(float x, float y, int side)
+    {
+        var f = new SceneFixture();
+        var block = SceneFixture.Block(x, y, 1.6f, 3.2f);
+        const float halfWidth = 0.45f;
+        var body = SceneFixture.Body(x - side * 3, y, halfWidth * 2, 3.1f, gravityScale: 0);
+        var log = body.AddComponent(new ContactLog());
+        var rb = body.GetComponent<Rigidbody>()!;
+        float face = x - side * (0.8f + halfWidth);
+        float furthest = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.velocity = new Vector2(side * 8.5f, 0);
+            f.Steps(1);
+            furthest = MathF.Max(furthest, side * body.position.X);
+        }
+        Assert.InRange(furthest, side * face - 0.1f, side * face + 0.05f);
+        Assert.Equal("CollisionEnter:block", Assert.Single(log.Of("CollisionEnter")));
+        _ = block;
+    }
+}
+
 public class BodySetupTests
 {
     [Fact]

@@ -187,6 +187,8 @@ public sealed class Admob : Behaviour
         var c = Controller.main;
         if (c?.player is { } man)
         {
+            // The hidden player still stands where it died: the revival looks for ground nearest that spot.
+            var fell = new Vector2(man.position.X, man.position.Y);
             if (c.playerScript is { } p)
             {
                 p.health = 100;
@@ -199,7 +201,7 @@ public sealed class Admob : Behaviour
                 panel.SetActive(false);
                 if (panel.childCount > 5) panel.GetChild(5).SetActive(false);
             }
-            var b = c.FindClearPosition().position;
+            var b = c.FindClearPosition(fell).position;
             man.position = new Vector3(b.X, b.Y + 2, 0);
             c.SaveGame();
         }

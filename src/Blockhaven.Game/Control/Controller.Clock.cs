@@ -26,7 +26,7 @@ public sealed partial class Controller
         {
             time = 0;
             dayCount++;
-            globalScore += Rng.shared.Range(60, 80);
+            globalScore = AddCapped(globalScore, Rng.shared.Range(60, 80));
             RefreshDay();
         }
         if (isLevel) RefreshTime();

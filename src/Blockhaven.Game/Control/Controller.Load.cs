@@ -96,6 +96,22 @@ public sealed partial class Controller
         return fallback;
     }
 
+    /// <summary>
+    /// A count kept in the store beside the saved world (the score, the coins), read at start-up outside the loader
+    /// and held to its range as the loader holds its own: the game never writes one below 0, so such a value is
+    /// reported and read as 0. A count up to the integer limit is kept; what is added to it in play stops there.
+    /// </summary>
+    internal static int StoredCount(string key)
+    {
+        int v = Prefs.GetInt(key, 0);
+        if (v >= 0) return v;
+        Prefs.store.Report($"the preferences hold {key} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below the 0 this game writes; using 0.");
+        return 0;
+    }
+
+    /// <summary>A count plus a gain, stopping at the integer limit instead of wrapping to a negative number.</summary>
+    internal static int AddCapped(int count, int gain) => (int)Math.Clamp((long)count + gain, 0, int.MaxValue);
+
     private static string Quote(string text) => "\"" + SafeText.Clip(text) + "\"";
 
     private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;

@@ -122,7 +122,7 @@ public sealed partial class Controller : Behaviour
     {
         globalSound = Prefs.GetInt("globalSound", 1) == 1;
         globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
-        globalCoins = Prefs.GetInt("globalCoins", 0);
+        globalCoins = StoredCount("globalCoins");
         globalSkin = Prefs.GetInt("globalSkin", 0);
         globalInvSelect = 0;
         globalFinish = false;
@@ -155,7 +155,7 @@ public sealed partial class Controller : Behaviour
             if (globalLoaded)
             {
                 worldIsSaved = true;
-                globalScore = Prefs.GetInt("globalScore", 0);
+                globalScore = StoredCount("globalScore");
                 LoadGame();
             }
             else globalScore = 0;
@@ -260,16 +260,39 @@ public sealed partial class Controller : Behaviour
 
     private static readonly Vector2 ProbeBox = new(0.3f, 0.3f);
 
-    /// <summary>A block whose two cells above are free (or hold one passable block) for a revived player to stand on.</summary>
+    /// <summary>The revival spot search near the player, where it stands or where it fell.</summary>
     public GameObject FindClearPosition()
     {
-        foreach (var block in GameObject.FindGameObjectsWithTag("block"))
+        var p = player?.position ?? Vector3.Zero;
+        return FindClearPosition(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>
+    /// A block whose two cells above are free (or hold one passable block) for a revived player to stand on: of those,
+    /// the one nearest the point, so the player wakes where it fell and not at the world's first block; blocks
+    /// equally near go in scene order. The player's own colliders do not count as filling a cell. Grass at the
+    /// origin when no block qualifies.
+    /// </summary>
+    public GameObject FindClearPosition(Vector2 near)
+    {
+        var blocks = GameObject.FindGameObjectsWithTag("block");
+        var distance = new float[blocks.Count];
+        var order = new int[blocks.Count];
+        for (int i = 0; i < blocks.Count; i++)
         {
+            var p = blocks[i].position;
+            distance[i] = Vector2.DistanceSquared(new Vector2(p.X, p.Y), near);
+            order[i] = i;
+        }
+        Array.Sort(order, (a, b) => distance[a] != distance[b] ? distance[a].CompareTo(distance[b]) : a.CompareTo(b));
+        foreach (int i in order)
+        {
+            var block = blocks[i];
             var own = block.GetComponent<Collider>();
             if (own == null || own.isTrigger) continue;
             var p = block.position;
-            var above = First(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
-            var twoAbove = First(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
+            var above = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
+            var twoAbove = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
@@ -279,7 +302,12 @@ public sealed partial class Controller : Behaviour
         return grass;
     }
 
-    private static Collider? First(List<Collider> hits) => hits.Count > 0 ? hits[0] : null;
+    private Collider? FirstBesidesPlayer(List<Collider> hits)
+    {
+        foreach (var hit in hits)
+            if (hit.gameObject != player) return hit;
+        return null;
+    }
 
     /// <summary>Ends the game once: the sound (with sound on), the hidden player, the save deleted, the panel after 0.7 s.</summary>
     public void GameEnd()

@@ -33,11 +33,11 @@ internal static class PhysicsShapes
 
     public static Fixture Box(Body body, NVector2 center, NVector2 size, float cut = 0)
     {
-        if (cut > 0 || body.BodyType != BodyType.Static)
-            return body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), DensityFor(body)));
+        if (body.BodyType != BodyType.Static)
+            return body.CreateFixture(new PolygonShape(BoxVertices(center, size, cut), Density));
+        if (cut > 0) return AddMassless(body, new Fixture(new PolygonShape(BoxVertices(center, size, cut), 0)));
         // A block: the fixture copies one box of its size made at the origin, moved into place before it joins the
-        // body, instead of a new box and its vertex lists per block (a world load makes tens of thousands). The
-        // copy keeps the origin box's centroid, which only a body with mass reads; chunk bodies have none.
+        // body, instead of a new box and its vertex lists per block (a world load makes tens of thousands).
         var (shape, corners) = OriginBox(size);
         var f = new Fixture(shape);
         var poly = (PolygonShape)f.Shape;
@@ -45,6 +45,20 @@ internal static class PhysicsShapes
         var at = ToAether(center);
         for (int i = 0; i < corners.Length; i++) v[i] = corners[i] + at;
         ShareNormals(poly);
+        return AddMassless(body, f);
+    }
+
+    // A fixture with density makes its body sum the mass of all its fixtures on every add and removal; a static
+    // chunk body holds hundreds and has no use for mass. But a shape that never had density has no centroid either
+    // (it stays at the body's origin, far from most blocks), and the polygon contact looks for the separating face
+    // starting from the line between the two centroids: started from the wrong end, a block taller than the player
+    // was met at its far face and the player pushed through it. So the shape works out its centroid with density
+    // where its corners are now, then drops the density before it joins the body; a shape of no density keeps the
+    // properties it last had.
+    private static Fixture AddMassless(Body body, Fixture f)
+    {
+        f.Shape.Density = Density;
+        f.Shape.Density = 0;
         body.Add(f);
         return f;
     }
@@ -83,10 +97,10 @@ internal static class PhysicsShapes
         NormalsField.SetValue(poly, _boxNormals);
     }
 
-    public static Fixture Circle(Body body, NVector2 center, float radius) =>
-        body.CreateFixture(new CircleShape(radius, DensityFor(body)) { Position = ToAether(center) });
-
-    // A fixture with density makes its body sum the mass of all its fixtures on every add and removal;
-    // a static chunk body holds hundreds and has no use for mass.
-    private static float DensityFor(Body body) => body.BodyType == BodyType.Static ? 0 : Density;
+    public static Fixture Circle(Body body, NVector2 center, float radius)
+    {
+        if (body.BodyType != BodyType.Static)
+            return body.CreateFixture(new CircleShape(radius, Density) { Position = ToAether(center) });
+        return AddMassless(body, new Fixture(new CircleShape(radius, 0) { Position = ToAether(center) }));
+    }
 }

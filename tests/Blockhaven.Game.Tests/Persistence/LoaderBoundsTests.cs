@@ -60,6 +60,57 @@ public class LoaderBoundsTests
         Assert.Contains("day", errors);
     }
 
+    public static TheoryData<string, int, int> StoredCounts => new()
+    {
+        { "globalScore", int.MaxValue, int.MaxValue }, { "globalScore", 0, 0 }, { "globalScore", -1, 0 }, { "globalScore", int.MinValue, 0 },
+        { "globalCoins", int.MaxValue, int.MaxValue }, { "globalCoins", 0, 0 }, { "globalCoins", -7, 0 }, { "globalCoins", int.MinValue, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredCounts))]
+    public void Score_and_coins_are_held_to_their_range_and_saved_as_held(string key, int stored, int held)
+    {
+        var prefs = SavedGame("1|0|0");
+        prefs.SetInt(key, stored);
+        var (f, errors) = ContinueCapturing(prefs);
+        Assert.Equal(held, key == "globalScore" ? Controller.globalScore : Controller.globalCoins);
+        Assert.Equal(stored != held, errors.Contains(key));
+        f.controller.SaveGame();
+        Assert.Equal(held, f.prefs.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(int.MaxValue)]
+    public void The_menu_holds_the_coins_to_their_range_too(int stored)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt("globalCoins", stored);
+        var f = new GameFixture(Controller.MenuSceneName, prefs);
+        f.Frames(1);
+        Assert.Equal(Math.Max(stored, 0), Controller.globalCoins);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue - 40, int.MaxValue - 21)]
+    [InlineData(int.MaxValue - 60, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void A_midnight_near_the_integer_limit_scores_up_to_the_limit_and_no_further(int score, int low, int high)
+    {
+        var prefs = SavedGame("1|0|0");
+        prefs.SetInt("globalScore", score);
+        var f = Continue(prefs);
+        int day = Controller.dayCount;
+        Controller.time = 24 - Controller.ClockStep / 2;
+        // The clock's own routine crosses midnight.
+        f.Seconds(0.3f);
+        Assert.Equal(day + 1, Controller.dayCount);
+        Assert.InRange(Controller.globalScore, low, high);
+        f.controller.SaveGame();
+        Assert.InRange(f.prefs.GetInt("globalScore"), low, high);
+    }
+
     [Fact]
     public void The_warning_escapes_control_characters_cuts_long_records_and_counts_what_it_left_out()
     {
