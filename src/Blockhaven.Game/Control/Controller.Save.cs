@@ -62,6 +62,11 @@ public sealed partial class Controller
         Prefs.SetString("savePlayer", playerText);
         Prefs.SetString("saveData", data.ToString());
         Prefs.SetString("saveInventory", inventoryText);
+        // Written only when there is something to keep, so a save without either is the text it always was.
+        string items = LooseItemsText();
+        if (items != "") Prefs.SetString(LooseItemsKey, items);
+        string ground = GroundLinesText();
+        if (ground != "") Prefs.SetString(GroundLinesKey, ground);
         Prefs.Save();
         worldIsSaved = true;
     }
