@@ -90,9 +90,6 @@ public sealed class BackWalls : Behaviour
     /// <summary>The ground line of a column: the row of its surface as the world was made, or null when it holds no ground.</summary>
     public int? GroundLine(int column) => _columns.TryGetValue(column, out var c) ? c.line : null;
 
-    /// <summary>Whether the lines are fixed; before, they follow the highest ground as the world is made.</summary>
-    public bool settled => _settled;
-
     /// <summary>
     /// Fixes the ground lines: each column's is the highest ground it holds now, or the row <paramref name="kept"/>
     /// gives for it (a column holding no ground has no line, whatever is kept). Called once the world is made or
