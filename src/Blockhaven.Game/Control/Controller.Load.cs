@@ -77,6 +77,8 @@ public sealed partial class Controller
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
+        LoadLooseItems(skipped);
+        LoadGroundLines(skipped);
 
         if (skipped.Count > 0)
             Prefs.store.Report("the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");

@@ -12,7 +12,7 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
-    /// <summary>Writes the world, the chests, the inventory, the clock and the player to the preference store.</summary>
+    /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
     public void SaveGame()
     {
         var settings = GameSettings.Keep();
@@ -62,6 +62,11 @@ public sealed partial class Controller
         Prefs.SetString("savePlayer", playerText);
         Prefs.SetString("saveData", data.ToString());
         Prefs.SetString("saveInventory", inventoryText);
+        // Written only when there is something to keep, so a save without either is the text it always was.
+        string items = LooseItemsText();
+        if (items != "") Prefs.SetString(LooseItemsKey, items);
+        string ground = GroundLinesText();
+        if (ground != "") Prefs.SetString(GroundLinesKey, ground);
         Prefs.Save();
         worldIsSaved = true;
     }

@@ -7,13 +7,16 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game;
 
 /// <summary>
-/// The dark wall behind dug cells: a cell that holds no ground and lies below the ground line of its column (the
-/// highest ground block the column holds) and above its lowest one shows a wall of the ground around it, so tunnels
-/// and caves read as underground while the sky stays above the surface. Ground is the natural land only (grass,
-/// dirt, stone, ores, sand), wherever it came from: trunks, leaves, plants, water, lava and anything built (planks,
-/// bricks, glass, doors) are not, so a house on the surface keeps its sky and a ladder in a shaft shows the wall
-/// behind it. The map of ground is kept from the world's children as they come and go, never by a scan per frame;
-/// a change marks only the chunks around it, which the picture fills again when they are next in view.
+/// The dark wall behind dug cells: a cell that holds no ground and lies below the ground line of its column and above
+/// its lowest ground block shows a wall of the ground around it, so tunnels, caves and shafts read as underground
+/// while the sky stays above the surface. The ground line is the surface as the world was made: the highest ground
+/// block of each column when the level settles (after the world is made or loaded), or the line the save kept.
+/// Mining never lowers it and ground placed above it (a bridge) never raises it; a column that had no ground takes
+/// the row of its first ground block, and one that loses its last block loses its line. Ground is the natural land
+/// only (grass, dirt, stone, ores, sand), wherever it came from: trunks, leaves, plants, water, lava and anything built
+/// (planks, bricks, glass, doors) are not, so a house on the surface keeps its sky and a ladder in a shaft shows the
+/// wall behind it. The map of ground is kept from the world's children as they come and go, never by a scan per
+/// frame; a change marks only the chunks around it, which the picture fills again when they are next in view.
 /// </summary>
 public sealed class BackWalls : Behaviour
 {
@@ -53,8 +56,13 @@ public sealed class BackWalls : Behaviour
     };
 
     private readonly Dictionary<long, Chunk> _ground = new();
-    private readonly Dictionary<int, (int top, int bottom)> _columns = new();
+    /// <summary>A column that holds ground: its highest and lowest ground rows and its ground line.</summary>
+    private record struct Column(int top, int bottom, int line);
+
+    private readonly Dictionary<int, Column> _columns = new();
     private GameObject? _world;
+    // Until the level settles the line follows the highest ground, as the world is being made or loaded.
+    private bool _settled;
 
     /// <summary>The wall pictures by cell, which the host draws; null until <see cref="Watch"/>.</summary>
     public TileLayer? layer { get; private set; }
@@ -71,6 +79,7 @@ public sealed class BackWalls : Behaviour
         Unwatch();
         _ground.Clear();
         _columns.Clear();
+        _settled = false;
         _world = world;
         layer = new TileLayer(Templates.Cell, pictures, FillChunk);
         foreach (var child in world.children) Changed(child, true);
@@ -78,8 +87,39 @@ public sealed class BackWalls : Behaviour
         gameObject.scene.backLayer = layer;
     }
 
-    /// <summary>The row of the highest ground block of a column, or null when the column holds none.</summary>
-    public int? GroundLine(int column) => _columns.TryGetValue(column, out var c) ? c.top : null;
+    /// <summary>The ground line of a column: the row of its surface as the world was made, or null when it holds no ground.</summary>
+    public int? GroundLine(int column) => _columns.TryGetValue(column, out var c) ? c.line : null;
+
+    /// <summary>
+    /// Fixes the ground lines: each column's is the highest ground it holds now, or the row <paramref name="kept"/>
+    /// gives for it (a column holding no ground has no line, whatever is kept). Called once the world is made or
+    /// loaded; calling it again takes the ground as it stands then.
+    /// </summary>
+    public void Settle(IReadOnlyDictionary<int, int>? kept = null)
+    {
+        _settled = true;
+        foreach (var (x, was) in _columns.ToArray())
+        {
+            int line = kept != null && kept.TryGetValue(x, out int k) ? k : was.top;
+            if (line == was.line) continue;
+            var now = was with { line = line };
+            _columns[x] = now;
+            MarkColumn(x, was, now);
+        }
+    }
+
+    /// <summary>
+    /// The lines a load could not take from the ground itself, as (column, row) by column: those of columns whose
+    /// highest ground is not their line (dug or built on). An untouched world has none.
+    /// </summary>
+    public List<(int column, int row)> MovedLines()
+    {
+        var moved = new List<(int column, int row)>();
+        foreach (var (x, c) in _columns)
+            if (c.line != c.top) moved.Add((x, c.line));
+        moved.Sort();
+        return moved;
+    }
 
     /// <summary>The kind of wall shown at a cell.</summary>
     public byte WallAt(int x, int y) => KindOf(layer?.Tile(x, y) ?? 0);
@@ -88,6 +128,12 @@ public sealed class BackWalls : Behaviour
     public static byte KindOf(byte tile) => tile == 0 ? NoWall : (byte)((tile - 1) / WallPainter.Variants + 1);
 
     public static int CellOf(float v) => (int)MathF.Round(v / Templates.Cell);
+
+    // A new world settles here, after the controller's start; a loaded one was settled by the load with its kept lines.
+    protected override void Start()
+    {
+        if (!_settled) Settle();
+    }
 
     protected override void OnDestroy()
     {
@@ -130,11 +176,12 @@ public sealed class BackWalls : Behaviour
     {
         if (!_columns.TryGetValue(x, out var was))
         {
-            _columns[x] = (y, y);
+            _columns[x] = new Column(y, y, y);
             MarkAround(x, y);
             return;
         }
-        var now = (top: Math.Max(was.top, y), bottom: Math.Min(was.bottom, y));
+        var now = new Column(Math.Max(was.top, y), Math.Min(was.bottom, y), was.line);
+        if (!_settled) now.line = now.top;
         _columns[x] = now;
         MarkAround(x, y);
         MarkColumn(x, was, now);
@@ -147,6 +194,8 @@ public sealed class BackWalls : Behaviour
         if (y == was.top && y == was.bottom)
         {
             _columns.Remove(x);
+            // The walls of the column stood on its last block.
+            layer?.MarkStale(x, was.bottom, x, was.line);
             return;
         }
         var now = was;
@@ -155,6 +204,7 @@ public sealed class BackWalls : Behaviour
             for (now.top = y - 1; Kind(x, now.top) == NoWall; now.top--) { }
         if (y == was.bottom)
             for (now.bottom = y + 1; Kind(x, now.bottom) == NoWall; now.bottom++) { }
+        if (!_settled) now.line = now.top;
         _columns[x] = now;
         MarkColumn(x, was, now);
     }
@@ -162,11 +212,12 @@ public sealed class BackWalls : Behaviour
     // A cell's wall looks at ground up to Reach away in its row and column.
     private void MarkAround(int x, int y) => layer?.MarkStale(x - Reach, y - Reach, x + Reach, y + Reach);
 
-    // A moved ground line changes which cells have walls between the old and new lines, and the topsoil under them.
-    private void MarkColumn(int x, (int top, int bottom) was, (int top, int bottom) now)
+    // Walls lie between a column's bottom and its line: a moved bottom changes the cells between the old and new
+    // bottoms, a moved line those between the old and new lines and the topsoil under them. The top alone changes none.
+    private void MarkColumn(int x, Column was, Column now)
     {
         if (layer == null) return;
-        if (was.top != now.top) layer.MarkStale(x, Math.Min(was.top, now.top) - Topsoil - 1, x, Math.Max(was.top, now.top));
+        if (was.line != now.line) layer.MarkStale(x, Math.Min(was.line, now.line) - Topsoil - 1, x, Math.Max(was.line, now.line));
         if (was.bottom != now.bottom) layer.MarkStale(x, Math.Min(was.bottom, now.bottom), x, Math.Max(was.bottom, now.bottom));
     }
 
@@ -176,9 +227,9 @@ public sealed class BackWalls : Behaviour
         {
             int x = chunkX * N + lx;
             if (!_columns.TryGetValue(x, out var column)) continue;
-            int from = Math.Max(chunkY * N, column.bottom + 1), to = Math.Min(chunkY * N + N - 1, column.top - 1);
+            int from = Math.Max(chunkY * N, column.bottom + 1), to = Math.Min(chunkY * N + N - 1, column.line - 1);
             for (int y = from; y <= to; y++)
-                if (Kind(x, y) == NoWall) tiles[(y - chunkY * N) * N + lx] = Tile(x, y, WallKind(x, y, column.top));
+                if (Kind(x, y) == NoWall) tiles[(y - chunkY * N) * N + lx] = Tile(x, y, WallKind(x, y, column.line));
         }
     }
 
@@ -195,7 +246,7 @@ public sealed class BackWalls : Behaviour
     /// The ground the cell was most likely cut from: of the nearest ground along its row and column, the kind most of
     /// them are, the one below winning a tie; with none near, dirt near the ground line and stone deeper.
     /// </summary>
-    private byte WallKind(int x, int y, int top)
+    private byte WallKind(int x, int y, int line)
     {
         Span<int> votes = stackalloc int[4];
         Span<byte> near = stackalloc byte[4];
@@ -209,7 +260,7 @@ public sealed class BackWalls : Behaviour
                 if (k != NoWall && (best == NoWall || votes[k] > votes[best])) best = k;
             if (best != NoWall) return best;
         }
-        return top - y <= Topsoil ? DirtWall : StoneWall;
+        return line - y <= Topsoil ? DirtWall : StoneWall;
     }
 
     private byte Kind(int x, int y) => ChunkAt(x, y, create: false) is { } c ? c.kind[Index(x, y)] : NoWall;

@@ -105,7 +105,7 @@ public class BlockContactTests
         inv.invSize[0] = 1;
         inv.invIndex[0] = code;
         Controller.globalInvSelect = 0;
-        f.ClickWorld(new Vector2(BlockX, BlockY));
+        f.RightClickWorld(new Vector2(BlockX, BlockY));
         Assert.Single(f.controller.blocksCreated!.children, o => o.name == B.CloneName(code));
 
         f.controller.SaveGame();

@@ -10,6 +10,7 @@ namespace Blockhaven.Game.Tests.Play;
 /// bytes this thread allocated, not in time. Our own code allocates nothing then; what is left is the physics
 /// library's scratch inside its step (its continuous collision), which the physics world counts apart.
 /// </summary>
+[Collection(Serial.Name)]
 public class IdleAllocationTests
 {
     [Fact]
@@ -118,4 +119,11 @@ public class IdleAllocationTests
         InputState.KeyUp(Key.Left);
         f.Frames(30);
     }
+}
+
+/// <summary>Counting a thread's bytes is kept apart from the tests running side by side, whose load it would meet.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Serial
+{
+    public const string Name = "Allocation counts";
 }

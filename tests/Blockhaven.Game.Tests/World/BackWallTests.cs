@@ -20,9 +20,9 @@ public class BackWallTests
     };
 
     /// <summary>
-    /// Small worlds (rows from the top), one edit, and what follows: the ground line of each column as a map row
-    /// ('-' for none), and the wall of each cell (D dirt, S stone, A sand, '.' none). A null wall map is checked
-    /// against the live world alone.
+    /// Small worlds (rows from the top) as the land was made, edits made in play (";" between them), and what follows:
+    /// the ground line of each column as a map row ('-' for none), and the wall of each cell (D dirt, S stone, A sand,
+    /// '.' none). A null wall map is checked against the live world alone. A save and a load give the same walls.
     /// </summary>
     public static TheoryData<string, string[], string, string, string[]?> Cases => new()
     {
@@ -32,20 +32,32 @@ public class BackWallTests
         { "a dug cell in stone shows stone",
             new[] { "ggggg", "ddddd", "sssss", "sssss" }, "mine 1 2", "00000",
             new[] { ".....", ".....", ".S...", "....." } },
-        { "mining the top lowers the line and leaves sky",
-            new[] { "ggggg", "ddddd", "sssss" }, "mine 1 0", "01000",
+        { "mining the top keeps the line: the surface cell itself shows sky",
+            new[] { "ggggg", "ddddd", "sssss" }, "mine 1 0", "00000",
             new[] { ".....", ".....", "....." } },
-        { "mining the roof of a hollow opens it to the sky",
-            new[] { "ggggg", "d.ddd", "sssss" }, "mine 1 0", "02000",
-            new[] { ".....", ".....", "....." } },
+        { "a shaft dug straight down from the surface shows the wall all the way",
+            new[] { "ggggg", "ddddd", "sssss", "sssss" }, "mine 1 0; mine 1 1; mine 1 2", "00000",
+            new[] { ".....", ".D...", ".S...", "....." } },
+        { "a tunnel dug under the surface shows the wall",
+            new[] { "ggggg", "ddddd", "sssss", "sssss" }, "mine 0 2; mine 1 2", "00000",
+            new[] { ".....", ".....", "SS...", "....." } },
+        { "a cave the land was made with shows the wall",
+            new[] { "ggggg", "ddddd", "s..ss", "sssss" }, "none", "00000",
+            new[] { ".....", ".....", ".SS..", "....." } },
+        { "mining the roof of a hollow leaves a pit with its wall",
+            new[] { "ggggg", "d.ddd", "sssss" }, "mine 1 0", "00000",
+            new[] { ".....", ".D...", "....." } },
         { "a hollow under sand shows sand",
             new[] { "aaaaa", "a.aaa", "aaaaa" }, "none", "00000",
             new[] { ".....", ".A...", "....." } },
         { "ore counts as stone",
             new[] { "ggggg", "ccccc", "c.ccc", "sssss" }, "none", "00000",
             new[] { ".....", ".....", ".S...", "....." } },
-        { "placing dirt over a hole makes it a cave",
-            new[] { "g.ggg", "d.ddd", "sssss" }, "place 1 0 dirt", "00000",
+        { "a dirt bridge over a pit the land was made with keeps the sky under it",
+            new[] { "g.ggg", "d.ddd", "sssss" }, "place 1 0 dirt", "02000",
+            new[] { ".....", ".....", "....." } },
+        { "a dug shaft covered again is a cave",
+            new[] { "ggggg", "ddddd", "sssss" }, "mine 1 0; mine 1 1; place 1 0 dirt", "00000",
             new[] { ".....", ".D...", "....." } },
         { "placed planks are no ground: the sky stays under them",
             new[] { "g.ggg", "d.ddd", "sssss" }, "place 1 0 wood2", "02000",
@@ -59,13 +71,13 @@ public class BackWallTests
         { "an explosion deep down makes a cave under an unbroken surface",
             new[] { "ggggggg", "ddddddd", "sssssss", "sssssss", "sssssss", "ssstsss", "sssssss", "sssssss", "sssssss" },
             "boom", "0000000", null },
-        { "an explosion at the surface opens a crater to the sky",
-            new[] { "ggggggg", "ddtdddd", "sssssss", "sssssss", "sssssss", "sssssss" }, "boom", null!, null },
+        { "an explosion at the surface leaves a crater walled below the line",
+            new[] { "ggggggg", "ddtdddd", "sssssss", "sssssss", "sssssss", "sssssss" }, "boom", "0000000", null },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_ground_line_and_walls_follow_the_live_world(string what, string[] map, string edit, string? lines, string[]? walls)
+    public void The_ground_line_stays_where_the_land_was_made_and_walls_fill_what_is_dug_below_it(string what, string[] map, string edit, string lines, string[]? walls)
     {
         var w = new PlayWorld();
         w.f.Empty();
@@ -74,51 +86,63 @@ public class BackWallTests
         for (int r = 0; r < map.Length; r++)
             for (int i = 0; i < map[r].Length; i++)
                 if (Codes.TryGetValue(map[r][i], out int code)) w.Block(code, (Left + i) * Cell, (Top - r) * Cell);
+        back.Settle();
         w.f.Frames(1);
 
-        var step = edit.Split(' ');
-        switch (step[0])
+        foreach (var step in edit.Split("; ").Select(e => e.Split(' ')))
         {
-            case "mine":
-                w.Click(Centre(int.Parse(step[1]), int.Parse(step[2])));
-                break;
-            case "place":
-                w.Select(step[3], 5, Array.IndexOf(B.ItemNames, step[3]));
-                w.f.Frames(1);
-                w.Place(Centre(int.Parse(step[1]), int.Parse(step[2])));
-                Assert.NotNull(w.BlockAt(step[3] + "(Clone)", (Left + int.Parse(step[1])) * Cell, (Top - int.Parse(step[2])) * Cell));
-                break;
-            case "boom":
-                w.f.Seconds(Tnt.Fuse + 0.3f);
-                Assert.DoesNotContain(w.BlocksNamed("stone(Clone)"), b => Vector2.Distance(new(b.position.X, b.position.Y), TntAt(map)) < 2f);
-                break;
+            switch (step[0])
+            {
+                case "mine":
+                    w.Click(Centre(int.Parse(step[1]), int.Parse(step[2])));
+                    break;
+                case "place":
+                    w.Select(step[3], 5, Array.IndexOf(B.ItemNames, step[3]));
+                    w.f.Frames(1);
+                    w.Place(Centre(int.Parse(step[1]), int.Parse(step[2])));
+                    Assert.NotNull(w.BlockAt(step[3] + "(Clone)", (Left + int.Parse(step[1])) * Cell, (Top - int.Parse(step[2])) * Cell));
+                    break;
+                case "boom":
+                    w.f.Seconds(Tnt.Fuse + 0.3f);
+                    Assert.DoesNotContain(w.BlocksNamed("stone(Clone)"), b => Vector2.Distance(new(b.position.X, b.position.Y), TntAt(map)) < 2f);
+                    break;
+            }
+            w.f.Frames(1);
         }
-        w.f.Frames(1);
 
         int width = map[0].Length;
-        if (lines != null)
-            Assert.True(lines == Lines(back, width), $"{what}: lines {Lines(back, width)}");
+        Assert.True(lines == Lines(back, width), $"{what}: lines {Lines(back, width)}");
         if (walls != null)
             Assert.True(walls.SequenceEqual(Walls(back, width, walls.Length)), $"{what}: walls\n{string.Join("\n", Walls(back, width, walls.Length))}");
-        if (edit == "boom" && lines == null) Assert.True(back.GroundLine(Left + 2) < Top - 1, $"{what}: the crater's column went down");
-        MatchesLiveWorld(w, back, width, map.Length);
+        MatchesLiveWorld(w.c, back, width, map.Length);
+
+        // The line is kept with the save: the loaded world has the same walls, though its ground alone says otherwise.
+        var seen = Walls(back, width + 4, map.Length + 4, Left - 2, Top + 2);
+        w.c.SaveGame();
+        w.f.prefs.SetInt("globalLoaded", 1);
+        var again = WorldBuilding.Continue(w.f.prefs);
+        var loaded = BackWalls.Of(again.controller)!;
+        Assert.True(lines == Lines(loaded, width), $"{what}: lines after loading {Lines(loaded, width)}");
+        Assert.True(seen.SequenceEqual(Walls(loaded, width + 4, map.Length + 4, Left - 2, Top + 2)),
+            $"{what}: walls after loading\n{string.Join("\n", Walls(loaded, width + 4, map.Length + 4, Left - 2, Top + 2))}");
+        MatchesLiveWorld(again.controller, loaded, width, map.Length);
     }
 
-    /// <summary>The line is the highest ground block the world holds now; walls lie strictly between a column's lowest and highest ground, and nowhere above.</summary>
-    private static void MatchesLiveWorld(PlayWorld w, BackWalls back, int width, int height)
+    /// <summary>Every column holding ground has a line; walls lie strictly between a column's lowest ground and its line, and nowhere else.</summary>
+    private static void MatchesLiveWorld(Controller c, BackWalls back, int width, int height)
     {
-        var ground = w.c.blocksCreated!.children
+        var ground = c.blocksCreated!.children
             .Where(b => !b.destroyed && BackWalls.GroundKind(b.name) != BackWalls.NoWall)
             .Select(b => (x: BackWalls.CellOf(b.position.X), y: BackWalls.CellOf(b.position.Y)))
             .ToHashSet();
         for (int x = Left - 2; x < Left + width + 2; x++)
         {
             var rows = ground.Where(g => g.x == x).Select(g => g.y).ToList();
-            int? top = rows.Count > 0 ? rows.Max() : null, bottom = rows.Count > 0 ? rows.Min() : null;
-            Assert.Equal(top, back.GroundLine(x));
+            int? bottom = rows.Count > 0 ? rows.Min() : null, line = back.GroundLine(x);
+            Assert.Equal(rows.Count > 0, line != null);
             for (int y = Top - height - 2; y <= Top + 2; y++)
             {
-                bool wall = top != null && y > bottom && y < top && !ground.Contains((x, y));
+                bool wall = line != null && y > bottom && y < line && !ground.Contains((x, y));
                 Assert.True(wall == (back.WallAt(x, y) != BackWalls.NoWall), $"cell ({x}, {y}) wall {back.WallAt(x, y)}");
             }
         }
@@ -140,9 +164,9 @@ public class BackWallTests
     private static string Lines(BackWalls back, int width) =>
         string.Concat(Enumerable.Range(Left, width).Select(x => back.GroundLine(x) is { } top ? (char)('0' + Top - top) : '-'));
 
-    private static string[] Walls(BackWalls back, int width, int height) =>
-        Enumerable.Range(0, height).Select(r => string.Concat(Enumerable.Range(Left, width).Select(x =>
-            back.WallAt(x, Top - r) switch { BackWalls.DirtWall => 'D', BackWalls.StoneWall => 'S', BackWalls.SandWall => 'A', _ => '.' }))).ToArray();
+    private static string[] Walls(BackWalls back, int width, int height, int left = Left, int top = Top) =>
+        Enumerable.Range(0, height).Select(r => string.Concat(Enumerable.Range(left, width).Select(x =>
+            back.WallAt(x, top - r) switch { BackWalls.DirtWall => 'D', BackWalls.StoneWall => 'S', BackWalls.SandWall => 'A', _ => '.' }))).ToArray();
 
     [Fact]
     public void Nothing_is_filled_again_while_nothing_changes_and_an_edit_fills_only_the_chunks_around_it()
@@ -155,6 +179,7 @@ public class BackWallTests
         for (int x = -40; x <= 40; x++)
             for (int y = 40; y <= 51; y++)
                 if (!(x is >= 1 and <= 2 && y is 49 or 50)) w.Block(B.Stone, x * Cell, y * Cell);
+        back.Settle();
         w.f.Frames(1);
         var tiles = new List<(int x, int y, Platform.Rendering.Sprite picture)>();
         var wide = (-40 * Cell, 40 * Cell, 40 * Cell, 51 * Cell);
@@ -188,5 +213,41 @@ public class BackWallTests
         var back = BackWalls.Of(again.controller)!;
         Assert.Equal(3, back.GroundLine(1));
         Assert.Equal(BackWalls.DirtWall, back.WallAt(1, 2));
+    }
+
+    [Theory]
+    [InlineData(null, "101", "")]
+    [InlineData("0|4.8/1.6|3.2/3.2|4.8", "323", "")]
+    [InlineData("0|4.8/bad/1.6|0.5/1.6|NaN/9999|0/0|8/3.2|4.8", "303", "saveGround record 1 (\"bad\": position); saveGround record 2 (\"1.6|0.5\": off the grid)")]
+    public void A_load_takes_the_kept_lines_drops_damaged_ones_alone_and_else_the_highest_ground(string? kept, string lines, string report)
+    {
+        // Columns 0 and 2 hold ground in rows 0 and 1, column 1 in row 0 only, column 3 in row 0 only, then nothing.
+        var prefs = WorldBuilding.SavedGame("1|0|0/1|0|1.6/1|1.6|0/1|3.2|0/1|3.2|1.6/1|4.8|0");
+        if (kept != null) prefs.SetString(Controller.GroundLinesKey, kept);
+        var errors = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(errors);
+        GameFixture f;
+        try
+        {
+            f = WorldBuilding.Continue(prefs);
+        }
+        finally
+        {
+            Console.SetError(was);
+        }
+        var back = BackWalls.Of(f.controller)!;
+        Assert.Equal(lines, string.Concat(Enumerable.Range(0, 3).Select(x => back.GroundLine(x) is { } l ? (char)('0' + l) : '-')));
+        Assert.Equal(0, back.GroundLine(3));
+        Assert.Null(back.GroundLine(4));
+        if (report == "") Assert.Equal("", errors.ToString());
+        else
+        {
+            var said = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(said);
+            Assert.Contains(report, said[0]);
+            Assert.Contains("9999|0", said[0]);
+            Assert.Contains("0|8\": a second line for one column", said[0]);
+        }
     }
 }
