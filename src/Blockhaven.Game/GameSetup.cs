@@ -48,15 +48,10 @@ public static class GameSetup
         return GameServices.Of(engine);
     }
 
-    /// <summary>
-    /// Closing the window during a live level keeps the game, as the auto-save would, but only a game already in
-    /// the store: a new game closed before its first save must not replace the saved world the player did not choose to overwrite.
-    /// </summary>
+    /// <summary>Closing the window saves as leaving a live level for the menu does (<see cref="Controller.SaveOnLeaving"/>).</summary>
     public static void SaveBeforeQuit()
     {
-        // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
-        if (SceneManager.activeSceneName != LevelScene || !Controller.globalAutoSave || Controller.globalFinish || !Controller.globalStarted) return;
-        if (Controller.main is { worldIsSaved: true } c) c.SaveGame();
+        Controller.SaveOnLeaving();
         // The process is about to end: the save must be on disk, not in a write still in flight.
         Prefs.store.WaitForWrites();
     }

@@ -11,6 +11,8 @@ public static class HeadlessHost
 
     public static int Run(HostOptions options, TextWriter error)
     {
+        // A signal ends the run as `quit` does: the game saves as closing the window would and the state is dumped.
+        using var signals = new QuitSignals();
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         // Blocks as big as the reference screen makes them, whatever the size, unless a window's recording says otherwise.
@@ -35,7 +37,7 @@ public static class HeadlessHost
                 run.engine.screenshotRequest = null;
                 asked.Answer("a headless run draws nothing");
             }
-            if (run.limitReached || script?.quitReached == true) break;
+            if (run.limitReached || script?.quitReached == true || signals.asked) break;
         }
         run.Finish();
         return 0;

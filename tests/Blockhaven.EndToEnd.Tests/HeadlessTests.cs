@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Blockhaven.Platform.Prefs;
 
 namespace Blockhaven.EndToEnd.Tests;
 
@@ -32,6 +33,69 @@ public sealed class HeadlessTests
         Assert.Equal("Demo", state.RootElement.GetProperty("scene").GetString());
         Assert.Equal(frames, state.RootElement.GetProperty("frame").GetInt32());
     }
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT, Ctrl+C in the terminal
+    public void A_signal_ends_a_headless_run_as_quit_does_with_the_dump_and_the_save(int signal)
+    {
+        using var tmp = new TempFolder();
+        // A saved game continued from the menu, so ending the run saves it again, as closing the window would.
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
+            "--script", tmp.Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
+        Assert.True(r.exitCode == 0, r.stderr);
+        var saved = new PreferenceStore(tmp.Prefs);
+        saved.SetInt("globalLoaded", 1);
+        saved.SetFloat("time", 3);
+        saved.Flush();
+
+        string dump = tmp.File("state.json");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The skipped screenshot's note says the level has run its first frames; the frame limit is only a safety net.
+        foreach (string a in new[] { GameProcess.DllPath, "--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
+                     "--dump-state", dump, "--frames", "100000000", "--script", tmp.Write("s.txt", "wait 30\nscreenshot ready.png\n") })
+            info.ArgumentList.Add(a);
+        using var game = new System.Diagnostics.Process { StartInfo = info };
+        using var ready = new ManualResetEventSlim();
+        var stderr = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stderr) stderr.AppendLine(e.Data);
+            if (e.Data.Contains("screenshot ready.png", StringComparison.Ordinal)) ready.Set();
+        };
+        game.Start();
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            Assert.True(ready.Wait(TimeSpan.FromMinutes(2)), "the run never reached its second frame: " + stderr);
+            Assert.Equal(0, Kill(game.Id, signal));
+            Assert.True(game.WaitForExit(60_000), "the run did not end");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        game.WaitForExit();
+
+        Assert.True(game.ExitCode == 0, stderr.ToString());
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = state.RootElement;
+        Assert.Equal("Level", root.GetProperty("scene").GetString());
+        Assert.InRange(root.GetProperty("frame").GetInt32(), 31, 100_000_000 - 1);
+        // The store holds the game as it was at the end: the clock and the player of the dump.
+        var after = new PreferenceStore(tmp.Prefs);
+        Assert.NotEqual(3f, after.GetFloat("time"));
+        Assert.Equal(root.GetProperty("time").GetSingle(), after.GetFloat("time"), 0.001f);
+        var player = root.GetProperty("player");
+        string[] at = after.GetString("savePlayer").Split('|');
+        Assert.Equal(player.GetProperty("x").GetSingle(), float.Parse(at[0], System.Globalization.CultureInfo.CurrentCulture), 0.001f);
+        Assert.Equal(player.GetProperty("y").GetSingle(), float.Parse(at[1], System.Globalization.CultureInfo.CurrentCulture), 0.001f);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     [Fact]
     public void A_screenshot_line_is_skipped_with_a_note_when_headless()

@@ -196,6 +196,59 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
     }
 
+    public static TheoryData<string, Exception> FailedReads => new()
+    {
+        { "permission denied", new UnauthorizedAccessException("Access to the path is denied.") },
+        { "an I/O error", new IOException("Input/output error") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedReads))]
+    public void A_store_that_cannot_be_read_is_never_written_over_and_says_so_in_one_line(string what, Exception failure)
+    {
+        const string text = "{\"version\":1,\"entries\":{\"kept\":{\"type\":\"int\",\"value\":7}}}";
+        File.WriteAllText(PrefsPath, text);
+        var before = File.GetLastWriteTimeUtc(PrefsPath);
+        var s = new PreferenceStore(PrefsPath, _errors, exclusive: false, openRead: _ => throw failure);
+
+        Assert.True(s.unreadable, what);
+        Assert.Equal(0, s.count);
+        string line = Assert.Single(_errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"blockhaven: cannot read the preferences at {PrefsPath} ({failure.Message}); starting with empty preferences", line);
+        Assert.Contains("nothing will be saved there", line);
+
+        s.SetInt("level", 3);
+        Assert.Equal(3, s.GetInt("level"));
+        s.Flush();
+        s.FlushInBackground();
+        s.DeleteAll();
+        s.FlushInBackground();
+        s.Dispose();
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(PrefsPath));
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void A_store_read_with_a_dropped_entry_or_a_damaged_one_beside_an_unreadable_backup_is_written_as_usual()
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entries\":{" + GoodEntry + ",\"a\":3}}");
+        var s = Open();
+        Assert.False(s.unreadable);
+        s.SetInt("level", 4);
+        s.Flush();
+        Assert.Equal((7, 4), (Open().GetInt("kept"), Open().GetInt("level")));
+
+        // A damaged file is moved aside as before, even when its backup cannot be read; the store then saves.
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"entr");
+        var t = new PreferenceStore(PrefsPath, _errors, exclusive: false,
+            openRead: file => file.EndsWith(".bak", StringComparison.Ordinal) ? throw new IOException("Input/output error") : File.OpenRead(file));
+        Assert.False(t.unreadable);
+        t.SetInt("level", 5);
+        t.Flush();
+        Assert.Equal(5, Open().GetInt("level"));
+    }
+
     [Fact]
     public void A_key_that_could_carry_terminal_codes_is_shown_escaped_and_cut_short()
     {

@@ -71,6 +71,29 @@ public sealed partial class Controller
         worldIsSaved = true;
     }
 
+    /// <summary>
+    /// Saves and says so; a store whose file could not be read keeps this save in memory only and says "NOT SAVED".
+    /// </summary>
+    public void SaveAndTell()
+    {
+        SaveGame();
+        PushNotification(Prefs.store.unreadable ? NotSavedMessage : GameSavedMessage, 46);
+    }
+
+    /// <summary>
+    /// Leaving a live level (closing the window, MAIN MENU) keeps the game as the auto-save would, but only a game
+    /// already in the store: a new game left before its first save must not replace the saved world the player did
+    /// not choose to overwrite. Nothing shows when it saves; "NOT SAVED" when the store cannot be written.
+    /// </summary>
+    public static void SaveOnLeaving()
+    {
+        // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
+        if (SceneManager.activeSceneName != LevelSceneName || !globalAutoSave || globalFinish || !globalStarted) return;
+        if (main is not { worldIsSaved: true } c) return;
+        c.SaveGame();
+        if (Prefs.store.unreadable) c.PushNotification(NotSavedMessage, 46);
+    }
+
     // Reused across saves: the world text of a full world is about a megabyte.
     private readonly StringBuilder _saveData = new();
 

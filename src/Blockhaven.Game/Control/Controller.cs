@@ -20,6 +20,8 @@ public sealed partial class Controller : Behaviour
     public const string LevelSceneName = "Level";
 
     public const string GameSavedMessage = "GAME SAVED";
+    /// <summary>Shown instead when the store's file could not be read at start-up, so nothing is written over it.</summary>
+    public const string NotSavedMessage = "NOT SAVED";
     public const string CantPutBlockMessage = "YOU CAN'T PUT BLOCK ON THAT POSITION";
     public const string CantSleepMessage = "YOU CAN'T SLEEP WHEN IT'S DAYTIME";
     public const string NoFreeSpaceMessage = "YOU DON'T HAVE FREE SPACE IN INVENTORY";
@@ -209,11 +211,7 @@ public sealed partial class Controller : Behaviour
         while (true)
         {
             yield return wait;
-            if (!globalFinish)
-            {
-                PushNotification(GameSavedMessage, 46);
-                SaveGame();
-            }
+            if (!globalFinish) SaveAndTell();
         }
     }
 

@@ -13,8 +13,10 @@ public sealed class PauseButton : Behaviour
         GameTime.timeScale = 0;
     }
 
+    /// <summary>MAIN MENU: saves as closing the window would, then leaves; the scene change waits for the write.</summary>
     public void BackPauseButton()
     {
+        Controller.SaveOnLeaving();
         GameTime.timeScale = 1;
         SceneManager.LoadScene(Controller.MenuSceneName);
     }

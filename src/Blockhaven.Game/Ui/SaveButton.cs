@@ -6,9 +6,6 @@ public sealed class SaveButton : Behaviour
 {
     public void ButtonSave()
     {
-        var c = Controller.main;
-        if (c == null) return;
-        c.SaveGame();
-        c.PushNotification(Controller.GameSavedMessage, 46);
+        Controller.main?.SaveAndTell();
     }
 }

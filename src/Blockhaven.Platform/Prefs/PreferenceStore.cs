@@ -10,7 +10,8 @@ namespace Blockhaven.Platform.Prefs;
 /// A write goes to a temporary file of this process, is synced and renamed over the old one (the folder synced
 /// after), so a crash leaves the old or the new store, never a torn one; the store before it stays beside it as
 /// the backup (.bak). An entry that cannot be read is dropped alone, a copy of the file as it was kept aside;
-/// a file that cannot be read at all is moved aside and the backup loaded instead.
+/// a file that cannot be read at all is moved aside and the backup loaded instead. A file there that the system
+/// will not let us read (permissions, an I/O error) is never written over: the run keeps its values in memory only.
 /// Reads and writes of values are immediate; a background write serialises a snapshot off the caller's thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -31,6 +32,7 @@ public sealed class PreferenceStore : IDisposable
     private FileStream? _lock;
     // Only a file read whole or written by us becomes the backup; a damaged one never replaces a good backup.
     private bool _fileIsGood;
+    private readonly Func<string, Stream> _openRead;
 
     /// <summary>A store kept in memory only (tests, benchmarks).</summary>
     public PreferenceStore() : this(null) { }
@@ -39,10 +41,14 @@ public sealed class PreferenceStore : IDisposable
     /// Opens the store at path (a regular file, a link to one, or a path not yet there). With exclusive, an advisory
     /// lock is taken first: if another game holds it, <see cref="StoreInUseException"/> is thrown and nothing is touched.
     /// </summary>
-    public PreferenceStore(string? path, TextWriter? errors = null, bool exclusive = false)
+    public PreferenceStore(string? path, TextWriter? errors = null, bool exclusive = false) : this(path, errors, exclusive, null) { }
+
+    /// <summary>As above, reading the store's files through openRead (tests give one that fails).</summary>
+    internal PreferenceStore(string? path, TextWriter? errors, bool exclusive, Func<string, Stream>? openRead)
     {
         this.path = path;
         _errorWriter = errors;
+        _openRead = openRead ?? (file => new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         if (path == null) return;
         if (FileKind.Problem(path, mayBeMissing: true) is { } problem) throw new IOException(problem);
         _target = Resolve(path);
@@ -52,6 +58,12 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public string? path { get; }
+
+    /// <summary>
+    /// The file was there but could not be read (permission denied, an I/O error): whatever it holds is unknown, so
+    /// it is never written over. Values still change in memory for this run; a flush writes nothing.
+    /// </summary>
+    public bool unreadable { get; private set; }
 
     /// <summary>Where the store's problems, and the game's with what it read from the store, are told: standard error unless given.</summary>
     public TextWriter errors { get => _errorWriter ?? Console.Error; set => _errorWriter = value; }
@@ -90,7 +102,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes the store to its file now, after any write in flight; a store without a file does nothing.</summary>
     public void Flush()
     {
-        if (_target == null) return;
+        if (_target == null || unreadable) return;
         var snapshot = _entries.ToArray();
         lock (_gate)
         {
@@ -115,7 +127,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void FlushInBackground()
     {
-        if (_target == null) return;
+        if (_target == null || unreadable) return;
         var snapshot = _entries.ToArray();
         lock (_gate)
         {
@@ -377,7 +389,11 @@ public sealed class PreferenceStore : IDisposable
             ReportDropped(dropped, CopyAsideOnce(target));
             return;
         }
-        if (problem == Unreadable) return;
+        if (problem == Unreadable)
+        {
+            unreadable = true;
+            return;
+        }
 
         string? aside = MoveAside(target, problem);
         string bak = target + ".bak";
@@ -424,7 +440,7 @@ public sealed class PreferenceStore : IDisposable
         byte[] bytes;
         try
         {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var fs = _openRead(file);
             if (fs.Length > MaxFileBytes)
                 return $"{fs.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a store may hold";
             bytes = new byte[fs.Length];
@@ -432,7 +448,10 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"cannot read the preferences at {path} ({e.Message}); starting with empty preferences.");
+            // The store itself, unread, is kept as it is; a backup that cannot be read only goes unused.
+            Report(file == _target
+                ? $"cannot read the preferences at {path} ({e.Message}); starting with empty preferences, and nothing will be saved there: make the file readable, or give another --prefs FILE."
+                : $"cannot read the preferences at {path} ({e.Message}); starting with empty preferences.");
             return Unreadable;
         }
         return Parse(bytes, entries, dropped);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Runtime;
 using Raylib_cs;
@@ -57,9 +56,6 @@ public static class DesktopHost
         }
     }
 
-    // Set from a signal handler's thread, read by the frame loop.
-    private static volatile bool _closeAsked;
-
     public static int Run(HostOptions options, TextWriter error)
     {
         if (DisplayCheck.Problem() is { } problem)
@@ -68,10 +64,8 @@ public static class DesktopHost
             return 1;
         }
         // Ctrl+C in the terminal or a logout's SIGTERM closes the window as its close button does: the game saves
-        // as it would there and the window's place is remembered. Taken from the start, so none is lost in start-up.
-        _closeAsked = false;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToClose);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToClose);
+        // as it would there and the window's place is remembered.
+        using var signals = new QuitSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
@@ -85,7 +79,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            int code = Loop(options, run, window, error);
+            int code = Loop(options, run, window, signals, error);
             WindowMemory.Keep(run.engine.prefs.path, window.place, error);
             return code;
         }
@@ -95,14 +89,7 @@ public static class DesktopHost
         }
     }
 
-    // The first signal closes as the window would; a second one, while that close hangs, ends the process.
-    private static void AskToClose(PosixSignalContext context)
-    {
-        context.Cancel = !_closeAsked;
-        _closeAsked = true;
-    }
-
-    private static int Loop(HostOptions options, GameRun run, DesktopWindow window, TextWriter error)
+    private static int Loop(HostOptions options, GameRun run, DesktopWindow window, QuitSignals signals, TextWriter error)
     {
         using var renderer = new RaylibRenderer();
         var input = new DesktopInput();
@@ -112,7 +99,7 @@ public static class DesktopHost
         _ = Blockhaven.Game.GameSettings.current; // the frame rate setting, read before the first frame
         var pace = new FramePacing();
 
-        while (!Raylib.WindowShouldClose() && !_closeAsked)
+        while (!Raylib.WindowShouldClose() && !signals.asked)
         {
             pace.BeforeFrame(Raylib.GetFrameTime());
             window.Follow();

@@ -91,11 +91,31 @@ public class PauseTests
         Assert.Equal(new[] { Controller.GameSavedMessage, Controller.GameSavedMessage }, shown);
     }
 
+    private const string CloseTheWindow = "close the window", MainMenu = "main menu";
+
+    /// <summary>Closing the window, or MAIN MENU from the pause panel: both save the same way.</summary>
+    private static void Leave(GameFixture f, string way)
+    {
+        if (way == CloseTheWindow)
+        {
+            f.game.BeforeQuit();
+            return;
+        }
+        // The loading cover takes the taps for the level's first second.
+        while (f.controller.loadingUI!.activeSelf) f.Frames(1);
+        Tap(f, Find(f, "PauseButton"));
+        Tap(f, Find(f, "BackButton"));
+        Assert.Equal(Controller.MenuSceneName, f.scene.name);
+    }
+
     [Theory]
-    [InlineData(true, false, true)]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    public void Closing_the_window_in_a_saved_live_level_saves_when_auto_save_is_on(bool autoSave, bool finished, bool saves)
+    [InlineData(CloseTheWindow, true, false, true)]
+    [InlineData(CloseTheWindow, false, false, false)]
+    [InlineData(CloseTheWindow, true, true, false)]
+    [InlineData(MainMenu, true, false, true)]
+    [InlineData(MainMenu, false, false, false)]
+    [InlineData(MainMenu, true, true, false)]
+    public void Leaving_a_saved_live_level_saves_when_auto_save_is_on(string way, bool autoSave, bool finished, bool saves)
     {
         var prefs = new Platform.Prefs.PreferenceStore();
         prefs.SetInt("globalAutoSave", autoSave ? 1 : 0);
@@ -104,29 +124,33 @@ public class PauseTests
         f.controller.SaveGame();
         f.prefs.SetString("saveData", "");
         Controller.globalFinish = finished;
-        f.game.BeforeQuit();
+        Leave(f, way);
         Assert.Equal(saves, f.prefs.GetString("saveData") != "");
     }
 
-    [Fact]
-    public void Closing_a_new_game_never_saved_keeps_the_saved_world_it_did_not_choose_to_overwrite()
+    [Theory]
+    [InlineData(CloseTheWindow)]
+    [InlineData(MainMenu)]
+    public void Leaving_a_new_game_never_saved_keeps_the_saved_world_it_did_not_choose_to_overwrite(string way)
     {
         // A saved world in the store, then Play (not Load): the rule as first written saved over it on closing.
         var prefs = Persistence.WorldBuilding.SavedGame("1|0|0/9|1.6|0");
         prefs.SetInt("globalLoaded", 0);
         var f = new GameFixture(prefs: prefs);
         f.Seconds(3f);
-        f.game.BeforeQuit();
+        Leave(f, way);
         Assert.Equal("1|0|0/9|1.6|0", f.prefs.GetString("saveData"));
     }
 
-    [Fact]
-    public void Closing_a_continued_game_saves_it()
+    [Theory]
+    [InlineData(CloseTheWindow)]
+    [InlineData(MainMenu)]
+    public void Leaving_a_continued_game_saves_it(string way)
     {
         var f = new GameFixture(prefs: Persistence.WorldBuilding.SavedGame("1|0|0"));
         f.Seconds(0.5f);
         Persistence.WorldBuilding.Place(f, 6, 1.6f, 0);
-        f.game.BeforeQuit();
+        Leave(f, way);
         Assert.Contains("6|1.6|0", f.prefs.GetString("saveData"));
     }
 

@@ -47,7 +47,6 @@ public class LeaveAfterAutoSaveTests
                 Assert.Equal(Controller.MenuSceneName, f.scene.name);
             }
             string expected = f.prefs.GetString("saveData");
-            if (way == "back to the menu") Assert.Equal(autoSaved, expected);
 
             var fresh = Kept(new PreferenceStore(path));
             Assert.Equal(expected, fresh.GetString("saveData"));
