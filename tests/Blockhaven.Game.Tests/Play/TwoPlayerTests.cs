@@ -146,6 +146,21 @@ public class TwoPlayerTests
     }
 
     [Fact]
+    public void A_block_is_not_put_into_the_other_players_body()
+    {
+        var t = new Two();
+        var beside = new Vector2(LocalX + 2 * Cell, StandY);
+        t.other.gameObject.position = new Vector3(beside, 0);
+        t.w.f.Frames(20);
+        var cell = new Vector2(t.X(t.other), Y + Cell);
+        t.w.Select(B.ItemNames[B.Stone], 5, B.Stone);
+        Assert.Equal(TouchControl.PlayerInTheWay, TouchControl.PlaceRefusal(cell, out _));
+        t.w.Place(cell);
+        Assert.DoesNotContain(t.w.BlocksNamed(B.CloneName(B.Stone)), b => b.position.Y > Y + 1);
+        Assert.Equal(5, t.local.inventory!.CountSingleItem(B.ItemNames[B.Stone]));
+    }
+
+    [Fact]
     public void Each_player_has_its_slot_in_hand_and_drops_from_it_by_itself()
     {
         var t = new Two();
