@@ -178,8 +178,8 @@ public sealed class WorldListPanel : Behaviour
             var r = Button("WorldRow" + i, panel, Center, new Vector2(0, -190 + i * 66), new Vector2(900, 60), null, Click(() => ui.Choose(row)));
             ui.rows[i] = r;
             ui.rowTiles[i] = Image("Tile", r, Left, new Vector2(34, 0), new Vector2(44, 44), null).GetComponent<UiImage>()!;
-            ui.rowNames[i] = Text("Name", r, Left, new Vector2(180, 0), new Vector2(250, 30), "", 24, TextAlign.Left);
-            ui.rowLines[i] = Text("Line", r, Left, new Vector2(600, 0), new Vector2(580, 22), "", 16, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
+            ui.rowNames[i] = Text("Name", r, Left, new Vector2(196, 0), new Vector2(250, 30), "", 24, TextAlign.Left);
+            ui.rowLines[i] = Text("Line", r, Left, new Vector2(600, 0), new Vector2(560, 22), "", 15, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
         }
         Button("PlayWorldButton", panel, Center, new Vector2(-360, 240), new Vector2(170, 64), art.Get("iconPlay"), Click(ui.Play), "PLAY", 24);
         Button("NewWorldButton", panel, Center, new Vector2(-170, 240), new Vector2(190, 64), null, Click(ui.OpenNew), "NEW WORLD", 24);
