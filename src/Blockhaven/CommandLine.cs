@@ -29,6 +29,17 @@ public static class CommandLine
                 return null;
             },
         };
+        var world = new Option<string>("--world") { Description = "Open the saved world of this name, making it when there is none", HelpName = "NAME" };
+        var worldSize = new Option<string>("--world-size")
+        {
+            Description = "The size of a world --world makes", HelpName = "normal|large",
+            CustomParser = r => OneOf(r, "--world-size", "normal", "large"),
+        };
+        var worldMode = new Option<string>("--world-mode")
+        {
+            Description = "What a death does in a world --world makes: seed (the world ends) or keep", HelpName = "seed|keep",
+            CustomParser = r => OneOf(r, "--world-mode", "seed", "keep"),
+        };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, 1/60 s per frame, as fast as possible" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => Whole(r, "--frames") };
         var script = new Option<string>("--script") { Description = "Scripted input, one action a line", HelpName = "FILE" };
@@ -40,7 +51,7 @@ public static class CommandLine
 
         var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
         {
-            scene, prefs, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
+            scene, prefs, world, worldSize, worldMode, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
         };
         root.SetAction(result =>
         {
@@ -51,10 +62,19 @@ public static class CommandLine
                 NotOneFile(("--prefs", result.GetValue(prefs) ?? PreferenceStore.DefaultPath()), ("--script", result.GetValue(script)),
                     ("--dump-state", result.GetValue(dump)), ("--record", result.GetValue(record)),
                     ("--record", result.GetValue(record) is { } rec ? Recorder.PrefsCopyPath(rec) : null));
+                if (result.GetValue(prefs) != null && result.GetValue(world) != null)
+                    throw new UsageException("--prefs and --world cannot go together: --prefs FILE names one world's store itself.");
+                if (result.GetValue(world) == null && (result.GetValue(worldSize) != null || result.GetValue(worldMode) != null))
+                    throw new UsageException("--world-size and --world-mode need --world NAME: they apply when that world is made.");
                 var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
                     prefsPath = result.GetValue(prefs) ?? PreferenceStore.DefaultPath(),
+                    prefsGiven = result.GetValue(prefs) != null,
+                    world = result.GetValue(world),
+                    worldSize = result.GetValue(worldSize),
+                    worldMode = result.GetValue(worldMode),
+                    seedGiven = Given(result, seed),
                     seed = result.GetValue(seed) ?? Random.Shared.Next(),
                     platform = ParsePlatform(result.GetValue(platform)!),
                     headless = result.GetValue(headless),
@@ -88,6 +108,14 @@ public static class CommandLine
     }
 
     private static bool Given(System.CommandLine.ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static string? OneOf(System.CommandLine.Parsing.ArgumentResult r, string option, params string[] choices)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (choices.Contains(v, StringComparer.Ordinal)) return v;
+        r.AddError($"{option} must be {string.Join(" or ", choices)}, not '{v}'.");
+        return null;
+    }
 
     private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
     {

@@ -67,6 +67,7 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
+        Worlds.WorldPlay.library?.Saved(dayCount, globalScore);
         Prefs.Save();
         worldIsSaved = true;
     }
@@ -89,7 +90,8 @@ public sealed partial class Controller
     {
         // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
         if (SceneManager.activeSceneName != LevelSceneName || !globalAutoSave || globalFinish || !globalStarted) return;
-        if (main is not { worldIsSaved: true } c) return;
+        // A world of the list is the player's own store: it is kept even before its first save.
+        if (main is not { } c || (!c.worldIsSaved && Worlds.WorldPlay.current == null)) return;
         c.SaveGame();
         if (Prefs.store.unreadable) c.PushNotification(NotSavedMessage, 46);
     }

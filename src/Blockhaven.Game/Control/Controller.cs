@@ -328,7 +328,12 @@ public sealed partial class Controller : Behaviour
     /// <summary>Ends the game once: the sound (with sound on), the hidden player, the save deleted, the panel after 0.7 s.</summary>
     public void GameEnd()
     {
-        if (globalFinish) return;
+        if (globalFinish || _waking) return;
+        if (Worlds.WorldPlay.keepsTheWorld)
+        {
+            StartRoutine(WakeAfterDeath());
+            return;
+        }
         if (globalSound)
         {
             var source = Source(4);
@@ -338,8 +343,61 @@ public sealed partial class Controller : Behaviour
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();
+        Worlds.WorldPlay.EndCurrent();
         StartRoutine(CallShowGameEnd());
     }
+
+    /// <summary>Seconds a player of a KEEP THE WORLD world lies before waking at the start spot.</summary>
+    public const float WakeDelay = 5f;
+
+    private bool _waking;
+
+    /// <summary>
+    /// KEEP THE WORLD: everything carried falls where the player died, as loose items (each unit once, the slots
+    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes at the start spot with full health.
+    /// </summary>
+    private IEnumerable<object?> WakeAfterDeath()
+    {
+        _waking = true;
+        if (player != null && inventory is { } inv && itemsOri != null)
+        {
+            var at = player.position;
+            for (int i = 0; i < inv.invSize.Length; i++)
+            {
+                int index = inv.invIndex[i];
+                for (int n = 0; n < inv.invSize[i] && index >= 0 && index < itemsOri.childCount; n++)
+                {
+                    var item = GameObject.Instantiate(itemsOri.GetChild(index), new Vector3(at.X, at.Y + 0.5f, 0));
+                    item.SetActive(true);
+                    item.GetComponent<Rigidbody>()?.AddForce(new Vector2(Rng.shared.Range(-60, 60), 200));
+                }
+                inv.invName[i] = "";
+                inv.invSize[i] = 0;
+                inv.invIndex[i] = 0;
+                inv.RefreshItem(i, 0);
+            }
+            inv.SetSelectedForButtonUI();
+        }
+        player?.SetActive(false);
+        yield return new Wait(WakeDelay);
+        if (player != null)
+        {
+            var spawn = spawnPoint;
+            player.position = spawn;
+            if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            player.SetActive(true);
+            if (playerScript is { } p)
+            {
+                p.health = 100;
+                p.CalculateHealth();
+            }
+        }
+        _waking = false;
+        SaveGame();
+    }
+
+    /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>
+    public Vector3 spawnPoint;
 
     private IEnumerable<object?> CallShowGameEnd()
     {

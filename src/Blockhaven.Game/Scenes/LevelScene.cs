@@ -46,6 +46,7 @@ public static class LevelScene
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);
+        c.spawnPoint = spawn;
         var player = c.player.AddComponent(new Player { isLocal = true });
         c.players.Add(player);
         camObject.localPosition = new Vector3(spawn.X, spawn.Y + 0.75f, -10);
