@@ -20,6 +20,17 @@ public sealed class Inventory : Behaviour
     public int[] invIndex = new int[SlotCount];
     public InventoryMover globalMover = new();
 
+    private Player? _owner;
+
+    /// <summary>The player whose slots these are, on the same object.</summary>
+    private Player? owner => _owner ??= GetComponent<Player>();
+
+    /// <summary>The slot in hand: the owner's.</summary>
+    private int selected => owner is { } p ? p.selectedSlot : Controller.globalInvSelect;
+
+    /// <summary>Only the local player's slots are on the HUD; another player's change without drawing.</summary>
+    private bool onHud => owner is not { isLocal: false };
+
     /// <summary>Adds to the first stack of that name anywhere, else to the first empty slot.</summary>
     public bool InputItemInInventory(string name, int size, int index)
     {
@@ -56,7 +67,7 @@ public sealed class Inventory : Behaviour
     /// <summary>Takes from the selected slot; callers update the eat button themselves.</summary>
     public bool MinusItemInInventory(int sizeMinus)
     {
-        int s = Controller.globalInvSelect;
+        int s = selected;
         if (invSize[s] - sizeMinus < 0) return false;
         invSize[s] -= sizeMinus;
         if (invSize[s] < 1) Clear(s);
@@ -68,15 +79,15 @@ public sealed class Inventory : Behaviour
     public void RefreshItem(int invNum, int index)
     {
         var c = Controller.main;
-        if (c == null || invNum < 0 || invNum >= c.invButtons.Length) return;
+        if (c == null || !onHud || invNum < 0 || invNum >= c.invButtons.Length) return;
         DrawSlot(c, c.invButtons[invNum], invSize[invNum], index);
     }
 
     public void SetSelectedForButtonUI()
     {
         var c = Controller.main;
-        if (c == null) return;
-        bool food = Array.IndexOf(EatButton.foodNames, invName[Controller.globalInvSelect]) >= 0;
+        if (c == null || !onHud) return;
+        bool food = Array.IndexOf(EatButton.foodNames, invName[selected]) >= 0;
         c.buttonsUI[1]?.SetActive(food);
     }
 
@@ -122,11 +133,11 @@ public sealed class Inventory : Behaviour
         else LoadFurnaceItems();
     }
 
-    public void LoadCraftingItems() => LoadRecipes(Controller.main?.craftingInventory);
+    public void LoadCraftingItems() => LoadRecipes(onHud ? Controller.main?.craftingInventory : null);
 
     public void LoadFurnaceItems()
     {
-        var panel = Controller.main?.furnaceInventory;
+        var panel = onHud ? Controller.main?.furnaceInventory : null;
         LoadRecipes(panel);
         if (panel == null) return;
         var counter = panel.GetChild(1).GetChild(2);
@@ -156,12 +167,14 @@ public sealed class Inventory : Behaviour
     /// <summary>Throws one item of the selected slot in front of the player.</summary>
     public void DropItem()
     {
-        int s = Controller.globalInvSelect;
+        int s = selected;
         if (invSize[s] <= 0) return;
         var c = Controller.main;
-        if (c?.itemsOri == null || c.player == null) return;
-        var p = c.player.position;
-        bool right = c.player.localScale.X > 0;
+        // Thrown from the owner's own object.
+        var man = owner != null ? gameObject : c?.player;
+        if (c?.itemsOri == null || man == null) return;
+        var p = man.position;
+        bool right = man.localScale.X > 0;
         var item = GameObject.Instantiate(c.itemsOri.GetChild(invIndex[s]), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
         item.SetActive(true);
         if (item.GetComponent<Egg>() is { } egg) egg.dropped = true;
