@@ -176,6 +176,7 @@ public sealed partial class Controller : Behaviour
                 LoadGame();
             }
             else globalScore = 0;
+            PrepareSaving();
             StartRoutine(WaitAndGlobalTimer());
         }
         Application.targetFrameRate = 240;
