@@ -28,4 +28,9 @@ public sealed record HostOptions
     public string? dumpState { get; init; }
     /// <summary>--record: write the run as a script that replays it.</summary>
     public string? record { get; init; }
+    /// <summary>--server: run the world for others, headless, on this port.</summary>
+    public bool server { get; init; }
+    public int serverPort { get; init; } = Blockhaven.Game.Net.Protocol.DefaultPort;
+    public int maxPlayers { get; init; } = Blockhaven.Game.Net.Protocol.MaxPlayers;
+    public string? password { get; init; }
 }

@@ -247,6 +247,22 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// A store kept in memory only, filled from text as <see cref="Serialize"/> writes it (a world sent over the
+    /// network); null, with why, when the text is not a store. Entries it cannot read are dropped, as from a file.
+    /// </summary>
+    public static PreferenceStore? FromText(ReadOnlySpan<byte> json, out string? problem, TextWriter? errors = null)
+    {
+        problem = json.Length > MaxFileBytes ? $"{json.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a store may hold" : null;
+        if (problem != null) return null;
+        var read = new List<(string key, Kind kind, object value)>();
+        problem = Parse(json.ToArray(), read, new List<(string, string)>());
+        if (problem != null) return null;
+        var store = new PreferenceStore(null, errors);
+        store.Use(read);
+        return store;
+    }
+
     public string Serialize() => System.Text.Encoding.UTF8.GetString(Bytes(_entries.ToArray()));
 
     private static byte[] Bytes(KeyValuePair<string, (Kind kind, object value)>[] entries)
