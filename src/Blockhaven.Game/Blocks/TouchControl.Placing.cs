@@ -96,9 +96,9 @@ public sealed partial class TouchControl
         float facing = name switch { "door" => point.X > px ? -1 : 1, "bed" => point.X > px ? 1 : -1, _ => 0 };
         plan = new Placement(template, bx, by, name is "woodFence" or "stoneFence" ? -5 : 0, facing);
 
-        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
+        // A solid block in a cell a player's body overlaps pushes that player into the blocks beside it, where
         // it sticks, unable to walk or jump: refused like any other bad cell.
-        if (template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by)) return PlayerInTheWay;
+        if (template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(bx, by)) return PlayerInTheWay;
         string? refusal = name switch
         {
             "door" => DoorRefusal(bx, by),
@@ -118,12 +118,13 @@ public sealed partial class TouchControl
     // The cursor asks these every frame the player moves: the queries fill lists kept for it.
     [ThreadStatic] private static List<Collider>? _bodyHits, _pointHits;
 
-    private static bool OverlapsBody(GameObject player, float bx, float by)
+    /// <summary>Whether the body of any player, the local one or another, overlaps the cell.</summary>
+    private static bool OverlapsBody(float bx, float by)
     {
         var hits = _bodyHits ??= new List<Collider>();
         Physics2D.OverlapBox(new Vector2(bx, by), CellProbe, hits);
         foreach (var hit in hits)
-            if (hit.gameObject == player && !hit.isTrigger) return true;
+            if (!hit.isTrigger && hit.gameObject.GetComponent<Player>() != null) return true;
         return false;
     }
 

@@ -36,7 +36,16 @@ public sealed partial class Controller : Behaviour
     public static bool globalLoaded { get => state.globalLoaded; set => state.globalLoaded = value; }
     public static bool globalFinish { get => state.globalFinish; set => state.globalFinish = value; }
     public static bool globalStarted { get => state.globalStarted; set => state.globalStarted = value; }
-    public static int globalInvSelect { get => state.globalInvSelect; set => state.globalInvSelect = value; }
+    /// <summary>The local player's slot in hand; the game's own while the scene has no player (the menu).</summary>
+    public static int globalInvSelect
+    {
+        get => main?.localPlayer is { } p ? p.selectedSlot : state.globalInvSelect;
+        set
+        {
+            if (main?.localPlayer is { } p) p.selectedSlot = value;
+            else state.globalInvSelect = value;
+        }
+    }
     public static float time { get => state.time; set => state.time = value; }
     public static int dayCount { get => state.dayCount; set => state.dayCount = value; }
 
@@ -117,6 +126,12 @@ public sealed partial class Controller : Behaviour
     }
 
     private AudioSource[]? _sources;
+
+    /// <summary>Every player in the level, the local one first; the menu has none.</summary>
+    public readonly List<Player> players = new();
+
+    /// <summary>The player at this engine's keys, pointer, HUD and camera: the one on <see cref="player"/>.</summary>
+    public Player? localPlayer => playerScript;
 
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
@@ -272,7 +287,10 @@ public sealed partial class Controller : Behaviour
     /// equally near go in scene order. The player's own colliders do not count as filling a cell. Grass at the
     /// origin when no block qualifies.
     /// </summary>
-    public GameObject FindClearPosition(Vector2 near)
+    public GameObject FindClearPosition(Vector2 near) => FindClearPosition(near, player);
+
+    /// <summary>The same search for the given player, whose own colliders do not count as filling a cell.</summary>
+    public GameObject FindClearPosition(Vector2 near, GameObject? besides)
     {
         var blocks = GameObject.FindGameObjectsWithTag("block");
         var distance = new float[blocks.Count];
@@ -290,8 +308,8 @@ public sealed partial class Controller : Behaviour
             var own = block.GetComponent<Collider>();
             if (own == null || own.isTrigger) continue;
             var p = block.position;
-            var above = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
-            var twoAbove = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
+            var above = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
+            var twoAbove = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
@@ -301,7 +319,7 @@ public sealed partial class Controller : Behaviour
         return grass;
     }
 
-    private Collider? FirstBesidesPlayer(List<Collider> hits)
+    private static Collider? FirstBesides(GameObject? player, List<Collider> hits)
     {
         foreach (var hit in hits)
             if (hit.gameObject != player) return hit;

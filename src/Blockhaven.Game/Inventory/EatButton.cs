@@ -23,7 +23,7 @@ public sealed class EatButton : Behaviour
         var inv = c?.inventory;
         var player = c?.playerScript;
         if (c == null || inv == null || player == null) return;
-        int s = Inventory.selected;
+        int s = inv.selected;
         if (!inv.slots.InRange(s)) return;
         int value = HealthOf(inv[s].name);
         HudSound.Play(c, SoundBank.Eat);

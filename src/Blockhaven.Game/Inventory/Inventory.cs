@@ -35,8 +35,16 @@ public sealed class Inventory : Behaviour
 
     public Slot this[int i] => slots[i];
 
-    /// <summary>The slot the player has selected.</summary>
-    public static int selected => Controller.globalInvSelect;
+    private Player? _owner;
+
+    /// <summary>The player whose slots these are, on the same object.</summary>
+    private Player? owner => _owner ??= GetComponent<Player>();
+
+    /// <summary>The slot in hand: the owner's.</summary>
+    public int selected => owner is { } p ? p.selectedSlot : Controller.globalInvSelect;
+
+    /// <summary>Only the local player's slots are on the HUD; another player's change without drawing.</summary>
+    private bool onHud => owner is not { isLocal: false };
 
     public bool Add(string name, int size) => slots.Add(name, size);
 
@@ -87,11 +95,11 @@ public sealed class Inventory : Behaviour
         else LoadFurnaceItems();
     }
 
-    public void LoadCraftingItems() => LoadRecipes(Controller.main?.craftingInventory);
+    public void LoadCraftingItems() => LoadRecipes(onHud ? Controller.main?.craftingInventory : null);
 
     public void LoadFurnaceItems()
     {
-        var panel = Controller.main?.furnaceInventory;
+        var panel = onHud ? Controller.main?.furnaceInventory : null;
         LoadRecipes(panel);
         if (panel == null) return;
         var counter = panel.GetChild(1).GetChild(2);
@@ -124,9 +132,11 @@ public sealed class Inventory : Behaviour
         int s = selected;
         if (!slots.InRange(s) || slots[s].count <= 0) return;
         var c = Controller.main;
-        if (c?.itemsOri == null || c.player == null) return;
-        var p = c.player.position;
-        bool right = c.player.localScale.X > 0;
+        // Thrown from the owner's own object.
+        var man = owner != null ? gameObject : c?.player;
+        if (c?.itemsOri == null || man == null) return;
+        var p = man.position;
+        bool right = man.localScale.X > 0;
         var item = GameObject.Instantiate(c.itemsOri.GetChild(slots[s].index), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
         item.SetActive(true);
         if (item.GetComponent<Egg>() is { } egg) egg.dropped = true;

@@ -73,14 +73,14 @@ public sealed class InventoryView : Behaviour
             var s = inv[i];
             Inventory.DrawSlot(_c, _c.invButtons[i], s.count, s.index);
         }
-        if (i == Inventory.selected) DrawEat();
+        if (i == inv.selected) DrawEat();
     }
 
     /// <summary>The eat button shows while the selected slot holds food.</summary>
     private void DrawEat()
     {
         var inv = _inv;
-        int s = Inventory.selected;
+        int s = inv?.selected ?? 0;
         if (inv == null || !inv.slots.InRange(s) || _c.buttonsUI.Length < 2) return;
         _c.buttonsUI[1]?.SetActive(Array.IndexOf(EatButton.foodNames, inv[s].name) >= 0);
     }
