@@ -210,7 +210,7 @@ public static class ColdBench
             if (i % 30 == 0)
             {
                 Controller.globalInvSelect = 0;
-                inv.invName[0] = "dirt"; inv.invIndex[0] = Game.Control.BlockCatalogue.Dirt; inv.invSize[0] = 10;
+                inv.slots.Set(0, new Slot("dirt", 10));
                 var s = Camera.main!.WorldToScreenPoint(new Vector3(spot, 0));
                 InputState.MouseDown(new Vector2(s.X, s.Y));
                 InputState.MouseUp(new Vector2(s.X, s.Y));

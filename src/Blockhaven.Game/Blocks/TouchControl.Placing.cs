@@ -54,7 +54,6 @@ public sealed partial class TouchControl
         var inv = PlayerInventory()!;
         if (inv.MinusItemInInventory(1))
         {
-            inv.SetSelectedForButtonUI();
             if (Controller.globalSound) c.Source(0).Play();
         }
     }

@@ -100,6 +100,7 @@ public sealed partial class Controller : Behaviour
     public GameObject? shortInvFrame;
     public GameObject?[] invButtons = Array.Empty<GameObject?>();
     public GameObject?[] cheButtons = Array.Empty<GameObject?>();
+    public InventoryView? inventoryView;
     public GameObject? tutorialCraft;
     public GameObject? tutorialOver;
 

@@ -104,7 +104,6 @@ public sealed partial class Player
                     if (c.sounds.Length > 5) _sources[1].clip = c.sounds[5];
                     _sources[1].Play();
                 }
-                inv.SetSelectedForButtonUI();
                 info.collected = true;
                 GameObject.Destroy(o);
             }
