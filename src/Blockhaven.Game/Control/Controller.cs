@@ -373,10 +373,7 @@ public sealed partial class Controller : Behaviour
                     item.SetActive(true);
                     item.GetComponent<Rigidbody>()?.AddForce(new Vector2(Rng.shared.Range(-60, 60), 200));
                 }
-                inv.invName[i] = "";
-                inv.invSize[i] = 0;
-                inv.invIndex[i] = 0;
-                inv.RefreshItem(i, 0);
+                inv.Clear(i);
             }
             inv.SetSelectedForButtonUI();
         }

@@ -59,10 +59,7 @@ public class CoopTests
         var at = world.On(anna, () =>
         {
             var inv = annaLevel!.controller.inventory!;
-            inv.invName[0] = BlockCatalogue.ItemNames[BlockCatalogue.Stone];
-            inv.invSize[0] = 5;
-            inv.invIndex[0] = BlockCatalogue.Stone;
-            inv.RefreshItem(0, BlockCatalogue.Stone);
+            inv.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5));
             Controller.globalInvSelect = 0;
             var p = annaLevel.player.position;
             // A free cell in reach that the placing checks let in: what the right button puts a block in.
