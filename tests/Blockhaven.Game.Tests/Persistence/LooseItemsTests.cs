@@ -77,17 +77,9 @@ public class LooseItemsTests
     public void A_save_from_before_loose_items_were_kept_loads_as_it_did_and_saves_no_new_key()
     {
         var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = Continue(SavedGame("1|0|0/1|1.6|0/6|3.2|0/6|3.2|1.6"));
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        var prefs = SavedGame("1|0|0/1|1.6|0/6|3.2|0/6|3.2|1.6");
+        prefs.errors = errors;
+        var f = Continue(prefs);
         Assert.Equal("", errors.ToString());
         Assert.Empty(Loose(f));
         Assert.Equal(4, f.controller.blocksCreated!.childCount);
@@ -123,17 +115,8 @@ public class LooseItemsTests
         var prefs = SavedGame("1|0|0");
         prefs.SetString(Controller.LooseItemsKey, "1|0.5|3.3|2/" + bad + "/54|1.25|2|1|1");
         var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = Continue(prefs);
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        prefs.errors = errors;
+        var f = Continue(prefs);
         Assert.Equal(new[] { (1, 0.5f, 3.3f, false), (1, 0.5f, 3.3f, false), (54, 1.25f, 2f, true) }, Loose(f));
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
