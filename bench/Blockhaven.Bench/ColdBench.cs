@@ -124,7 +124,7 @@ public static class ColdBench
     /// <summary>The child: one sample, in a process that has run nothing else.</summary>
     public static int Sample(string kind, string prefsPath)
     {
-        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, seed = 3, headless = true }, new SilentAudio(), Console.Error);
+        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, prefsGiven = true, seed = 3, headless = true }, new SilentAudio(), Console.Error);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         var engine = run.engine;
@@ -189,6 +189,7 @@ public static class ColdBench
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
         Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
+        Put("loadBlocks", Controller.main!.blocksCreated?.childCount ?? 0);
     }
 
     /// <summary>
