@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -13,15 +13,34 @@ namespace Blockhaven.Platform.Physics;
 /// </summary>
 internal static class StaticMoves
 {
-    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-    private static readonly FieldInfo? Buffer = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveBuffer", Private);
-    private static readonly FieldInfo? Count = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_moveCount", Private);
+    // Read in place: this runs whenever a block is placed, and must not make garbage.
+    private static class Inside<T> where T : struct
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveBuffer")]
+        public static extern ref int[] MoveBuffer(DynamicTreeBroadPhase<T> phase);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
+        public static extern ref int MoveCount(DynamicTreeBroadPhase<T> phase);
+    }
+
+    private static bool _missing;
 
     public static void Drop(World world, List<Rigidbody> dynamics)
     {
         // A library without these fields only loses the speed.
-        if (Buffer == null || Count == null || world.ContactManager.BroadPhase is not DynamicTreeBroadPhase<FixtureProxy> phase) return;
-        if (Buffer.GetValue(phase) is not int[] moves || Count.GetValue(phase) is not int count) return;
+        if (_missing || world.ContactManager.BroadPhase is not DynamicTreeBroadPhase<FixtureProxy> phase) return;
+        int[] moves;
+        ref int count = ref Unsafe.NullRef<int>();
+        try
+        {
+            moves = Inside<FixtureProxy>.MoveBuffer(phase);
+            count = ref Inside<FixtureProxy>.MoveCount(phase);
+        }
+        catch (MissingFieldException)
+        {
+            _missing = true;
+            return;
+        }
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
@@ -30,12 +49,16 @@ internal static class StaticMoves
             moves[kept++] = id;
         }
         if (kept == count) return;
-        Count.SetValue(phase, kept);
+        count = kept;
         foreach (var rb in dynamics)
         {
             if (rb.body is not { } body) continue;
-            foreach (var f in body.FixtureList)
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
                 for (int p = 0; p < f.ProxyCount; p++) phase.TouchProxy(f.Proxies[p].ProxyId);
+            }
         }
     }
 }
