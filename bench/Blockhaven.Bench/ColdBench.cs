@@ -182,10 +182,12 @@ public static class ColdBench
         int gen2 = GC.CollectionCount(2);
         var pause0 = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpuMs();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
         Frame(engine); // the old world's removal finishes at the end of the frame
         Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Put("loadCpu", ThreadCpuMs() - cpu0);
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
         Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
@@ -227,6 +229,23 @@ public static class ColdBench
         Put("last", last[LongWindow / 2]);
         Put("lastP99", last[(int)(LongWindow * 0.99)]);
         Put("items", GameObject.FindGameObjectsWithTag("item").Count(o => !o.destroyed && o.activeInHierarchy && o.GetComponent<ItemInfo>() != null));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long seconds, nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// The calling thread's own processor time (Linux; -1 elsewhere): on a shared, busy machine the wall time of a
+    /// load also holds the time the thread waited for a core.
+    /// </summary>
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return -1;
+        return t.seconds * 1e3 + t.nanoseconds / 1e6;
     }
 
     private static void Frame(Engine engine)
