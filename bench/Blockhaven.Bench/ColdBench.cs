@@ -185,9 +185,12 @@ public static class ColdBench
         double cpu0 = ThreadCpuMs();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
+        long tf = Stopwatch.GetTimestamp();
         Frame(engine); // the old world's removal finishes at the end of the frame
+        double frameMs = Stopwatch.GetElapsedTime(tf).TotalMilliseconds;
         Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Put("loadCpu", ThreadCpuMs() - cpu0);
+        Put("loadFrame", frameMs);
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
         Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);

@@ -121,20 +121,26 @@ public sealed class PhysicsWorld : IDisposable
     {
         var f = c.fixture;
         if (f == null) return;
-        if (reportExit) ReportRemoved(c);
         if (_removals > 0)
         {
+            // Its contacts end together with the others' when the removals end: one pass over the contacts, not one each.
+            _removedWithContacts |= reportExit;
             // Left in its body for now, unseen by queries and contacts, which read the tag.
             f.Tag = null;
             CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _)++;
         }
-        else f.Body.Remove(f);
+        else
+        {
+            if (reportExit) ReportRemoved(c);
+            f.Body.Remove(f);
+        }
         c.fixture = null;
         staticColliderCount--;
         _wake = true;
     }
 
     private int _removals;
+    private bool _removedWithContacts;
     private readonly Dictionary<Body, int> _removed = new();
 
     /// <summary>
@@ -146,6 +152,20 @@ public sealed class PhysicsWorld : IDisposable
     internal void EndRemovals()
     {
         if (--_removals > 0) return;
+        if (_removedWithContacts)
+        {
+            _removedWithContacts = false;
+            // A contact is kept only between colliders in the world, so one that lost its fixture since was removed.
+            _gone.Clear();
+            foreach (var (key, pair) in _touching)
+                if (pair.a.fixture == null || pair.b.fixture == null) _gone.Add(key);
+            foreach (var key in _gone)
+            {
+                _pendingExits.Add(_touching[key]);
+                _touching.Remove(key);
+            }
+            _gone.Clear();
+        }
         foreach (var (chunk, count) in _removed)
         {
             var fixtures = chunk.FixtureList;
