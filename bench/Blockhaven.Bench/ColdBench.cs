@@ -60,6 +60,8 @@ public static class ColdBench
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
+            Console.WriteLine($"| … the main thread's processor time in it | {M(io, "loadCpu", "0")} ms | {Range(io, "loadCpu", "0")} ms | – |");
+            Console.WriteLine($"| … the frame after it (the first step of the new world) | {M(io, "loadFrame", "0.0")} ms | {Range(io, "loadFrame", "0.0")} ms | – |");
             Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
             Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
             Console.WriteLine($"| … of which the collector's pauses | {M(io, "loadGcPause", "0")} ms | {Range(io, "loadGcPause", "0")} ms | – |");
