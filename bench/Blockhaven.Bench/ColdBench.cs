@@ -59,6 +59,7 @@ public static class ColdBench
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
+            Console.WriteLine($"| the third `SaveGame` of the same process, main thread | {M(io, "save3", "0.00")} ms | {Range(io, "save3", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
             Console.WriteLine($"| … the main thread's processor time in it | {M(io, "loadCpu", "0")} ms | {Range(io, "loadCpu", "0")} ms | – |");
             Console.WriteLine($"| … the frame after it (the first step of the new world) | {M(io, "loadFrame", "0.0")} ms | {Range(io, "loadFrame", "0.0")} ms | – |");
@@ -184,6 +185,15 @@ public static class ColdBench
         int gen2 = GC.CollectionCount(2);
         var pause0 = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // Two later saves of the same process, for what the first one pays beyond them.
+        for (int k = 2; k <= 3; k++)
+        {
+            Frame(engine);
+            long ts = Stopwatch.GetTimestamp();
+            Controller.main!.SaveGame();
+            Put("save" + k, Stopwatch.GetElapsedTime(ts).TotalMilliseconds);
+            Prefs.store.WaitForWrites();
+        }
         double cpu0 = ThreadCpuMs();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
