@@ -17,8 +17,14 @@ namespace Blockhaven.Game;
 public sealed class WorldLight : Behaviour
 {
     public const int Max = 15;
-    public const int OpenCost = 1, DimCost = 2, SolidCost = 3;
-    public const int LavaLevel = 13;
+    public const int OpenCost = 1, DimCost = 2, SolidCost = 2;
+
+    /// <summary>
+    /// Light leaving a solid block loses this much more: the face of the ground is lit, what lies behind it is not
+    /// (lava, which glows, is spared).
+    /// </summary>
+    public const int SolidExit = 6;
+    public const int LavaLevel = Max;
 
     /// <summary>The player's own light: full at the player, gone this many cells away.</summary>
     public const float PlayerReach = 6.5f;
@@ -142,6 +148,8 @@ public sealed class WorldLight : Behaviour
 
     private int Cost(int i) => _solid[i] > 0 ? SolidCost : _dim[i] > 0 ? DimCost : OpenCost;
 
+    private int Exit(int i) => _solid[i] > 0 && _lava[i] == 0 ? SolidExit : 0;
+
     /// <summary>Brings the light up to date with the world's changes; cheap when there are none.</summary>
     public void Flush()
     {
@@ -259,12 +267,14 @@ public sealed class WorldLight : Behaviour
                 int i = list[k];
                 if (light[i] != l) continue;
                 int cx = i % Side - Half, cy = i / Side - Half;
+                int from = l - Exit(i);
+                if (from <= 1) continue;
                 foreach (var (dx, dy) in Ways)
                 {
                     int nx = cx + dx, ny = cy + dy;
                     if (nx < x0 || nx > x1 || ny < y0 || ny > y1) continue;
                     int n = Index(nx, ny);
-                    int v = l - Cost(n);
+                    int v = from - Cost(n);
                     if (v > light[n])
                     {
                         light[n] = (byte)v;
@@ -281,7 +291,8 @@ public sealed class WorldLight : Behaviour
     {
         if (ox < -Half || ox >= Half || oy < -Half || oy >= Half) return;
         int i = Index(x, y);
-        int v = light[Index(ox, oy)] - Cost(i);
+        int o = Index(ox, oy);
+        int v = light[o] - Exit(o) - Cost(i);
         if (v > light[i]) light[i] = (byte)v;
     }
 
