@@ -126,12 +126,19 @@ public sealed class GameSettings
         _ => "SMOOTH",
     };
 
+    /// <summary>Chooses a light style; stored when asked (a bench compares them without writing).</summary>
+    public void SetLight(LightStyle style, bool store)
+    {
+        light = style;
+        if (!store) return;
+        Prefs.SetInt(LightKey, (int)light);
+        Prefs.Save();
+    }
+
     /// <summary>The next light style (SMOOTH, BLOCKY, OFF), stored.</summary>
     public void NextLight()
     {
-        light = (LightStyle)(((int)light + 1) % 3);
-        Prefs.SetInt(LightKey, (int)light);
-        Prefs.Save();
+        SetLight((LightStyle)(((int)light + 1) % 3), store: true);
     }
 
     public void StoreBindings() => bindings.Store();
