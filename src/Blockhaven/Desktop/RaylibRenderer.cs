@@ -94,7 +94,7 @@ public sealed class RaylibRenderer : IDisposable
                 DrawBackLayer(scene, camera, night);
                 layerDrawn = true;
             }
-            if (_lit && r.gameObject.position.Z <= BackdropDepth) DrawLitSprite(r, camera, ppu);
+            if (_lit && r.gameObject.position.Z <= BackdropDepth && r.sortingOrder < UnlitOrder) DrawLitSprite(r, camera, ppu);
             else DrawSprite(r, camera, ppu, Shade(r, night));
         }
         if (!layerDrawn) DrawBackLayer(scene, camera, night);
@@ -272,6 +272,12 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     // ---- light ----
+
+    /// <summary>
+    /// Sprites sorted from here up are marks on the world rather than things in it (the player's health bar, the
+    /// explosion's flash, the block cursor, hints): the light leaves them as they are.
+    /// </summary>
+    private const int UnlitOrder = 19;
 
     private bool _lit, _smooth;
     private int _lx0, _ly0, _lw, _lh;
