@@ -41,6 +41,8 @@ public sealed partial class TouchControl
         if (c == null) return;
         string name = item.name;
         if (!Minable(name)) return;
+        // In a shared world the server mines it too, or gives it back.
+        Net.NetLink.client?.Mined(point);
         switch (name)
         {
             case "grass(Clone)":

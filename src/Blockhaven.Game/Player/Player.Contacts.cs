@@ -39,7 +39,7 @@ public sealed partial class Player
                 if (door != null && !door.openned) door.OpenDoor();
                 break;
             case "bed(Clone)":
-                if (bedCol == null) Controller.main?.buttonsUI[4]?.SetActive(true);
+                if (bedCol == null && isLocal) Controller.main?.buttonsUI[4]?.SetActive(true);
                 bedCol = o;
                 break;
             case "ladder(Clone)": ladderCol = o; break;
@@ -66,15 +66,16 @@ public sealed partial class Player
                 break;
             case "bed(Clone)":
                 bedCol = null;
-                Controller.main?.buttonsUI[4]?.SetActive(false);
+                if (isLocal) Controller.main?.buttonsUI[4]?.SetActive(false);
                 break;
             case "ladder(Clone)": ladderCol = null; break;
         }
     }
 
     /// <summary>
-    /// Whether any collider of the player still overlaps the object's live colliders. An opening door's own solid part
-    /// leaving the world, or the body stepping out while the wider sensor is still inside, must not close the door.
+    /// Whether any collider of a player still overlaps the object's live colliders. An opening door's own solid part
+    /// leaving the world, the body stepping out while the wider sensor is still inside, or one player leaving while
+    /// another stands in the doorway, must not close the door.
     /// </summary>
     private bool StillTouching(GameObject o)
     {
@@ -84,7 +85,7 @@ public sealed partial class Player
             var s = o.lossyScale;
             var size = new Vector2(box.size.X * MathF.Abs(s.X), box.size.Y * MathF.Abs(s.Y));
             foreach (var hit in Physics2D.OverlapBoxAll(own.worldCenter, size))
-                if (hit.gameObject == gameObject) return true;
+                if (hit.gameObject == gameObject || hit.gameObject.GetComponent<Player>() != null) return true;
         }
         return false;
     }
@@ -95,7 +96,7 @@ public sealed partial class Player
         var c = Controller.main;
         if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info)
         {
-            var inv = GetComponent<Inventory>();
+            var inv = inventory;
             if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))
             {
                 if (Controller.globalSound && c != null && _sources.Length > 1)
@@ -103,11 +104,10 @@ public sealed partial class Player
                     if (c.sounds.Length > 5) _sources[1].clip = c.sounds[5];
                     _sources[1].Play();
                 }
-                inv.SetSelectedForButtonUI();
                 info.collected = true;
                 GameObject.Destroy(o);
             }
-            else c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
+            else if (isLocal) c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
         }
         if (o.name == "lava(Clone)") MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
     }
