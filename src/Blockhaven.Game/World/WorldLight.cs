@@ -30,8 +30,11 @@ public sealed class WorldLight : Behaviour
     public const float PlayerReach = 6.5f;
     public const float PlayerStrength = 0.85f;
 
-    /// <summary>Cells kept each way from the centre; blocks beyond are not lit (play keeps them within about 94).</summary>
-    public const int Half = 160;
+    /// <summary>
+    /// Cells kept each way from the centre; blocks beyond are not lit. A normal world keeps its blocks within about 94
+    /// cells and a large one within about 188.
+    /// </summary>
+    public const int Half = 200;
     private const int Side = 2 * Half;
 
     private const byte Clear = 0, Dim = 1, Solid = 2;
