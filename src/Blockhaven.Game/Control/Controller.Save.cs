@@ -29,6 +29,8 @@ public sealed partial class Controller
         Prefs.SetFloat("time", time);
         Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
         Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
+        // Only a large world says its size, so a normal world's store is the text it always was.
+        if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
         var data = _saveData.Clear();
         int chestNumber = 0;

@@ -191,7 +191,7 @@ public sealed partial class Controller : Behaviour
     {
         if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
         string saved = Prefs.GetString("saveData", "");
-        return saved != "" && saved.Length <= MaxSaveDataLength;
+        return saved != "" && saved.Length <= Worlds.WorldExtent.MaxSaveDataLength(Worlds.WorldExtent.LargeFor(Prefs.store));
     }
 
     private void ShowSkinPreview()

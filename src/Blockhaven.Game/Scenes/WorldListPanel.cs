@@ -22,12 +22,13 @@ public sealed class WorldListPanel : Behaviour
     public readonly GameObject[] rows = new GameObject[Rows];
     public readonly UiText[] rowNames = new UiText[Rows], rowLines = new UiText[Rows];
     public readonly UiImage[] rowTiles = new UiImage[Rows];
-    public UiText? empty, confirmText, newProblem, renameProblem, modeLabel;
+    public UiText? empty, confirmText, newProblem, renameProblem, modeLabel, sizeLabel;
     public TextField? nameField, seedField, renameField;
 
     private List<WorldInfo> _worlds = new();
     private int _chosen;
     private WorldMode _mode = WorldMode.SeedRules;
+    private WorldSize _size = WorldSize.Normal;
 
     public static WorldListPanel? Find() => GameObject.Find("MenuPanels")?.GetComponent<WorldListPanel>();
 
@@ -59,7 +60,7 @@ public sealed class WorldListPanel : Behaviour
     {
         var when = new DateTime(Math.Clamp(w.lastPlayed, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc).ToLocalTime();
         return string.Create(CultureInfo.InvariantCulture,
-            $"DAY {w.day}  SCORE {w.score}  {(w.size == WorldSize.Large ? "LARGE" : "NORMAL")}  {ModeTitle(w.mode)}  {when:yyyy-MM-dd HH:mm}");
+            $"DAY {w.day}  SCORE {w.score}  {SizeTitle(w.size)}  {ModeTitle(w.mode)}  {when:yyyy-MM-dd HH:mm}");
     }
 
     public static string ModeTitle(WorldMode m) => m == WorldMode.KeepTheWorld ? "KEEP THE WORLD" : "SEED RULES";
@@ -93,7 +94,9 @@ public sealed class WorldListPanel : Behaviour
         nameField.text = lib.DefaultName();
         seedField.text = "";
         _mode = WorldMode.SeedRules;
+        _size = WorldSize.Normal;
         if (modeLabel != null) modeLabel.text = ModeTitle(_mode);
+        if (sizeLabel != null) sizeLabel.text = SizeTitle(_size);
         if (newProblem != null) newProblem.text = "";
         newWorld?.SetActive(true);
         nameField.Focus();
@@ -105,6 +108,14 @@ public sealed class WorldListPanel : Behaviour
         if (modeLabel != null) modeLabel.text = ModeTitle(_mode);
     }
 
+    public void NextSize()
+    {
+        _size = _size == WorldSize.Normal ? WorldSize.Large : WorldSize.Normal;
+        if (sizeLabel != null) sizeLabel.text = SizeTitle(_size);
+    }
+
+    public static string SizeTitle(WorldSize s) => s == WorldSize.Large ? "LARGE" : "NORMAL";
+
     public void Create()
     {
         if (WorldPlay.library is not { } lib || nameField == null || seedField == null) return;
@@ -114,7 +125,7 @@ public sealed class WorldListPanel : Behaviour
             return;
         }
         int seed = WorldLibrary.SeedOf(seedField.text, () => Rng.shared.Range(0, int.MaxValue));
-        var w = lib.Create(nameField.text, seed, WorldSize.Normal, _mode);
+        var w = lib.Create(nameField.text, seed, _size, _mode);
         newWorld?.SetActive(false);
         WorldPlay.Enter(w);
     }
@@ -188,17 +199,20 @@ public sealed class WorldListPanel : Behaviour
         Button("CloseWorldListButton", panel, Center, new Vector2(375, 240), new Vector2(160, 64), null, Click(ui.Close), "BACK", 24);
         ui.list = panel;
 
-        var make = Overlay("NewWorld", parent, new Vector2(640, 460), MenuScene.OverlayDrop - 30);
-        Text("Title", make, Center, new Vector2(0, -180), new Vector2(560, 44), "NEW WORLD", 34);
-        ui.nameField = Field(make, "WorldNameField", "NAME", new Vector2(0, -100), "World 1");
-        ui.seedField = Field(make, "WorldSeedField", "SEED", new Vector2(0, -20), "EMPTY FOR RANDOM");
+        var make = Overlay("NewWorld", parent, new Vector2(640, 540), MenuScene.OverlayDrop - 30);
+        Text("Title", make, Center, new Vector2(0, -220), new Vector2(560, 44), "NEW WORLD", 34);
+        ui.nameField = Field(make, "WorldNameField", "NAME", new Vector2(0, -140), "World 1");
+        ui.seedField = Field(make, "WorldSeedField", "SEED", new Vector2(0, -65), "EMPTY FOR RANDOM");
         ui.nameField.group = ui.seedField.group = new[] { ui.nameField, ui.seedField };
-        Text("ModeCaption", make, Center, new Vector2(-190, 60), new Vector2(160, 30), "DEATH", 22, TextAlign.Left);
-        var mode = Button("WorldModeButton", make, Center, new Vector2(70, 60), new Vector2(340, 56), null, Click(ui.NextMode), "SEED RULES", 22);
+        Text("SizeCaption", make, Center, new Vector2(-190, 10), new Vector2(160, 30), "SIZE", 22, TextAlign.Left);
+        var size = Button("WorldSizeButton", make, Center, new Vector2(70, 10), new Vector2(340, 56), null, Click(ui.NextSize), "NORMAL", 22);
+        ui.sizeLabel = size.GetChild(0).GetComponent<UiText>();
+        Text("ModeCaption", make, Center, new Vector2(-190, 85), new Vector2(160, 30), "DEATH", 22, TextAlign.Left);
+        var mode = Button("WorldModeButton", make, Center, new Vector2(70, 85), new Vector2(340, 56), null, Click(ui.NextMode), "SEED RULES", 22);
         ui.modeLabel = mode.GetChild(0).GetComponent<UiText>();
-        ui.newProblem = Text("Problem", make, Center, new Vector2(0, 112), new Vector2(600, 26), "", 20, color: new Color(1f, 0.55f, 0.45f));
-        Button("CreateWorldButton", make, Center, new Vector2(-110, 175), new Vector2(200, 64), null, Click(ui.Create), "CREATE", 26);
-        Button("CancelNewWorldButton", make, Center, new Vector2(110, 175), new Vector2(200, 64), null, Click(ui.CancelNew), "CANCEL", 26);
+        ui.newProblem = Text("Problem", make, Center, new Vector2(0, 142), new Vector2(600, 26), "", 20, color: new Color(1f, 0.55f, 0.45f));
+        Button("CreateWorldButton", make, Center, new Vector2(-110, 205), new Vector2(200, 64), null, Click(ui.Create), "CREATE", 26);
+        Button("CancelNewWorldButton", make, Center, new Vector2(110, 205), new Vector2(200, 64), null, Click(ui.CancelNew), "CANCEL", 26);
         ui.newWorld = make;
 
         var ren = Overlay("RenameWorld", parent, new Vector2(640, 320), MenuScene.OverlayDrop - 30);
