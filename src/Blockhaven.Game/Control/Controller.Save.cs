@@ -13,6 +13,8 @@ public sealed partial class Controller
     public const int SavedChestSlots = 21;
 
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
+    private Worlds.WorldThumbnail? _thumbnail;
+
     public void SaveGame()
     {
         var settings = GameSettings.Keep();
@@ -40,6 +42,9 @@ public sealed partial class Controller
         // Blocks of a kind share one name string: a run of them needs one look-up.
         string? lastName = null;
         int code = BlockCatalogue.UnknownCode;
+        // The list's picture of the world, only for a world of the list.
+        var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
+        thumb?.Begin(player!.position);
         for (int i = 0; i < world.Count; i++)
         {
             var o = world[i];
@@ -51,6 +56,7 @@ public sealed partial class Controller
             }
             var at = o.position;
             AppendRecordStart(data, code, at.X, at.Y);
+            thumb?.Add(code, at.X, at.Y);
             AppendFourthField(data, o, code);
             if (code == BlockCatalogue.Chest)
             {
@@ -69,7 +75,7 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
-        Worlds.WorldPlay.library?.Saved(dayCount, globalScore);
+        Worlds.WorldPlay.library?.Saved(dayCount, globalScore, thumb?.Finish(blocksOri));
         Prefs.Save();
         worldIsSaved = true;
     }

@@ -54,6 +54,9 @@ public sealed partial class Player : Behaviour
     public GameObject? craftingCol;
     public GameObject? furnaceCol;
     public GameObject? bedCol;
+
+    /// <summary>The bed this player last lay down in: a KEEP THE WORLD death wakes it there while the bed stands.</summary>
+    public GameObject? sleptBed;
     public GameObject? ladderCol;
 
     private Rigidbody? _body;
