@@ -233,7 +233,7 @@ public sealed class WorldListPanel : Behaviour
             ui.rows[i] = r;
             ui.rowTiles[i] = Image("Tile", r, Left, new Vector2(52, 0), new Vector2(88, 50), null).GetComponent<UiImage>()!;
             ui.rowNames[i] = Text("Name", r, Left, new Vector2(225, 0), new Vector2(230, 30), "", 24, TextAlign.Left);
-            ui.rowLines[i] = Text("Line", r, Left, new Vector2(615, 0), new Vector2(530, 22), "", 15, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
+            ui.rowLines[i] = Text("Line", r, Left, new Vector2(605, 0), new Vector2(530, 22), "", 14, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
         }
         ui.scrollUp = Button("WorldsUpButton", panel, Center, new Vector2(466, -190), new Vector2(28, 60), null, Click(() => ui.Scroll(-1)), "^", 22);
         ui.scrollDown = Button("WorldsDownButton", panel, Center, new Vector2(466, 140), new Vector2(28, 60), null, Click(() => ui.Scroll(1)), "V", 18);

@@ -20,23 +20,25 @@ public sealed class WorldThumbnail
 
     private readonly short[] _cells = new short[Width * Height];
     private readonly Dictionary<int, Color> _kinds = new();
-    private float _x0, _y0;
+    private int _x0, _y0;
 
     /// <summary>Starts a picture centred on a point (the player).</summary>
     public void Begin(Vector3 centre)
     {
         Array.Fill(_cells, (short)-1);
-        _x0 = centre.X - Width / 2f * Templates.Cell;
-        _y0 = centre.Y - Height / 2f * Templates.Cell;
+        _x0 = CellOf(centre.X) - Width / 2;
+        _y0 = CellOf(centre.Y) - Height / 2;
     }
+
+    // Blocks sit on whole cells: rounding, not flooring, keeps a column from falling into its neighbour's pixel.
+    private static int CellOf(float v) => (int)MathF.Round(Math.Clamp(v / Templates.Cell, -1e6f, 1e6f));
 
     /// <summary>One block of the world; those outside the picture cost two compares.</summary>
     public void Add(int code, float x, float y)
     {
-        float fx = (x - _x0) / Templates.Cell, fy = (y - _y0) / Templates.Cell;
-        if (!(fx >= 0 && fx < Width && fy >= 0 && fy < Height) || code < 0) return;
-        int cx = (int)fx, cy = Height - 1 - (int)fy;
-        _cells[cy * Width + cx] = (short)code;
+        int cx = CellOf(x) - _x0, cy = CellOf(y) - _y0;
+        if ((uint)cx >= Width || (uint)cy >= Height || code < 0) return;
+        _cells[(Height - 1 - cy) * Width + cx] = (short)code;
     }
 
     /// <summary>The picture as RGB rows top to bottom, the player marked at the centre.</summary>
@@ -59,8 +61,9 @@ public sealed class WorldThumbnail
                 Put(rgb, x, y, c);
             }
         }
-        Put(rgb, Width / 2, Height / 2 - 1, PlayerMark);
-        Put(rgb, Width / 2, Height / 2, PlayerMark);
+        // The player's own cell and the one above it.
+        Put(rgb, Width / 2, Height - 1 - Height / 2, PlayerMark);
+        Put(rgb, Width / 2, Height - 2 - Height / 2, PlayerMark);
         return rgb;
     }
 
