@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockhaven.Game.Control;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
@@ -13,7 +14,7 @@ public sealed partial class Player
     {
         if (IsSolidBlock(other)) groundedCounter++;
         var o = other.gameObject;
-        if (o.name == "piston(Clone)")
+        if (BlockCatalogue.KindOf(o) == BlockCatalogue.Piston)
         {
             if (body != null) body.velocity = new Vector2(0, PistonSpeed);
             o.GetComponent<Piston>()?.ChangeSprite();
@@ -29,20 +30,20 @@ public sealed partial class Player
         }
         var o = other.gameObject;
         if (o.tag != "block") return;
-        switch (o.name)
+        switch (BlockCatalogue.KindOf(o))
         {
-            case "chest(Clone)": chestCol = o; break;
-            case "craftingTable(Clone)": craftingCol = o; break;
-            case "furnace(Clone)": furnaceCol = o; break;
-            case "door(Clone)":
+            case BlockCatalogue.Chest: chestCol = o; break;
+            case BlockCatalogue.CraftingTable: craftingCol = o; break;
+            case BlockCatalogue.Furnace: furnaceCol = o; break;
+            case BlockCatalogue.Door:
                 var door = o.GetComponent<Door>();
                 if (door != null && !door.openned) door.OpenDoor();
                 break;
-            case "bed(Clone)":
+            case BlockCatalogue.Bed:
                 if (bedCol == null) Controller.main?.buttonsUI[4]?.SetActive(true);
                 bedCol = o;
                 break;
-            case "ladder(Clone)": ladderCol = o; break;
+            case BlockCatalogue.Ladder: ladderCol = o; break;
         }
     }
 
@@ -55,20 +56,20 @@ public sealed partial class Player
             groundedCounter--;
         }
         if (o.tag != "block") return;
-        switch (o.name)
+        switch (BlockCatalogue.KindOf(o))
         {
-            case "chest(Clone)": chestCol = null; break;
-            case "craftingTable(Clone)": craftingCol = null; break;
-            case "furnace(Clone)": furnaceCol = null; break;
-            case "door(Clone)":
+            case BlockCatalogue.Chest: chestCol = null; break;
+            case BlockCatalogue.CraftingTable: craftingCol = null; break;
+            case BlockCatalogue.Furnace: furnaceCol = null; break;
+            case BlockCatalogue.Door:
                 var door = o.GetComponent<Door>();
                 if (door != null && door.openned && !StillTouching(o)) door.CloseDoor();
                 break;
-            case "bed(Clone)":
+            case BlockCatalogue.Bed:
                 bedCol = null;
                 Controller.main?.buttonsUI[4]?.SetActive(false);
                 break;
-            case "ladder(Clone)": ladderCol = null; break;
+            case BlockCatalogue.Ladder: ladderCol = null; break;
         }
     }
 
@@ -109,6 +110,6 @@ public sealed partial class Player
             }
             else c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
         }
-        if (o.name == "lava(Clone)") MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
+        if (BlockCatalogue.KindOf(o) == BlockCatalogue.Lava) MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
     }
 }
