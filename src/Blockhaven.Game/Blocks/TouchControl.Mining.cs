@@ -87,7 +87,7 @@ public sealed partial class TouchControl
         }
         WorldFeel.Of(c)?.MiningBurst(item);
         Remove(item);
-        if (Controller.globalSound) c.Source(1).Play();
+        if (Controller.globalSound) c.sources!.mine.Play();
     }
 
     private static int PlainCode(int kind) => Array.IndexOf(PlainYield, kind) >= 0 ? kind : -1;

@@ -71,7 +71,7 @@ public sealed partial class TouchControl
         if (inv.MinusItemInInventory(1))
         {
             inv.SetSelectedForButtonUI();
-            if (Controller.globalSound) c.Source(0).Play();
+            if (Controller.globalSound) c.sources!.place.Play();
         }
     }
 

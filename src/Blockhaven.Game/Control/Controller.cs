@@ -1,3 +1,5 @@
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Platform.Animation;
 using Blockhaven.Platform.Audio;
@@ -57,42 +59,52 @@ public sealed partial class Controller : Behaviour
         }
     }
 
+    /// <summary>The interface the scene's builders made, by name.</summary>
+    public readonly Hud hud = new();
+
+    /// <summary>The camera's shared sound sources; null in a scene without them.</summary>
+    public SharedSources? sources;
+
     // The scene's objects.
     public GameObject? player;
     public GameObject? blocksCreated;
     public GameObject? blocksOri;
     public GameObject? itemsOri;
     public GameObject? animalsFolder;
-    public GameObject? pauseUI;
-    public GameObject? sleepUI;
-    public GameObject? errorNotificationUI;
-    public GameObject? loadingUI;
-    public GameObject? gameEndUI;
-    public GameObject? skinUI;
-    public GameObject? settingsUI;
-    public Sprite[] onOff = Array.Empty<Sprite>();
-    public Sprite? transparentSprite;
-    public GameObject? blockCursor;
+    /// <summary>The chicken every chicken is cloned from, in <see cref="animalsFolder"/>.</summary>
+    public GameObject? chickenTemplate;
     public GameObject? explosion;
-    public UiText? dayCountText;
-    public UiText? timeCountText;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
-    public GameObject?[] buttonsUI = new GameObject?[5];
     public Sprite[] doorSprite = Array.Empty<Sprite>();
     public Sprite[] wheatSprite = Array.Empty<Sprite>();
     public Sprite[] carrotSprite = Array.Empty<Sprite>();
     public Sprite[] melonSprite = Array.Empty<Sprite>();
     public Sprite[] playerSpriteSkins = Array.Empty<Sprite>();
-    public GameObject? moverInventory;
-    public GameObject? longInventory;
-    public GameObject? chestInventory;
-    public GameObject? furnaceInventory;
-    public GameObject? craftingInventory;
-    public GameObject? shortInvFrame;
-    public GameObject?[] invButtons = Array.Empty<GameObject?>();
-    public GameObject?[] cheButtons = Array.Empty<GameObject?>();
-    public GameObject? tutorialCraft;
-    public GameObject? tutorialOver;
+
+    // The interface's references, kept here for the callers that read them from the controller.
+    public GameObject? pauseUI { get => hud.pauseUI; set => hud.pauseUI = value; }
+    public GameObject? sleepUI { get => hud.sleepUI; set => hud.sleepUI = value; }
+    public GameObject? errorNotificationUI { get => hud.errorNotificationUI; set => hud.errorNotificationUI = value; }
+    public GameObject? loadingUI { get => hud.loadingUI; set => hud.loadingUI = value; }
+    public GameObject? gameEndUI { get => hud.gameEndUI; set => hud.gameEndUI = value; }
+    public GameObject? skinUI { get => hud.skinUI; set => hud.skinUI = value; }
+    public GameObject? settingsUI { get => hud.settingsUI; set => hud.settingsUI = value; }
+    public Sprite[] onOff { get => hud.onOff; set => hud.onOff = value; }
+    public Sprite? transparentSprite { get => hud.transparentSprite; set => hud.transparentSprite = value; }
+    public GameObject? blockCursor { get => hud.blockCursor; set => hud.blockCursor = value; }
+    public UiText? dayCountText { get => hud.dayCountText; set => hud.dayCountText = value; }
+    public UiText? timeCountText { get => hud.timeCountText; set => hud.timeCountText = value; }
+    public GameObject?[] buttonsUI => hud.buttonsUI;
+    public GameObject? moverInventory { get => hud.moverInventory; set => hud.moverInventory = value; }
+    public GameObject? longInventory { get => hud.longInventory; set => hud.longInventory = value; }
+    public GameObject? chestInventory { get => hud.chestInventory; set => hud.chestInventory = value; }
+    public GameObject? furnaceInventory { get => hud.furnaceInventory; set => hud.furnaceInventory = value; }
+    public GameObject? craftingInventory { get => hud.craftingInventory; set => hud.craftingInventory = value; }
+    public GameObject? shortInvFrame { get => hud.shortInvFrame; set => hud.shortInvFrame = value; }
+    public GameObject?[] invButtons { get => hud.invButtons; set => hud.invButtons = value; }
+    public GameObject?[] cheButtons { get => hud.cheButtons; set => hud.cheButtons = value; }
+    public GameObject? tutorialCraft { get => hud.tutorialCraft; set => hud.tutorialCraft = value; }
+    public GameObject? tutorialOver { get => hud.tutorialOver; set => hud.tutorialOver = value; }
 
     /// <summary>
     /// The world on screen is the one in the store: a continued game, or one saved during this visit of the level
@@ -140,8 +152,9 @@ public sealed partial class Controller : Behaviour
         {
             time = Rng.shared.Range(0, 24);
             ShowSkinPreview();
-            SetSwitch(4, globalSound);
-            SetSwitch(6, globalAutoSave);
+            var view = settingsUI?.GetComponent<SettingsView>();
+            SetSwitch(view?.sound, globalSound);
+            SetSwitch(view?.autoSave, globalAutoSave);
         }
 
         dayCount = 1;
@@ -151,8 +164,7 @@ public sealed partial class Controller : Behaviour
         if (isLevel)
         {
             ChangePlayerSkin(globalSkin);
-            if (Admob.Find() is { rewardedLoaded: true } && gameEndUI != null)
-                gameEndUI.GetChild(5).SetActive(true);
+            if (Admob.Find() is { rewardedLoaded: true }) hud.reviveButton?.SetActive(true);
             globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
             if (globalLoaded)
             {
@@ -179,17 +191,13 @@ public sealed partial class Controller : Behaviour
 
     private void ShowSkinPreview()
     {
-        if (skinUI == null || skinUI.childCount <= 4) return;
-        var previews = skinUI.GetChild(4);
-        if (globalSkin == 0) { previews.GetChild(0).SetActive(true); previews.GetChild(1).SetActive(false); }
-        else if (globalSkin == 1) { previews.GetChild(0).SetActive(false); previews.GetChild(1).SetActive(true); }
+        if (globalSkin is 0 or 1) hud.ShowSkin(globalSkin);
     }
 
-    private void SetSwitch(int child, bool on)
+    private void SetSwitch(UiImage? image, bool on)
     {
-        if (settingsUI == null || settingsUI.childCount <= child || onOff.Length < 2) return;
-        var image = settingsUI.GetChild(child).GetComponent<UiImage>();
-        if (image != null) image.sprite = on ? onOff[0] : onOff[1];
+        if (image == null || onOff.Length < 2) return;
+        image.sprite = on ? onOff[0] : onOff[1];
     }
 
     protected override void Update()
@@ -232,7 +240,7 @@ public sealed partial class Controller : Behaviour
     {
         GameSetup.RaiseNotification(message);
         if (errorNotificationUI == null) return;
-        var text = errorNotificationUI.GetChild(1).GetComponent<UiText>();
+        var text = hud.notificationText;
         if (text != null)
         {
             text.text = message;
@@ -294,7 +302,7 @@ public sealed partial class Controller : Behaviour
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
-        var grass = GameObject.Instantiate(blocksOri!.GetChild(0), Vector3.Zero);
+        var grass = GameObject.Instantiate(blocksOri!.GetChild(BlockCatalogue.Grass), Vector3.Zero);
         grass.SetParent(blocksCreated);
         grass.SetActive(true);
         return grass;
@@ -313,8 +321,8 @@ public sealed partial class Controller : Behaviour
         if (globalFinish) return;
         if (globalSound)
         {
-            var source = Source(4);
-            if (sounds.Length > 7) source.clip = sounds[7];
+            var source = sources!.gameEnd;
+            if (sounds.Length > SoundBank.GameOver) source.clip = sounds[SoundBank.GameOver];
             source.Play();
         }
         globalFinish = true;
@@ -328,8 +336,8 @@ public sealed partial class Controller : Behaviour
         yield return new Wait(0.7f);
         if (gameEndUI == null) yield break;
         string score = "SCORE: " + globalScore.ToString(System.Globalization.CultureInfo.CurrentCulture);
-        gameEndUI.GetChild(3).GetComponent<UiText>()!.text = score;
-        gameEndUI.GetChild(4).GetComponent<UiText>()!.text = score;
+        hud.scoreShadowText!.text = score;
+        hud.scoreText!.text = score;
         gameEndUI.SetActive(true);
     }
 }

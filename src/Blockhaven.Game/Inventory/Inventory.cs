@@ -77,7 +77,7 @@ public sealed class Inventory : Behaviour
         var c = Controller.main;
         if (c == null) return;
         bool food = Array.IndexOf(EatButton.foodNames, invName[Controller.globalInvSelect]) >= 0;
-        c.buttonsUI[1]?.SetActive(food);
+        c.hud.eatButton?.SetActive(food);
     }
 
     /// <summary>How many times the recipe can be made: the smallest whole quotient over its requirements.</summary>

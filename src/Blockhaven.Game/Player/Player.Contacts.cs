@@ -1,3 +1,4 @@
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Game.Control;
 using Blockhaven.Platform.Physics;
@@ -40,7 +41,7 @@ public sealed partial class Player
                 if (door != null && !door.openned) door.OpenDoor();
                 break;
             case BlockCatalogue.Bed:
-                if (bedCol == null) Controller.main?.buttonsUI[4]?.SetActive(true);
+                if (bedCol == null) Controller.main?.hud.sleepButton?.SetActive(true);
                 bedCol = o;
                 break;
             case BlockCatalogue.Ladder: ladderCol = o; break;
@@ -67,7 +68,7 @@ public sealed partial class Player
                 break;
             case BlockCatalogue.Bed:
                 bedCol = null;
-                Controller.main?.buttonsUI[4]?.SetActive(false);
+                Controller.main?.hud.sleepButton?.SetActive(false);
                 break;
             case BlockCatalogue.Ladder: ladderCol = null; break;
         }
@@ -101,7 +102,7 @@ public sealed partial class Player
             {
                 if (Controller.globalSound && c != null && _sources.Length > 1)
                 {
-                    if (c.sounds.Length > 5) _sources[1].clip = c.sounds[5];
+                    if (c.sounds.Length > SoundBank.PickUp) _sources[1].clip = c.sounds[SoundBank.PickUp];
                     _sources[1].Play();
                 }
                 inv.SetSelectedForButtonUI();

@@ -19,16 +19,16 @@ public sealed partial class Player
         }
     }
 
-    private GameObject? HealthBar => gameObject.childCount > HealthBarChild ? gameObject.GetChild(HealthBarChild) : null;
+    private GameObject? HealthBar => _healthBar ??= gameObject.Child(HealthBarName);
+    private GameObject? _healthBar;
 
     public void CalculateHealth()
     {
         var bar = HealthBar;
         if (bar == null) return;
         bar.localScale = new Vector3(gameObject.localScale.X > 0 ? 1 : -1, 1, bar.localScale.Z);
-        if (bar.childCount > 1)
+        if (bar.Child(HealthFillName) is { } fill)
         {
-            var fill = bar.GetChild(1);
             fill.localScale = new Vector3(health / 100f, 1, fill.localScale.Z);
         }
     }
@@ -75,7 +75,7 @@ public sealed partial class Player
         // The game-end sound's source: the two never meet, since a hit that ends the game does not warn.
         if (Controller.globalSound && c.sounds.Length > SoundBank.Hungry)
         {
-            var source = c.Source(4);
+            var source = c.sources!.gameEnd;
             source.clip = c.sounds[SoundBank.Hungry];
             source.Play();
         }

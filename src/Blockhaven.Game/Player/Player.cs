@@ -20,6 +20,9 @@ public sealed partial class Player : Behaviour
     public static readonly Vector2 JumpBox = new(0.5f, 0.1f);
     public const float JumpBoxBelow = 1.65f;
     public const int HealthBarChild = 9;
+
+    /// <summary>The bar over the player's head and its red part, as the player's builder names them.</summary>
+    public const string HealthBarName = "healthBar", HealthFillName = "healthFill";
     /// <summary>The player's sound sources: 0 footsteps, 1 pick-up, 2 hurt, 3 jump.</summary>
     public const int JumpSource = 3;
 

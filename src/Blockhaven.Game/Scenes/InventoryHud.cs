@@ -72,13 +72,13 @@ public static class InventoryHud
         var drop = Button("DropButton", hud, Bottom, new Vector2(barRight + 122, -44), new Vector2(Slot, Slot), art.Get("iconDrop"), null);
         var dropScript = drop.AddComponent(new DropButton());
         drop.AddComponent(new Button { onClick = dropScript.ButtonDrop });
-        c.buttonsUI[2] = drop;
+        c.hud.dropButton = drop;
 
         var eat = Button("EatButton", hud, Bottom, new Vector2(barRight + 122, -122), new Vector2(Slot, Slot), art.Get("iconEat"), null);
         var eatScript = eat.AddComponent(new EatButton());
         eat.AddComponent(new Button { onClick = eatScript.ButtonEat });
         eat.SetActive(false);
-        c.buttonsUI[1] = eat;
+        c.hud.eatButton = eat;
     }
 
     private static GameObject LongInventory(Controller c, GameArt art, GameObject hud, Vector2 centre, float width)
