@@ -59,8 +59,4 @@ public sealed class Hud
         skinPreviews[0]?.SetActive(skin == 0);
         skinPreviews[1]?.SetActive(skin == 1);
     }
-
-    /// <summary>The furnace panel's coal counter: its picture and its count.</summary>
-    public UiImage? coalIcon;
-    public UiText? coalCount;
 }
