@@ -132,51 +132,7 @@ public sealed partial class Controller : Behaviour
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
 
-    protected override void Start()
-    {
-        globalSound = Prefs.GetInt("globalSound", 1) == 1;
-        globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
-        globalCoins = StoredCount("globalCoins");
-        globalSkin = Prefs.GetInt("globalSkin", 0);
-        globalInvSelect = 0;
-        globalFinish = false;
-        globalStarted = false;
-
-        if (isLevel)
-        {
-            if (playerScript != null) playerScript.health = 100;
-            time = 12;
-            if (globalAutoSave) StartRoutine(AutoSave());
-        }
-        else
-        {
-            time = Rng.shared.Range(0, 24);
-            ShowSkinPreview();
-            var view = settingsUI?.GetComponent<SettingsView>();
-            SetSwitch(view?.sound, globalSound);
-            SetSwitch(view?.autoSave, globalAutoSave);
-        }
-
-        dayCount = 1;
-        StartRoutine(ClockTick());
-        StartRoutine(LoadingTimer());
-
-        if (isLevel)
-        {
-            ChangePlayerSkin(globalSkin);
-            if (Admob.Find() is { rewardedLoaded: true }) hud.reviveButton?.SetActive(true);
-            globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
-            if (globalLoaded)
-            {
-                worldIsSaved = true;
-                globalScore = StoredCount("globalScore");
-                LoadGame();
-            }
-            else globalScore = 0;
-            StartRoutine(WaitAndGlobalTimer());
-        }
-        Application.targetFrameRate = 240;
-    }
+    protected override void Start() => StartUp.Run(this);
 
     /// <summary>
     /// Whether the level about to start replaces its starting world with a saved one: the start-up's own test, less
@@ -187,17 +143,6 @@ public sealed partial class Controller : Behaviour
         if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
         string saved = Prefs.GetString("saveData", "");
         return saved != "" && saved.Length <= MaxSaveDataLength;
-    }
-
-    private void ShowSkinPreview()
-    {
-        if (globalSkin is 0 or 1) hud.ShowSkin(globalSkin);
-    }
-
-    private void SetSwitch(UiImage? image, bool on)
-    {
-        if (image == null || onOff.Length < 2) return;
-        image.sprite = on ? onOff[0] : onOff[1];
     }
 
     protected override void Update()
@@ -213,41 +158,13 @@ public sealed partial class Controller : Behaviour
         }
     }
 
-    private IEnumerable<object?> AutoSave()
-    {
-        var wait = new Wait(80f); // one for the level's life
-        while (true)
-        {
-            yield return wait;
-            if (!globalFinish) SaveAndTell();
-        }
-    }
+    /// <summary>The scene's notifications, shown on its HUD.</summary>
+    public Notifications notifications => _notifications ??= new Notifications(hud);
 
-    private IEnumerable<object?> LoadingTimer()
-    {
-        yield return new Wait(1f);
-        loadingUI?.SetActive(false);
-    }
-
-    private IEnumerable<object?> WaitAndGlobalTimer()
-    {
-        yield return new Wait(0.2f);
-        globalStarted = true;
-    }
+    private Notifications? _notifications;
 
     /// <summary>The one way a message reaches the player.</summary>
-    public void PushNotification(string message, int fontSize)
-    {
-        GameSetup.RaiseNotification(message);
-        if (errorNotificationUI == null) return;
-        var text = hud.notificationText;
-        if (text != null)
-        {
-            text.text = message;
-            text.fontSize = fontSize;
-        }
-        errorNotificationUI.GetComponent<Animator>()?.SetTrigger("fade");
-    }
+    public void PushNotification(string message, int fontSize) => notifications.Push(message, fontSize);
 
     /// <summary>Dresses the player's six parts in the chosen skin; the argument is not used.</summary>
     public void ChangePlayerSkin(int skinNumber)
