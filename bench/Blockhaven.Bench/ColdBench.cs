@@ -62,6 +62,7 @@ public static class ColdBench
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
             Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
             Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
+            Console.WriteLine($"| … of which the collector's pauses | {M(io, "loadGcPause", "0")} ms | {Range(io, "loadGcPause", "0")} ms | – |");
             Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
@@ -81,6 +82,16 @@ public static class ColdBench
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>Writes the bench's played world to a store, so one sample can be run by hand: `cold-sample saveload PATH`.</summary>
+    public static int WriteWorld(string path)
+    {
+        var prefs = new PreferenceStore(path);
+        int blocks = SaveMaker.Fill(prefs, 187);
+        prefs.Flush();
+        Console.WriteLine($"{blocks:N0} records written to {path}");
+        return 0;
     }
 
     private static string RuntimeNote() =>
@@ -169,6 +180,7 @@ public static class ColdBench
         Frame(engine);
         Prefs.store.WaitForWrites();
         int gen2 = GC.CollectionCount(2);
+        var pause0 = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
@@ -176,6 +188,7 @@ public static class ColdBench
         Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
+        Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
     }
 
     /// <summary>
@@ -197,7 +210,7 @@ public static class ColdBench
             if (i % 30 == 0)
             {
                 Controller.globalInvSelect = 0;
-                inv.invName[0] = "dirt"; inv.invIndex[0] = Game.Control.BlockCatalogue.Dirt; inv.invSize[0] = 10;
+                inv.slots.Set(0, new Slot("dirt", 10));
                 var s = Camera.main!.WorldToScreenPoint(new Vector3(spot, 0));
                 InputState.MouseDown(new Vector2(s.X, s.Y));
                 InputState.MouseUp(new Vector2(s.X, s.Y));

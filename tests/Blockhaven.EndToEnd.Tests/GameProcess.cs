@@ -60,6 +60,18 @@ public sealed class TempFolder : IDisposable
         return File(name);
     }
 
+    /// <summary>A saved game on seed 3 made continued from the menu, its clock at 3, so ending a run on it saves it again.</summary>
+    public void WriteContinuedSave()
+    {
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", Prefs,
+            "--script", Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
+        Xunit.Assert.True(r.exitCode == 0, r.stderr);
+        var saved = new Blockhaven.Platform.Prefs.PreferenceStore(Prefs);
+        saved.SetInt("globalLoaded", 1);
+        saved.SetFloat("time", 3);
+        saved.Flush();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(path, recursive: true); } catch (IOException) { }

@@ -41,13 +41,7 @@ public sealed class HeadlessTests
     {
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so ending the run saves it again, as closing the window would.
-        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
-            "--script", tmp.Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
-        Assert.True(r.exitCode == 0, r.stderr);
-        var saved = new PreferenceStore(tmp.Prefs);
-        saved.SetInt("globalLoaded", 1);
-        saved.SetFloat("time", 3);
-        saved.Flush();
+        tmp.WriteContinuedSave();
 
         string dump = tmp.File("state.json");
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };

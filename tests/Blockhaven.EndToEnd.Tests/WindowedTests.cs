@@ -91,22 +91,19 @@ public sealed class WindowedTests(XDisplay display)
         display.Require();
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so closing saves it again.
-        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
-            "--script", tmp.Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
-        Assert.True(r.exitCode == 0, r.stderr);
-        var saved = new PreferenceStore(tmp.Prefs);
-        saved.SetInt("globalLoaded", 1);
-        saved.SetFloat("time", 3);
-        saved.Flush();
+        tmp.WriteContinuedSave();
 
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[] { GameProcess.DllPath, "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs }) info.ArgumentList.Add(a);
+        // The script's screenshot appears once the level has run its first frames, however slow the machine.
+        string ready = tmp.File("ready.png");
+        foreach (string a in new[] { GameProcess.DllPath, "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
+                     "--script", tmp.Write("s.txt", $"wait 30\nscreenshot {ready}\n") })
+            info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display.name;
         using var game = System.Diagnostics.Process.Start(info)!;
         var stderr = game.StandardError.ReadToEndAsync();
-        // The store's lock is taken once the game runs; the signal handlers are in place before that.
-        for (int i = 0; i < 400 && !File.Exists(tmp.Prefs + ".lock"); i++) Thread.Sleep(50);
-        Thread.Sleep(1500);
+        for (int i = 0; i < 2400 && !File.Exists(ready) && !game.HasExited; i++) Thread.Sleep(50);
+        Assert.True(File.Exists(ready), "the level never reached its thirtieth frame");
         Assert.Equal(0, Kill(game.Id, signal));
         Assert.True(game.WaitForExit(30_000), "the game did not close");
 

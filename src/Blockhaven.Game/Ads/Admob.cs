@@ -184,24 +184,14 @@ public sealed class Admob : Behaviour
         rewardedLoaded = false;
         Controller.globalFinish = false;
         var c = Controller.main;
-        if (c?.player is { } man)
+        if (c?.playerScript is { } p)
         {
-            // The hidden player still stands where it died: the revival looks for ground nearest that spot.
-            var fell = new Vector2(man.position.X, man.position.Y);
-            if (c.playerScript is { } p)
-            {
-                p.health = 100;
-                p.CalculateHealth();
-            }
-            man.SetActive(true);
-            if (man.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            p.Revive(c);
             if (c.gameEndUI is { } panel)
             {
                 panel.SetActive(false);
                 c.hud.reviveButton?.SetActive(false);
             }
-            var b = c.FindClearPosition(fell).position;
-            man.position = new Vector3(b.X, b.Y + 2, 0);
             c.SaveGame();
         }
         LoadNewAdRewarded();

@@ -49,7 +49,7 @@ public sealed partial class TouchControl
         if (hits.Count > 0)
         {
             bool player = false;
-            foreach (var hit in hits) player |= hit.gameObject == c.player;
+            foreach (var hit in hits) player |= hit.gameObject.GetComponent<Player>() != null;
             return new Aim(AimKind.Refused, player ? PlayerInTheWay : SomethingInTheWay, null, default);
         }
         string? refusal = PlaceRefusal(w, out var plan);

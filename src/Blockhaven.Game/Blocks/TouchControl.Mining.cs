@@ -39,12 +39,17 @@ public sealed partial class TouchControl
     /// <summary>Whether mining takes this object: it must be a block or a chicken of a kind with a yield.</summary>
     public static bool Minable(GameObject o) => Minable(BlockCatalogue.KindOf(o));
 
+    /// <summary>Whether mining takes a block saved under this object name.</summary>
+    public static bool Minable(string objectName) => Minable(BlockCatalogue.CodeOf(objectName));
+
     public void DestroyBlock(Vector2 point, GameObject item)
     {
         var c = C;
         if (c == null) return;
         int kind = BlockCatalogue.KindOf(item);
         if (!Minable(kind)) return;
+        // In a shared world the server mines it too, or gives it back.
+        Net.NetLink.client?.Mined(point);
         switch (kind)
         {
             case BlockCatalogue.Grass:

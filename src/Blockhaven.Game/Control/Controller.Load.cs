@@ -247,16 +247,11 @@ public sealed partial class Controller
             entries = Chest.SlotCount;
         }
         for (int k = 0; k < entries; k++)
-            if (ReadSlot(pieces[k], $"{key} entry {k}", skipped) is var (name, size, index))
-            {
-                chest.invName[k] = name;
-                chest.invSize[k] = size;
-                chest.invIndex[k] = index;
-            }
+            if (ReadSlot(pieces[k], $"{key} entry {k}", skipped) is { } slot) chest.slots.Set(k, slot);
     }
 
     /// <summary>One name|size|index entry; null when its name is "" or it cannot be read.</summary>
-    private static (string name, int size, int index)? ReadSlot(string entry, string what, List<string> skipped)
+    private static Slot? ReadSlot(string entry, string what, List<string> skipped)
     {
         string[] f = entry.Split('|');
         if (f.Length < 3)
@@ -282,7 +277,13 @@ public sealed partial class Controller
             skipped.Add($"{what} ({Quote(entry)}: count {size})");
             return null;
         }
-        return (f[0], size, index);
+        // The picture follows the name; a name no item has would show and drop something else.
+        if (Slot.IndexOf(f[0]) < 0)
+        {
+            skipped.Add($"{what} ({Quote(entry)}: no item named {Quote(f[0])})");
+            return null;
+        }
+        return new Slot(f[0], size);
     }
 
     private void LoadInventory(List<string> skipped)
@@ -294,13 +295,7 @@ public sealed partial class Controller
             skipped.Add($"saveInventory slots {pieces.Length} to {Inventory.SlotCount - 1} (only {pieces.Length} entries)");
         int n = Math.Min(pieces.Length, Inventory.SlotCount);
         for (int j = 0; j < n; j++)
-            if (ReadSlot(pieces[j], $"saveInventory entry {j}", skipped) is var (name, size, index))
-            {
-                inv.invName[j] = name;
-                inv.invSize[j] = size;
-                inv.invIndex[j] = index;
-                inv.RefreshItem(j, index);
-            }
+            if (ReadSlot(pieces[j], $"saveInventory entry {j}", skipped) is { } slot) inv.Set(j, slot);
         inv.SetSelectedForButtonUI();
     }
 

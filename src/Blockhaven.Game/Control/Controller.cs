@@ -38,7 +38,16 @@ public sealed partial class Controller : Behaviour
     public static bool globalLoaded { get => state.globalLoaded; set => state.globalLoaded = value; }
     public static bool globalFinish { get => state.globalFinish; set => state.globalFinish = value; }
     public static bool globalStarted { get => state.globalStarted; set => state.globalStarted = value; }
-    public static int globalInvSelect { get => state.globalInvSelect; set => state.globalInvSelect = value; }
+    /// <summary>The local player's slot in hand; the game's own while the scene has no player (the menu).</summary>
+    public static int globalInvSelect
+    {
+        get => main?.localPlayer is { } p ? p.selectedSlot : state.globalInvSelect;
+        set
+        {
+            if (main?.localPlayer is { } p) p.selectedSlot = value;
+            else state.globalInvSelect = value;
+        }
+    }
     public static float time { get => state.time; set => state.time = value; }
     public static int dayCount { get => state.dayCount; set => state.dayCount = value; }
 
@@ -103,6 +112,7 @@ public sealed partial class Controller : Behaviour
     public GameObject? shortInvFrame { get => hud.shortInvFrame; set => hud.shortInvFrame = value; }
     public GameObject?[] invButtons { get => hud.invButtons; set => hud.invButtons = value; }
     public GameObject?[] cheButtons { get => hud.cheButtons; set => hud.cheButtons = value; }
+    public InventoryView? inventoryView { get => hud.inventoryView; set => hud.inventoryView = value; }
     public GameObject? tutorialCraft { get => hud.tutorialCraft; set => hud.tutorialCraft = value; }
     public GameObject? tutorialOver { get => hud.tutorialOver; set => hud.tutorialOver = value; }
 
@@ -128,6 +138,12 @@ public sealed partial class Controller : Behaviour
     }
 
     private AudioSource[]? _sources;
+
+    /// <summary>Every player in the level, the local one first; the menu has none.</summary>
+    public readonly List<Player> players = new();
+
+    /// <summary>The player at this engine's keys, pointer, HUD and camera: the one on <see cref="player"/>.</summary>
+    public Player? localPlayer => playerScript;
 
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
@@ -196,7 +212,10 @@ public sealed partial class Controller : Behaviour
     /// equally near go in scene order. The player's own colliders do not count as filling a cell. Grass at the
     /// origin when no block qualifies.
     /// </summary>
-    public GameObject FindClearPosition(Vector2 near)
+    public GameObject FindClearPosition(Vector2 near) => FindClearPosition(near, player);
+
+    /// <summary>The same search for the given player, whose own colliders do not count as filling a cell.</summary>
+    public GameObject FindClearPosition(Vector2 near, GameObject? besides)
     {
         var blocks = GameObject.FindGameObjectsWithTag("block");
         var distance = new float[blocks.Count];
@@ -214,8 +233,8 @@ public sealed partial class Controller : Behaviour
             var own = block.GetComponent<Collider>();
             if (own == null || own.isTrigger) continue;
             var p = block.position;
-            var above = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
-            var twoAbove = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
+            var above = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
+            var twoAbove = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
@@ -225,7 +244,7 @@ public sealed partial class Controller : Behaviour
         return grass;
     }
 
-    private Collider? FirstBesidesPlayer(List<Collider> hits)
+    private static Collider? FirstBesides(GameObject? player, List<Collider> hits)
     {
         foreach (var hit in hits)
             if (hit.gameObject != player) return hit;
@@ -235,7 +254,12 @@ public sealed partial class Controller : Behaviour
     /// <summary>Ends the game once: the sound (with sound on), the hidden player, the save deleted, the panel after 0.7 s.</summary>
     public void GameEnd()
     {
-        if (globalFinish) return;
+        if (globalFinish || _waking) return;
+        if (Worlds.WorldPlay.keepsTheWorld)
+        {
+            StartRoutine(WakeAfterDeath());
+            return;
+        }
         if (globalSound)
         {
             var source = sources!.gameEnd;
@@ -245,8 +269,58 @@ public sealed partial class Controller : Behaviour
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();
+        Worlds.WorldPlay.EndCurrent();
         StartRoutine(CallShowGameEnd());
     }
+
+    /// <summary>Seconds a player of a KEEP THE WORLD world lies before waking at the start spot.</summary>
+    public const float WakeDelay = 5f;
+
+    private bool _waking;
+
+    /// <summary>
+    /// KEEP THE WORLD: everything carried falls where the player died, as loose items (each unit once, the slots
+    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes at the start spot with full health.
+    /// </summary>
+    private IEnumerable<object?> WakeAfterDeath()
+    {
+        _waking = true;
+        if (player != null && inventory is { } inv && itemsOri != null)
+        {
+            var at = player.position;
+            for (int i = 0; i < inv.invSize.Length; i++)
+            {
+                int index = inv.invIndex[i];
+                for (int n = 0; n < inv.invSize[i] && index >= 0 && index < itemsOri.childCount; n++)
+                {
+                    var item = GameObject.Instantiate(itemsOri.GetChild(index), new Vector3(at.X, at.Y + 0.5f, 0));
+                    item.SetActive(true);
+                    item.GetComponent<Rigidbody>()?.AddForce(new Vector2(Rng.shared.Range(-60, 60), 200));
+                }
+                inv.Clear(i);
+            }
+            inv.SetSelectedForButtonUI();
+        }
+        player?.SetActive(false);
+        yield return new Wait(WakeDelay);
+        if (player != null)
+        {
+            var spawn = spawnPoint;
+            player.position = spawn;
+            if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            player.SetActive(true);
+            if (playerScript is { } p)
+            {
+                p.health = 100;
+                p.CalculateHealth();
+            }
+        }
+        _waking = false;
+        SaveGame();
+    }
+
+    /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>
+    public Vector3 spawnPoint;
 
     private IEnumerable<object?> CallShowGameEnd()
     {

@@ -54,6 +54,7 @@ internal static class StartUp
                 c.LoadGame();
             }
             else globalScore = 0;
+            c.PrepareSaving();
             c.StartRoutine(WaitAndGlobalTimer());
         }
         Application.targetFrameRate = 240;

@@ -17,6 +17,7 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteString("scene", engine.activeScene?.name ?? "");
             w.WriteNumber("frame", GameTime.frameCount);
+            WriteWorld(w, engine);
             var c = Controller.main;
             if (c != null)
             {
@@ -33,6 +34,18 @@ public static class StateDump
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The world of the list being played: its name, size and mode; absent with one store of the run's own.</summary>
+    private static void WriteWorld(Utf8JsonWriter w, Engine engine)
+    {
+        if (Worlds.WorldLibrary.Of(engine)?.current is not { } world) return;
+        w.WriteStartObject("world");
+        w.WriteString("name", world.name);
+        w.WriteString("size", world.sizeName);
+        w.WriteString("mode", world.modeName);
+        w.WriteNumber("seed", world.seed);
+        w.WriteEndObject();
     }
 
     private static void WriteState(Utf8JsonWriter w)

@@ -30,6 +30,7 @@ public sealed class Hud
     public GameObject? shortInvFrame;
     public GameObject?[] invButtons = Array.Empty<GameObject?>();
     public GameObject?[] cheButtons = Array.Empty<GameObject?>();
+    public InventoryView? inventoryView;
     public GameObject? tutorialCraft;
     public GameObject? tutorialOver;
 

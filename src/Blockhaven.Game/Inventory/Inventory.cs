@@ -7,7 +7,8 @@ using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Game;
 
-/// <summary>The player's 29 slots: parallel arrays of item names, counts and item indices.</summary>
+/// <summary>The player's 29 slots. Slots change only through the methods here; <see cref="slotChanged"/> tells what
+/// draws them which slot changed, and <see cref="selectionChanged"/> when what the selected slot offers may have.</summary>
 public sealed class Inventory : Behaviour
 {
     public const int SlotCount = 29;
@@ -15,70 +16,63 @@ public sealed class Inventory : Behaviour
 
     private static readonly Color Dimmed = new(1, 1, 1, 0.3f);
 
-    public string[] invName = Enumerable.Repeat("", SlotCount).ToArray();
-    public int[] invSize = new int[SlotCount];
-    public int[] invIndex = new int[SlotCount];
+    public SlotList slots { get; private set; } = new(SlotCount);
     public InventoryMover globalMover = new();
 
-    /// <summary>Adds to the first stack of that name anywhere, else to the first empty slot.</summary>
-    public bool InputItemInInventory(string name, int size, int index)
+    /// <summary>Raised with a slot's number after its stack changed.</summary>
+    public event Action<int>? slotChanged
     {
-        for (int i = 0; i < invName.Length; i++)
-        {
-            // A full stack at the integer limit takes no more; the item goes to the next stack or an empty slot.
-            if (invName[i] != name || invSize[i] > int.MaxValue - size) continue;
-            invSize[i] += size;
-            RefreshItem(i, index);
-            SetSelectedForButtonUI();
-            return true;
-        }
-        for (int i = 0; i < invName.Length; i++)
-        {
-            if (invName[i] != "") continue;
-            invName[i] = name;
-            invSize[i] = size;
-            invIndex[i] = index;
-            RefreshItem(i, index);
-            SetSelectedForButtonUI();
-            return true;
-        }
-        return false;
+        add => slots.changed += value;
+        remove => slots.changed -= value;
     }
 
-    public int CountSingleItem(string nam)
+    /// <summary>Raised when the selected slot was chosen anew.</summary>
+    public event Action? selectionChanged;
+
+    public SlotColumn<string> invName => slots.names;
+    public SlotColumn<int> invSize => slots.sizes;
+    public SlotColumn<int> invIndex => slots.indices;
+
+    public Slot this[int i] => slots[i];
+
+    private Player? _owner;
+
+    /// <summary>The player whose slots these are, on the same object.</summary>
+    private Player? owner => _owner ??= GetComponent<Player>();
+
+    /// <summary>The slot in hand: the owner's.</summary>
+    public int selected => owner is { } p ? p.selectedSlot : Controller.globalInvSelect;
+
+    /// <summary>Only the local player's slots are on the HUD; another player's change without drawing.</summary>
+    private bool onHud => owner is not { isLocal: false };
+
+    public bool Add(string name, int size) => slots.Add(name, size);
+
+    public bool Take(int slot, int n) => slots.Take(slot, n);
+
+    public void Set(int slot, Slot value) => slots.Set(slot, value);
+
+    public void Clear(int slot) => slots.Clear(slot);
+
+    // A clone holds its own copy of the slots, and nothing listens to it yet.
+    protected override void ResetAfterClone()
     {
-        int total = 0;
-        for (int i = 0; i < invName.Length; i++)
-            if (invName[i] == nam) total += invSize[i];
-        return total;
+        base.ResetAfterClone();
+        slots = slots.Copy();
     }
 
-    /// <summary>Takes from the selected slot; callers update the eat button themselves.</summary>
-    public bool MinusItemInInventory(int sizeMinus)
-    {
-        int s = Controller.globalInvSelect;
-        if (invSize[s] - sizeMinus < 0) return false;
-        invSize[s] -= sizeMinus;
-        if (invSize[s] < 1) Clear(s);
-        RefreshItem(s, invIndex[s]);
-        return true;
-    }
+    /// <summary>Adds to the first stack of that name anywhere, else to the first empty slot. The index is the name's.</summary>
+    public bool InputItemInInventory(string name, int size, int index) => Add(name, size);
 
-    /// <summary>Redraws one slot button; the icon comes from the given index, which callers keep in step with the slot.</summary>
-    public void RefreshItem(int invNum, int index)
-    {
-        var c = Controller.main;
-        if (c == null || invNum < 0 || invNum >= c.invButtons.Length) return;
-        DrawSlot(c, c.invButtons[invNum], invSize[invNum], index);
-    }
+    public int CountSingleItem(string nam) => slots.CountOf(nam);
 
-    public void SetSelectedForButtonUI()
-    {
-        var c = Controller.main;
-        if (c == null) return;
-        bool food = Array.IndexOf(EatButton.foodNames, invName[Controller.globalInvSelect]) >= 0;
-        c.hud.eatButton?.SetActive(food);
-    }
+    /// <summary>Takes from the selected slot.</summary>
+    public bool MinusItemInInventory(int sizeMinus) => Take(selected, sizeMinus);
+
+    /// <summary>Asks what draws the slot to draw it again; the index is the slot's own.</summary>
+    public void RefreshItem(int invNum, int index) => slots.Announce(invNum);
+
+    public void SetSelectedForButtonUI() => selectionChanged?.Invoke();
 
     /// <summary>How many times the recipe can be made: the smallest whole quotient over its requirements.</summary>
     public int CheckCraftItemsInInventory(string[] itemsName, int[] sizes)
@@ -96,37 +90,16 @@ public sealed class Inventory : Behaviour
     /// <summary>Takes a recipe's requirements from the lowest slots first, then redraws the open station panel.</summary>
     public void MinusItemsInInventory(string[] itemsName, int[] sizes, bool loadCrafting)
     {
-        var taken = new int[itemsName.Length];
-        var done = new bool[itemsName.Length];
-        for (int i = 0; i < invName.Length; i++)
-        {
-            for (int j = 0; j < itemsName.Length; j++)
-            {
-                if (invName[i] != itemsName[j] || done[j]) continue;
-                int still = sizes[j] - taken[j];
-                if (invSize[i] > still)
-                {
-                    invSize[i] -= still;
-                    taken[j] = sizes[j];
-                    done[j] = true;
-                }
-                else
-                {
-                    taken[j] += invSize[i];
-                    Clear(i);
-                }
-                RefreshItem(i, invIndex[i]);
-            }
-        }
+        slots.TakeAll(itemsName, sizes);
         if (loadCrafting) LoadCraftingItems();
         else LoadFurnaceItems();
     }
 
-    public void LoadCraftingItems() => LoadRecipes(Controller.main?.craftingInventory);
+    public void LoadCraftingItems() => LoadRecipes(onHud ? Controller.main?.craftingInventory : null);
 
     public void LoadFurnaceItems()
     {
-        var panel = Controller.main?.furnaceInventory;
+        var panel = onHud ? Controller.main?.furnaceInventory : null;
         LoadRecipes(panel);
         if (panel?.GetComponent<StationView>() is not { } view) return;
         if (view.coalIcon != null) view.coalIcon.color = Color.white;
@@ -152,26 +125,19 @@ public sealed class Inventory : Behaviour
     /// <summary>Throws one item of the selected slot in front of the player.</summary>
     public void DropItem()
     {
-        int s = Controller.globalInvSelect;
-        if (invSize[s] <= 0) return;
+        int s = selected;
+        if (!slots.InRange(s) || slots[s].count <= 0) return;
         var c = Controller.main;
-        if (c?.itemsOri == null || c.player == null) return;
-        var p = c.player.position;
-        bool right = c.player.localScale.X > 0;
-        var item = GameObject.Instantiate(c.itemsOri.GetChild(invIndex[s]), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
+        // Thrown from the owner's own object.
+        var man = owner != null ? gameObject : c?.player;
+        if (c?.itemsOri == null || man == null) return;
+        var p = man.position;
+        bool right = man.localScale.X > 0;
+        var item = GameObject.Instantiate(c.itemsOri.GetChild(slots[s].index), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
         item.SetActive(true);
         if (item.GetComponent<Egg>() is { } egg) egg.dropped = true;
         item.GetComponent<Rigidbody>()?.AddForce(new Vector2(right ? 170 : -170, 300));
-        MinusItemInInventory(1);
-        SetSelectedForButtonUI();
-        RefreshItem(s, invIndex[s]);
-    }
-
-    private void Clear(int i)
-    {
-        invName[i] = "";
-        invSize[i] = 0;
-        invIndex[i] = 0;
+        Take(s, 1);
     }
 
     internal static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -41,7 +41,7 @@ public sealed partial class Player
                 if (door != null && !door.openned) door.OpenDoor();
                 break;
             case BlockCatalogue.Bed:
-                if (bedCol == null) Controller.main?.hud.sleepButton?.SetActive(true);
+                if (bedCol == null && isLocal) Controller.main?.hud.sleepButton?.SetActive(true);
                 bedCol = o;
                 break;
             case BlockCatalogue.Ladder: ladderCol = o; break;
@@ -68,15 +68,16 @@ public sealed partial class Player
                 break;
             case BlockCatalogue.Bed:
                 bedCol = null;
-                Controller.main?.hud.sleepButton?.SetActive(false);
+                if (isLocal) Controller.main?.hud.sleepButton?.SetActive(false);
                 break;
             case BlockCatalogue.Ladder: ladderCol = null; break;
         }
     }
 
     /// <summary>
-    /// Whether any collider of the player still overlaps the object's live colliders. An opening door's own solid part
-    /// leaving the world, or the body stepping out while the wider sensor is still inside, must not close the door.
+    /// Whether any collider of a player still overlaps the object's live colliders. An opening door's own solid part
+    /// leaving the world, the body stepping out while the wider sensor is still inside, or one player leaving while
+    /// another stands in the doorway, must not close the door.
     /// </summary>
     private bool StillTouching(GameObject o)
     {
@@ -86,7 +87,7 @@ public sealed partial class Player
             var s = o.lossyScale;
             var size = new Vector2(box.size.X * MathF.Abs(s.X), box.size.Y * MathF.Abs(s.Y));
             foreach (var hit in Physics2D.OverlapBoxAll(own.worldCenter, size))
-                if (hit.gameObject == gameObject) return true;
+                if (hit.gameObject == gameObject || hit.gameObject.GetComponent<Player>() != null) return true;
         }
         return false;
     }
@@ -97,7 +98,7 @@ public sealed partial class Player
         var c = Controller.main;
         if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info)
         {
-            var inv = GetComponent<Inventory>();
+            var inv = inventory;
             if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))
             {
                 if (Controller.globalSound && c != null && _sources.Length > 1)
@@ -105,11 +106,10 @@ public sealed partial class Player
                     if (c.sounds.Length > SoundBank.PickUp) _sources[1].clip = c.sounds[SoundBank.PickUp];
                     _sources[1].Play();
                 }
-                inv.SetSelectedForButtonUI();
                 info.collected = true;
                 GameObject.Destroy(o);
             }
-            else c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
+            else if (isLocal) c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
         }
         if (BlockCatalogue.KindOf(o) == BlockCatalogue.Lava) MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
     }

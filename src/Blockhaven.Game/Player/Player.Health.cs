@@ -44,8 +44,29 @@ public sealed partial class Player
         float before = health;
         health -= minus;
         CalculateHealth();
-        if (health <= 0) Controller.main?.GameEnd();
-        else if (!Application.isMobile && Crossed(before, health)) WarnHungry();
+        if (health <= 0)
+        {
+            // The local player's death ends the game; another player only drops out until revived.
+            if (isLocal) Controller.main?.GameEnd();
+            else gameObject.SetActive(false);
+        }
+        else if (isLocal && !Application.isMobile && Crossed(before, health)) WarnHungry();
+    }
+
+    /// <summary>
+    /// Back with full health on clear ground nearest where it fell, at rest. The game's own state (the end panel,
+    /// the save) is the caller's.
+    /// </summary>
+    public void Revive(Controller c)
+    {
+        // The hidden player still stands where it died: the revival looks for ground nearest that spot.
+        var fell = new Vector2(gameObject.position.X, gameObject.position.Y);
+        health = 100;
+        CalculateHealth();
+        gameObject.SetActive(true);
+        if (body is { } rb) rb.velocity = Vector2.Zero;
+        var b = c.FindClearPosition(fell, gameObject).position;
+        gameObject.position = new Vector3(b.X, b.Y + 2, 0);
     }
 
     private static bool Crossed(float before, float after)

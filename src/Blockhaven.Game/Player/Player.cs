@@ -39,6 +39,20 @@ public sealed partial class Player : Behaviour
     public bool canJump2Anim = true;
 
     public float health = 100;
+
+    /// <summary>
+    /// The player this engine's keys, pointer, HUD and camera belong to. The others in the level move only by what
+    /// is done to them (a walk started, a jump); their slots are not drawn and their notices are not shown.
+    /// </summary>
+    public bool isLocal = true;
+
+    /// <summary>The slot in hand; the local player's is the one the HUD shows (<see cref="Controller.globalInvSelect"/>).</summary>
+    public int selectedSlot;
+
+    /// <summary>This player's own slots, on its object.</summary>
+    public Inventory? inventory => _inventory ??= GetComponent<Inventory>();
+
+    private Inventory? _inventory;
     public GameObject? chestCol;
     public GameObject? craftingCol;
     public GameObject? furnaceCol;
@@ -66,6 +80,25 @@ public sealed partial class Player : Behaviour
         var rb = body;
         if (c == null || rb == null) return;
 
+        if (isLocal) TakeInput(c);
+
+        var p = gameObject.position;
+        var kept = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
+        // Only a real correction moves the body, so a resting body is not woken every frame.
+        if (kept != p) gameObject.position = kept;
+
+        var vel = rb.velocity;
+        if (move && right) rb.velocity = new Vector2(WalkSpeed, vel.Y);
+        else if (move && left) rb.velocity = new Vector2(-WalkSpeed, vel.Y);
+        else if (vel.X != 0) rb.velocity = new Vector2(0, vel.Y);
+
+        Animate(rb.velocity.Y);
+        Footsteps();
+    }
+
+    /// <summary>The joystick and the walk keys: the local player's alone.</summary>
+    private void TakeInput(Controller c)
+    {
         float h = joy?.horizontal ?? 0, v = joy?.vertical ?? 0;
         if (c.longInventory == null || !c.longInventory.activeInHierarchy)
         {
@@ -88,19 +121,6 @@ public sealed partial class Player : Behaviour
             if (keys.Pressed(GameAction.WalkLeft)) GoLeft();
             if (keys.Pressed(GameAction.WalkRight)) GoRight();
         }
-
-        var p = gameObject.position;
-        var kept = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
-        // Only a real correction moves the body, so a resting body is not woken every frame.
-        if (kept != p) gameObject.position = kept;
-
-        var vel = rb.velocity;
-        if (move && right) rb.velocity = new Vector2(WalkSpeed, vel.Y);
-        else if (move && left) rb.velocity = new Vector2(-WalkSpeed, vel.Y);
-        else if (vel.X != 0) rb.velocity = new Vector2(0, vel.Y);
-
-        Animate(rb.velocity.Y);
-        Footsteps();
     }
 
     private void Animate(float vy)

@@ -47,6 +47,7 @@ public static class InventoryHud
 
         c.tutorialCraft = Tooltip(art, 4);
         c.moverInventory = Mover();
+        c.inventoryView = hud.AddComponent(new InventoryView(c));
     }
 
     private static float GridWidth(int columns) => Pad * 2 + Pitch * columns;

@@ -47,7 +47,9 @@ public static class LevelScene
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);
-        var player = c.player.AddComponent(new Player());
+        c.spawnPoint = spawn;
+        var player = c.player.AddComponent(new Player { isLocal = true });
+        c.players.Add(player);
         camObject.localPosition = new Vector3(spawn.X, spawn.Y + 0.75f, -10);
 
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
@@ -82,5 +84,18 @@ public static class LevelScene
         camObject.AddComponent(new GamepadActions { keys = keys });
         camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
         Admob.EnsureExists();
+    }
+
+    /// <summary>
+    /// Another player in the running level at a point: its own body, health and slots, named "MAN" and its number
+    /// (the local player is MAN1). Nothing of the HUD, the keys or the camera is its.
+    /// </summary>
+    public static Player AddPlayer(Controller c, Vector3 at)
+    {
+        var o = PlayerBuilder.Build(GameAssets.art, at);
+        o.name = "MAN" + (c.players.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var player = o.AddComponent(new Player { isLocal = false });
+        c.players.Add(player);
+        return player;
     }
 }

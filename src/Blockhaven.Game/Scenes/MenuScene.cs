@@ -41,6 +41,7 @@ public static class MenuScene
         var overlay = Canvas("MenuPanels", 5);
         c.skinUI = SkinPanel(overlay, art, c.hud);
         c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
+        WorldListPanel.Build(overlay, art);
         var keys = camObject.AddComponent(new KeyActions { keysPanel = keysPanel });
         if (!Platform.Runtime.Application.isMobile) keys.help = HelpOverlay.Build(30);
         camObject.AddComponent(new GamepadActions { keys = keys });

@@ -21,9 +21,7 @@ internal sealed class InventoryKit
     /// <summary>Puts a stack of a catalogue item into a slot.</summary>
     public void Put(int slot, string name, int size)
     {
-        inv.invName[slot] = name;
-        inv.invSize[slot] = size;
-        inv.invIndex[slot] = Array.IndexOf(BlockCatalogue.ItemNames, name);
+        inv.slots.Set(slot, new Slot(name, size));
     }
 
     public (string name, int size, int index) Slot(int i) => (inv.invName[i], inv.invSize[i], inv.invIndex[i]);

@@ -65,9 +65,7 @@ public class PointerTipsTests
         var placed = GameObject.Instantiate(chest.gameObject, new Vector3(0, 80, 0), k.c.blocksCreated);
         placed.SetActive(true);
         var open = placed.GetComponent<Chest>()!;
-        open.invName[3] = "chickenCooked";
-        open.invSize[3] = 2;
-        open.invIndex[3] = Game.Control.BlockCatalogue.ChickenCooked;
+        open.slots.Set(3, new Slot("chickenCooked", 2));
         k.player.chestCol = placed;
         k.c.chestInventory!.SetActive(true);
         open.LoadItemsOnInventory();

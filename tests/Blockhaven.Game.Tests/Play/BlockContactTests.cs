@@ -101,9 +101,7 @@ public class BlockContactTests
     {
         var f = Start(Store(Floor(), startX));
         var inv = f.player.GetComponent<Game.Inventory>()!;
-        inv.invName[0] = B.ItemNames[code];
-        inv.invSize[0] = 1;
-        inv.invIndex[0] = code;
+        inv.slots.Set(0, new Slot(B.ItemNames[code], 1));
         Controller.globalInvSelect = 0;
         f.RightClickWorld(new Vector2(BlockX, BlockY));
         Assert.Single(f.controller.blocksCreated!.children, o => o.name == B.CloneName(code));

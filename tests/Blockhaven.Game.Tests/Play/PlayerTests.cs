@@ -272,7 +272,7 @@ public class PlayerTests
         var w = new PlayWorld();
         w.StandOnFloor();
         // Every slot taken by a kind other than the stone picked up, so it can neither stack nor find room.
-        for (int i = 0; i < Game.Inventory.SlotCount; i++) { w.inv.invName[i] = B.ItemNames[i + 7]; w.inv.invSize[i] = 64; w.inv.invIndex[i] = i + 7; }
+        for (int i = 0; i < Game.Inventory.SlotCount; i++) { w.inv.slots.Set(i, new Slot(B.ItemNames[i + 7], 64)); }
         var item = GameObject.Instantiate(w.c.itemsOri!.GetChild(B.Stone), w.player.position + new Vector3(0, 2.2f, 0));
         item.SetActive(true);
         w.f.Seconds(1);
