@@ -101,10 +101,10 @@ public sealed partial class Player
             var inv = inventory;
             if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))
             {
-                if (Controller.globalSound && c != null && _sources.Length > 1)
+                if (Controller.globalSound && c != null && _sounds?.pickUp is { } pickUp)
                 {
-                    if (c.sounds.Length > SoundBank.PickUp) _sources[1].clip = c.sounds[SoundBank.PickUp];
-                    _sources[1].Play();
+                    if (c.sounds.Length > SoundBank.PickUp) pickUp.clip = c.sounds[SoundBank.PickUp];
+                    pickUp.Play();
                 }
                 info.collected = true;
                 GameObject.Destroy(o);

@@ -110,10 +110,9 @@ public sealed partial class Player
     {
         MinusHealth(minus);
         var c = Controller.main;
-        if (c != null && Controller.globalSound && _sources.Length > 2)
+        if (c != null && Controller.globalSound && _sounds?.hurt is { } hurt)
         {
-            var hurt = _sources[2];
-            int clip = Rng.shared.Range(0, 2) == 0 ? 6 : 7;
+            int clip = Rng.shared.Range(0, 2) == 0 ? SoundBank.Hurt : SoundBank.GameOver;
             if (c.sounds.Length > clip) hurt.clip = c.sounds[clip];
             hurt.Play();
         }

@@ -55,10 +55,13 @@ public static class PlayerBuilder
         fill.AddComponent(new SpriteRenderer { sprite = fillSprite, sortingOrder = 21, color = new Color(0.85f, 0.2f, 0.2f) });
 
         var sounds = GameAssets.sounds;
-        o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true });
-        o.AddComponent(new AudioSource());
-        o.AddComponent(new AudioSource());
-        o.AddComponent(new AudioSource { clip = sounds.sounds[SoundBank.Jump] });
+        o.AddComponent(new PlayerSounds
+        {
+            footsteps = o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true }),
+            pickUp = o.AddComponent(new AudioSource()),
+            hurt = o.AddComponent(new AudioSource()),
+            jump = o.AddComponent(new AudioSource { clip = sounds.sounds[SoundBank.Jump] }),
+        });
 
         o.AddComponent(Animations(rest));
         o.AddComponent(new Inventory());
