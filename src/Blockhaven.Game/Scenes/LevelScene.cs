@@ -55,6 +55,7 @@ public static class LevelScene
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
         camObject.AddComponent(new WorldFeel { player = c.player });
         camObject.AddComponent(new BackWalls()).Watch(c.blocksCreated, WallPainter.Names.Select(art.Get).ToArray());
+        camObject.AddComponent(new WorldLight { player = c.player }).Watch(c.blocksCreated);
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());

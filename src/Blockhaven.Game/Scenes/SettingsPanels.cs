@@ -18,7 +18,8 @@ public static class SettingsPanels
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
     /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 mouse label, 19 its button, 20 zoom label,
-    /// 21 zoom out, 22 zoom value, 23 zoom in, 24 frame-rate label, 25 its button.
+    /// 21 zoom out, 22 zoom value, 23 zoom in, 24 frame-rate label, 25 its button,
+    /// 26 light label, 27 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -43,6 +44,7 @@ public static class SettingsPanels
         view.mouse = mouse.GetComponentInChildren<UiText>();
         view.zoom = ZoomRow(panel, art, buttons, 310);
         FrameRateRow(panel, art, 380);
+        LightRow(panel, art, 450);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -65,6 +67,7 @@ public static class SettingsPanels
         (new[] { "MouseLabel", "MouseButton" }, false),
         (new[] { "ZoomLabel", "ZoomOutButton", "ZoomValue", "ZoomInButton" }, false),
         (new[] { "FrameRateLabel", "FrameRateButton" }, false),
+        (new[] { "LightLabel", "LightButton" }, false),
     };
 
     /// <summary>
@@ -159,6 +162,15 @@ public static class SettingsPanels
         var button = Button("FrameRateButton", panel, Center, new Vector2(190, y), new Vector2(170, 56), null, null);
         var text = Text("Value", button, Center, Vector2.Zero, new Vector2(160, 30), "", 20, TextAlign.Center, Heading);
         var choice = button.AddComponent(new FrameRateChoice { valueText = text });
+        button.AddComponent(new Button { onClick = choice.Next });
+    }
+
+    private static void LightRow(GameObject panel, GameArt art, float y)
+    {
+        Row(panel, "LightLabel", y, art.Block(Control.BlockCatalogue.Lava), "LIGHT");
+        var button = Button("LightButton", panel, Center, new Vector2(190, y), new Vector2(170, 56), null, null);
+        var text = Text("Value", button, Center, Vector2.Zero, new Vector2(160, 30), "", 20, TextAlign.Center, Heading);
+        var choice = button.AddComponent(new LightChoice { valueText = text });
         button.AddComponent(new Button { onClick = choice.Next });
     }
 
