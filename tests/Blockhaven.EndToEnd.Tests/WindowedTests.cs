@@ -126,6 +126,7 @@ public sealed class WindowedTests(XDisplay display)
     public void A_signal_closes_the_window_as_its_close_button_does(int signal)
     {
         display.Require();
+        Signals.Require(signal);
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so closing saves it again.
         tmp.WriteContinuedSave();

@@ -20,13 +20,14 @@ public static class LevelScene
 
         var camObject = Backdrop.Camera(scene, art);
         var c = camObject.AddComponent(new Controller());
-        for (int i = 0; i < 5; i++) camObject.AddComponent(new AudioSource());
-        c.Source(0).clip = sounds.place;
-        c.Source(1).clip = sounds.mine;
+        c.sources = SharedSources.AddTo(camObject);
+        c.sources.place.clip = sounds.place;
+        c.sources.mine.clip = sounds.mine;
 
         c.blocksOri = Templates.BlockTemplates(art);
         c.itemsOri = Templates.ItemTemplates(art);
-        c.animalsFolder = Templates.AnimalTemplates(art);
+        c.animalsFolder = Templates.AnimalTemplates(art, out var chicken);
+        c.chickenTemplate = chicken;
         c.explosion = Templates.Explosion(art);
         c.blocksCreated = new GameObject("blocksCreated");
 
@@ -43,7 +44,7 @@ public static class LevelScene
         var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue), Worlds.WorldExtent.large);
         // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
         if (Controller.WillContinue()) generator.Generate();
-        else generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
+        else generator.Build(c.blocksOri, c.blocksCreated, c.chickenTemplate);
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);

@@ -1,3 +1,4 @@
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Game.Art;
 using Blockhaven.Platform.Audio;
@@ -190,7 +191,7 @@ public static class SettingsPanels
         {
             fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,
         });
-        slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > 0 ? GameAssets.sounds.sounds[0] : null });
+        slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > SoundBank.Click ? GameAssets.sounds.sounds[SoundBank.Click] : null });
     }
 
     /// <summary>Every action in two columns, a message line, RESET TO DEFAULTS and DONE.</summary>
