@@ -29,7 +29,7 @@ public sealed partial class GameClient
     public void Selected(int slot) => Send(_w.Clear().Byte(ItemMessages.Select).Byte((byte)slot), NetChannel.ReliableOrdered);
 
     /// <summary>An item message from the server; false when it cannot be read.</summary>
-    private static bool ApplyItem(byte type, ReadOnlySpan<byte> message)
+    private bool ApplyItem(byte type, ReadOnlySpan<byte> message)
     {
         var m = new MessageReader(message);
         m.Byte(out _);
@@ -46,12 +46,24 @@ public sealed partial class GameClient
                 return true;
             case ItemMessages.Returned:
                 if (!m.Coordinate(out float px) || !m.Coordinate(out float py) || !m.Coordinate(out float health) || !m.AtEnd) return false;
-                var c = Controller.main;
-                if (c?.player is { } o) o.position = new Vector3(px, py, o.position.Z);
-                if (c?.playerScript is { } p) p.health = Math.Clamp(health, 0, 100);
+                returned = (new Vector2(px, py), Math.Clamp(health, 0, 100));
                 return true;
         }
         return false;
+    }
+
+    /// <summary>Where the player comes back and with what health, until the level has begun and can take it.</summary>
+    private (Vector2 at, float health)? returned;
+
+    /// <summary>The level loads its own player on its first frame; a player coming back is put back after that.</summary>
+    private void PutBack()
+    {
+        if (returned is not { } back || _engine == null || _engine.clock.frameCount < 1) return;
+        var c = Controller.main;
+        if (c?.player is not { } o || c.playerScript is not { } p) return;
+        o.position = new Vector3(back.at, o.position.Z);
+        p.health = back.health;
+        returned = null;
     }
 
     private static Chest? ChestAt(Vector2 point)

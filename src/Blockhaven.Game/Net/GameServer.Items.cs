@@ -41,13 +41,24 @@ public sealed partial class GameServer
         return p;
     }
 
+    /// <summary>Each client's player stands where its client says: its body is what blocks a placing there.</summary>
+    private void PlacePlayers()
+    {
+        foreach (var (id, p) in _players)
+            if (_remotes.TryGetValue(id, out var r) && GameObject.IsAlive(p.gameObject))
+            {
+                var o = p.gameObject;
+                if (Vector2.DistanceSquared(new Vector2(o.position.X, o.position.Y), r.at) > 1e-4f) o.position = new Vector3(r.at, o.position.Z);
+            }
+    }
+
     /// <summary>The name is free, or this is its owner coming back with the same secret.</summary>
     private string? AdmitName(Protocol.HelloData h)
     {
-        if (_remotes.Values.Any(o => o.name == h.name)) return $"{h.name} is playing here already; choose another name.";
+        if (_remotes.Values.Any(o => o.name == h.name)) return $"{h.name} is playing here now; choose another name.";
         string text = Prefs.GetString(SharedPlayers.Key(h.name), "");
         if (text == "" || SharedPlayers.Read(text, out _) is not { } kept) return null;
-        return kept.hash == SharedPlayers.Hash(h.name, h.secret) ? null : $"the name {h.name} belongs to another player here; choose another name.";
+        return kept.hash == SharedPlayers.Hash(h.name, h.secret) ? null : $"the name {h.name} is taken here; choose another.";
     }
 
     /// <summary>A joined client gets its own player: what it kept when it last left, else empty hands where the host stands.</summary>

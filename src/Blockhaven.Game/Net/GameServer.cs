@@ -86,6 +86,7 @@ public sealed partial class GameServer : IDisposable
                 r.throttled = false;
             }
         _net.Poll();
+        PlacePlayers();
         FlushItems();
         if (_frame % 2 == 0 && _remotes.Count > 1)
             foreach (var r in _remotes.Values)
