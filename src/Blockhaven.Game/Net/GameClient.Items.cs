@@ -44,6 +44,8 @@ public sealed partial class GameClient
                 var slots = list == ItemMessages.InventoryList ? Controller.main?.inventory?.slots : ChestAt(new Vector2(x, y))?.slots;
                 if (slots != null && slots.InRange(slot)) slots.Set(slot, value);
                 return true;
+            case ItemMessages.LooseSpawn or ItemMessages.LooseAt or ItemMessages.LooseGone:
+                return ApplyLoose(type, message);
             case ItemMessages.Returned:
                 if (!m.Coordinate(out float px) || !m.Coordinate(out float py) || !m.Coordinate(out float health) || !m.AtEnd) return false;
                 returned = (new Vector2(px, py), Math.Clamp(health, 0, 100));

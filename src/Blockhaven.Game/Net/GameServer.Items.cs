@@ -84,6 +84,7 @@ public sealed partial class GameServer
         // The world sent carries the host's inventory: every slot is told as this player has it.
         TellAllSlots(r.id);
         FlushItems();
+        SendLooseItems(r);
     }
 
     /// <summary>A leaving client's player is kept under its name, then taken out of the level.</summary>

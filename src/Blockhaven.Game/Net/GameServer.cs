@@ -88,6 +88,7 @@ public sealed partial class GameServer : IDisposable
         _net.Poll();
         PlacePlayers();
         FlushItems();
+        TrackLooseItems();
         if (_frame % 2 == 0 && _remotes.Count > 1)
             foreach (var r in _remotes.Values)
             {

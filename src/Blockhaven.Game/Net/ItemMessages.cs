@@ -25,6 +25,13 @@ public static class ItemMessages
     /// <summary>Where the player was when it left, and its health: x, y, health (floats).</summary>
     public const byte Returned = 71;
 
+    /// <summary>A loose item lies in the world: id (int), code (short), x, y (floats).</summary>
+    public const byte LooseSpawn = 72;
+    /// <summary>A loose item is gone (picked up, fallen out, broken): id (int).</summary>
+    public const byte LooseGone = 73;
+    /// <summary>A loose item that moves: id (int), x, y (floats).</summary>
+    public const byte LooseAt = 74;
+
     /// <summary>The two rows a move names.</summary>
     public const byte InventoryList = 0, ChestList = 1;
 

@@ -213,6 +213,49 @@ public class SharedItemTests
         Assert.Equal(new Slot(Stone, 2), w.world.On(anna, () => level.controller.inventory![2]));
     }
 
+    [Fact]
+    public void Loose_items_are_the_servers_and_the_player_who_walks_into_one_gets_it()
+    {
+        using var w = new AtChest("anna", "ben");
+        var (anna, annaLevel) = w.players[0];
+        var (ben, benLevel) = w.players[1];
+        w.Give(anna, 0, Stone, 3);
+        w.Settle();
+        // Anna throws one: the server throws it from her player there; it lies, or her body there takes it back.
+        var before = w.Totals();
+        w.world.On(anna, () => { anna.Dropped(0); return 0; });
+        w.Settle(40);
+        Assert.Equal(before, w.Totals());
+
+        // An item falls some way off: both clients are shown it, neither makes one of its own.
+        w.OnServer(() =>
+        {
+            var c = w.world.server.controller;
+            var item = GameObject.Instantiate(c.itemsOri!.GetChild(BlockCatalogue.Stone), new Vector3(w.chestAt.X + 6 * BlockCursor.Cell, w.chestAt.Y + BlockCursor.Cell, 0));
+            item.SetActive(true);
+            return 0;
+        });
+        w.Settle(60);
+        before = w.Totals();
+        var lying = w.OnServer(() => w.world.net.looseItems.Where(i => i.code == BlockCatalogue.Stone).ToArray());
+        Assert.NotEmpty(lying);
+        int id = lying[^1].id;
+        Assert.True(w.world.On(anna, () => anna.looseItems.ContainsKey(id)));
+        Assert.True(w.world.On(ben, () => ben.looseItems.ContainsKey(id)));
+
+        // Ben walks into it: his player on the server picks it up, and it is gone for anna too.
+        int benHad = w.OnServer(() => w.ServerInventory(ben).slots.CountOf(Stone));
+        var at = w.OnServer(() => w.world.server.controller.LooseItems().First(o => w.world.net.looseItems.Any(i => i.id == id)
+            && Vector2.Distance(new Vector2(o.position.X, o.position.Y), w.world.net.looseItems.First(i => i.id == id).at) < 0.3f).position);
+        w.world.On(ben, () => { benLevel.player.position = at; return 0; });
+        Assert.True(w.world.RoundsUntil(() => w.OnServer(() => w.ServerInventory(ben).slots.CountOf(Stone)) == benHad + 1, n: 120));
+        w.Settle();
+        Assert.False(w.world.On(anna, () => anna.looseItems.ContainsKey(id)));
+        Assert.Equal(before, w.Totals());
+        Assert.Equal(0, w.world.On(anna, () => annaLevel.controller.LooseItems().Count(o => !anna.looseItems.Values.Contains(o))));
+        AssertSeesServer(w);
+    }
+
     /// <summary>One thing a player does at the chest: a left drag, a right drag of half, a Shift move or a making.</summary>
     private readonly record struct Op(int who, int kind, bool fromChest, int s, bool toChest, int d, int recipe);
 
