@@ -139,6 +139,44 @@ public class SharedItemTests
     }
 
     [Fact]
+    public void A_drag_on_the_chest_panel_is_done_by_the_server_and_shown_to_the_other_player()
+    {
+        using var w = new AtChest("anna", "ben");
+        var (anna, level) = w.players[0];
+        var (ben, benLevel) = w.players[1];
+        w.Give(anna, 0, Stone, 5);
+        w.Settle();
+        var before = w.Totals();
+        w.world.On(anna, () =>
+        {
+            // Anna's panel: her slot 0 and the chest's slot 9, with the chest open as standing at it opens it.
+            var canvas = Scenes.UiKit.Canvas("TestSlots", 5);
+            GameObject Button(string tag, int index, Vector2 at)
+            {
+                var b = Scenes.UiKit.Rect(tag + index, canvas, Scenes.UiKit.TopLeft, at, new Vector2(60, 60));
+                b.tag = tag;
+                b.AddComponent(new Platform.Physics.UiHitBox());
+                if (tag == "invButton") b.AddComponent(new InventoryButton { index = index, shortInv = true });
+                else b.AddComponent(new ChestInventoryButton { index = index });
+                return b;
+            }
+            var mine = Button("invButton", 0, new Vector2(100, 600));
+            var theirs = Button("cheButton", 9, new Vector2(100, 100));
+            level.controller.playerScript!.chestCol = AtChest.ChestAt(level, w.chestAt)!.gameObject;
+            level.Frames(1);
+            Vector2 Centre(GameObject o) => o.GetComponent<Platform.Ui.UiRect>()!.screenRect.center;
+            level.Frames(1, () => Platform.Input.InputState.MouseDown(Centre(mine)));
+            level.Frames(1, () => Platform.Input.InputState.MouseUp(Centre(theirs)));
+            return 0;
+        });
+        w.Settle();
+        Assert.Equal(new Slot(Stone, 5), w.OnServer(() => w.ServerChest().slots[9]));
+        Assert.Equal(new Slot(Stone, 5), w.world.On(ben, () => AtChest.ChestAt(benLevel, w.chestAt)!.slots[9]));
+        Assert.Equal(before, w.Totals());
+        AssertSeesServer(w);
+    }
+
+    [Fact]
     public void A_move_of_a_stack_the_other_player_took_first_moves_nothing()
     {
         using var w = new AtChest("anna", "ben");
