@@ -124,7 +124,7 @@ public sealed partial class GameServer
         var world = Controller.main?.blocksCreated?.children;
         if (world == null) yield break;
         for (int i = 0; i < world.Count; i++)
-            if (world[i].name == "chest(Clone)" && !world[i].destroyed && world[i].GetComponent<Chest>() is { } chest)
+            if (BlockCatalogue.KindOf(world[i]) == BlockCatalogue.Chest && !world[i].destroyed && world[i].GetComponent<Chest>() is { } chest)
                 yield return chest;
     }
 

@@ -22,7 +22,7 @@ public class SharedItemTests
         public AtChest(params string[] names)
         {
             world = new SharedWorld();
-            var at = world.serverThread.Run(() => world.server.controller.blocksCreated!.children.First(o => o.name == "chest(Clone)").position);
+            var at = world.serverThread.Run(() => world.server.controller.blocksCreated!.children.First(o => BlockCatalogue.KindOf(o) == BlockCatalogue.Chest).position);
             chestAt = new Vector2(at.X, at.Y);
             foreach (var n in names) Add(n);
         }
@@ -51,7 +51,7 @@ public class SharedItemTests
         public Chest ServerChest() => ChestAt(world.server, chestAt)!;
 
         public static Chest? ChestAt(GameFixture f, Vector2 at) =>
-            f.controller.blocksCreated!.children.FirstOrDefault(o => !o.destroyed && o.name == "chest(Clone)"
+            f.controller.blocksCreated!.children.FirstOrDefault(o => !o.destroyed && BlockCatalogue.KindOf(o) == BlockCatalogue.Chest
                 && Vector2.Distance(new Vector2(o.position.X, o.position.Y), at) < 0.05f)?.GetComponent<Chest>();
 
         public Game.Inventory ServerInventory(GameClient c) => world.net.PlayerOf(c.id)!.inventory!;
@@ -236,7 +236,7 @@ public class SharedItemTests
             }
             throw new InvalidOperationException("no free cell near the player");
         });
-        bool Built() => w.OnServer(() => w.world.server.controller.blocksCreated!.children.Any(b => !b.destroyed && b.name == "stone(Clone)"
+        bool Built() => w.OnServer(() => w.world.server.controller.blocksCreated!.children.Any(b => !b.destroyed && BlockCatalogue.KindOf(b) == BlockCatalogue.Stone
             && Vector2.Distance(new Vector2(b.position.X, b.position.Y), cell) < 0.05f));
         w.world.On(anna, () => { anna.Placed(cell, code); return 0; });
         w.Settle();
