@@ -316,9 +316,12 @@ public class SharedItemTests
         w.Give(w.players[1].client, 0, Planks, 9);
         w.Give(w.players[1].client, 2, Stick, 5);
         w.Settle();
+        int changed = 0;
+        string Layout() => w.OnServer(() => string.Join(",", w.players.SelectMany(p => Copy(w.ServerInventory(p.client).slots)).Concat(Copy(w.ServerChest().slots))));
         Ops.Array[1, 16].Sample(batch =>
         {
             var before = w.Totals();
+            string layout = Layout();
             // Every op of the batch is sent before the server reads any: the two players race.
             foreach (var op in batch)
             {
@@ -334,7 +337,10 @@ public class SharedItemTests
             Assert.Equal(Others(before), Others(after));
             Assert.Equal(WoodWorth(before), WoodWorth(after));
             AssertSeesServer(w);
+            if (Layout() != layout) changed++;
         }, iter: 30, threads: 1);
+        // The races moved things, not only refused them.
+        Assert.True(changed > 10, $"{changed} of 30 batches changed a slot");
     }
 
     /// <summary>What the client's panel sends for one op, from the slots it shows.</summary>
