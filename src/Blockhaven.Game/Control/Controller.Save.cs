@@ -12,13 +12,20 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
+    /// <summary>Raised as a save begins, before the store is cleared: a server writes its players' records then.</summary>
+    public event Action? saving;
+
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
     private Worlds.WorldThumbnail? _thumbnail;
 
     public void SaveGame()
     {
+        saving?.Invoke();
         var settings = GameSettings.Keep();
+        // Players of a shared world kept across leaving live in the world's store; a save keeps them.
+        var sharedPlayers = Net.SharedPlayers.Keep(Prefs.store);
         Prefs.DeleteAll();
+        sharedPlayers();
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
