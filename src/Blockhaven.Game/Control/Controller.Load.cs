@@ -12,7 +12,10 @@ public sealed partial class Controller
 {
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f, 1);
 
-    /// <summary>The cells of the playable square (187 x 187): a saved world never holds more blocks, nor more chickens.</summary>
+    /// <summary>
+    /// The cells of the normal playable square (187 x 187): a saved world never holds more blocks, nor more chickens.
+    /// A large world's limit is <see cref="Worlds.WorldExtent.maxRecords"/>.
+    /// </summary>
     public const int MaxWorldRecords = 187 * 187;
 
     /// <summary>Twenty full worlds of saved text; a longer one is refused whole rather than read.</summary>
@@ -31,10 +34,11 @@ public sealed partial class Controller
     {
         string saveData = Prefs.GetString("saveData", "");
         if (saveData == "") return;
-        if (saveData.Length > MaxSaveDataLength)
+        int maxLength = Worlds.WorldExtent.maxSaveDataLength;
+        if (saveData.Length > maxLength)
         {
             string copy = Prefs.store.KeepCopy() is { } c ? $"; the store as it was is kept at {c}" : "";
-            Prefs.store.Report($"the saved game is {saveData.Length} characters, more than the {MaxSaveDataLength} a saved world can hold; started a new world instead{copy}.");
+            Prefs.store.Report($"the saved game is {saveData.Length} characters, more than the {maxLength} a saved world can hold; started a new world instead{copy}.");
             return;
         }
         var skipped = new List<string>();
@@ -75,11 +79,12 @@ public sealed partial class Controller
         // Kept from load to load, so its room is made once.
         var loaded = _loadedRecords;
         loaded.Clear();
-        loaded.EnsureCapacity(Math.Min(recordCount, 2 * MaxWorldRecords));
+        int maxRecords = Worlds.WorldExtent.maxRecords;
+        loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
         var counts = new int[2];
         int r = 0;
         foreach (var record in records.Split('/'))
-            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts);
+            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
         loaded.Clear();
 
         LoadInventory(skipped);
@@ -132,7 +137,7 @@ public sealed partial class Controller
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 
     private void LoadRecord(ReadOnlySpan<char> record, int number, ref int chestNumber, List<string> skipped,
-        HashSet<(int code, float x, float y)> loaded, int[] counts)
+        HashSet<(int code, float x, float y)> loaded, int[] counts, int maxRecords)
     {
         // The fields the loader reads, and whether there are more; what follows the fourth is never read.
         Span<Range> fields = stackalloc Range[5];
@@ -180,15 +185,15 @@ public sealed partial class Controller
             skipped.Add($"world record {number} ({Quote(record)}: a copy of an earlier record)");
             return;
         }
-        if (++counts[chicken ? 0 : 1] > MaxWorldRecords)
+        if (++counts[chicken ? 0 : 1] > maxRecords)
         {
-            skipped.Add($"world record {number} ({Quote(record)}: more than the {MaxWorldRecords} the world can hold)");
+            skipped.Add($"world record {number} ({Quote(record)}: more than the {maxRecords} the world can hold)");
             return;
         }
 
         if (code == BlockCatalogue.ChickenCode)
         {
-            Activate(Clone(animalsFolder!.GetChild(0), new Vector3(x, y, 0)));
+            Activate(Clone(chickenTemplate!, new Vector3(x, y, 0)));
             return;
         }
         if (code is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence)

@@ -12,11 +12,20 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
+    /// <summary>Raised as a save begins, before the store is cleared: a server writes its players' records then.</summary>
+    public event Action? saving;
+
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
+    private Worlds.WorldThumbnail? _thumbnail;
+
     public void SaveGame()
     {
+        saving?.Invoke();
         var settings = GameSettings.Keep();
+        // Players of a shared world kept across leaving live in the world's store; a save keeps them.
+        var sharedPlayers = Net.SharedPlayers.Keep(Prefs.store);
         Prefs.DeleteAll();
+        sharedPlayers();
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
@@ -29,12 +38,17 @@ public sealed partial class Controller
         Prefs.SetFloat("time", time);
         Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
         Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
+        // Only a large world says its size, so a normal world's store is the text it always was.
+        if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
         var data = _saveData.Clear();
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
         data.EnsureCapacity(world.Count * ExpectedRecordLength);
-        AppendWorld(data, world);
+        // The list's picture of the world, only for a world of the list.
+        var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
+        thumb?.Begin(player!.position);
+        AppendWorld(data, world, thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
@@ -46,7 +60,7 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
-        Worlds.WorldPlay.library?.Saved(dayCount, globalScore);
+        Worlds.WorldPlay.library?.Saved(dayCount, globalScore, thumb?.Finish(blocksOri));
         Prefs.Save();
         worldIsSaved = true;
     }
@@ -95,7 +109,7 @@ public sealed partial class Controller
     /// would otherwise run the first save as first-tier code.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void AppendWorld(StringBuilder data, IReadOnlyList<GameObject> world)
+    private static void AppendWorld(StringBuilder data, IReadOnlyList<GameObject> world, Worlds.WorldThumbnail? thumb)
     {
         int chestNumber = 0;
         // Blocks of a kind share one name string: a run of them needs one look-up.
@@ -112,6 +126,7 @@ public sealed partial class Controller
             }
             var at = o.position;
             AppendRecordStart(data, code, at.X, at.Y);
+            thumb?.Add(code, at.X, at.Y);
             AppendFourthField(data, o, code);
             if (code == BlockCatalogue.Chest)
             {
@@ -130,7 +145,7 @@ public sealed partial class Controller
     /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
     /// Nothing it makes reaches the store.
     /// </summary>
-    private void PrepareSaving()
+    internal void PrepareSaving()
     {
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);

@@ -13,7 +13,7 @@ namespace Blockhaven.Game.Net;
 /// player's own mining and placing happen at once here and are sent; the server's answer and the others' changes
 /// come back as removals and placings. What the server sends is checked as strictly as the server checks clients.
 /// </summary>
-public sealed class GameClient : IDisposable
+public sealed partial class GameClient : IDisposable
 {
     private readonly NetClient _net;
     private readonly MessageWriter _w = new();
@@ -50,6 +50,8 @@ public sealed class GameClient : IDisposable
     {
         _engine?.MakeCurrent();
         _net.Poll();
+        PutBack();
+        if (_engine != null) DropStrays();
         if (_engine == null || closedReason != null || ++_frame % 2 != 0) return;
         if (Controller.main?.player is { } p && float.IsFinite(p.position.X) && float.IsFinite(p.position.Y))
             Send(_w.Clear().Byte(Protocol.Position).Float(p.position.X).Float(p.position.Y), NetChannel.UnreliableSequenced);
@@ -158,6 +160,9 @@ public sealed class GameClient : IDisposable
                 if (!m.Int(out int gone) || !m.AtEnd) break;
                 others.Remove(gone);
                 return;
+            default:
+                if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
+                break;
         }
         Close($"sent a message of type {type} that cannot be read.");
     }
