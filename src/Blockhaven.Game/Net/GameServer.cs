@@ -14,7 +14,7 @@ namespace Blockhaven.Game.Net;
 /// here, by the game's own rules from where each client stands, then told to the others. Ticked by the host before
 /// each frame of the engine, on the engine's thread. A message that cannot be read ends that client, never the server.
 /// </summary>
-public sealed class GameServer : IDisposable
+public sealed partial class GameServer : IDisposable
 {
     /// <summary>Messages a client may send in one second before the rest of that second is dropped.</summary>
     public const int MessagesPerSecond = 240;
@@ -29,12 +29,11 @@ public sealed class GameServer : IDisposable
     private readonly MessageWriter _w = new();
     private int _frame;
 
-    public sealed class Remote(int id, string name, byte[] secret)
+    public sealed partial class Remote(int id, string name, byte[] secret)
     {
         public int id { get; } = id;
         public string name { get; } = name;
         public byte[] secret { get; } = secret;
-        public Vector2 at { get; internal set; }
         internal int sentThisSecond;
         internal bool throttled;
     }
@@ -52,6 +51,7 @@ public sealed class GameServer : IDisposable
             if (_remotes.Remove(id, out var r)) Left(r, why);
         };
         _net.received += OnReceived;
+        NetLink.Of(engine).server = this;
     }
 
     public int port => _net.port;
@@ -84,12 +84,8 @@ public sealed class GameServer : IDisposable
                 r.throttled = false;
             }
         _net.Poll();
-        if (_frame % 2 == 0 && _remotes.Count > 1)
-            foreach (var r in _remotes.Values)
-            {
-                _w.Clear().Byte(Protocol.PeerAt).Int(r.id).Float(r.at.X).Float(r.at.Y);
-                _net.Broadcast(_w.span, NetChannel.UnreliableSequenced, except: r.id);
-            }
+        MovePlayers();
+        if (_frame % 2 == 0) SendPlayers();
     }
 
     private void OnJoined(int id, byte[] hello)
@@ -101,11 +97,10 @@ public sealed class GameServer : IDisposable
             return;
         }
         var r = new Remote(id, h.name, h.secret);
-        var c = Controller.main;
-        if (c?.player is { } p) r.at = new Vector2(p.position.X, p.position.Y);
         _remotes[id] = r;
         _log($"{h.name} joined ({_remotes.Count}/{maxPlayers})");
         SendWorld(r);
+        SpawnBody(r);
     }
 
     private void SendWorld(Remote r)
@@ -128,6 +123,7 @@ public sealed class GameServer : IDisposable
 
     private void Left(Remote r, string why)
     {
+        RemoveBody(r);
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
@@ -171,9 +167,11 @@ public sealed class GameServer : IDisposable
         switch (type)
         {
             case Protocol.Position:
-                if (!m.Coordinate(out float x) || !m.Coordinate(out float y) || !m.AtEnd) return "sent a position that cannot be read.";
-                r.at = new Vector2(x, y);
+                // Where a client says it stands is not taken: the server moves every player by its inputs.
+                if (!m.Coordinate(out _) || !m.Coordinate(out _) || !m.AtEnd) return "sent a position that cannot be read.";
                 return null;
+            case Protocol.Input:
+                return TakeInput(r, ref m);
             case Protocol.Mine:
                 if (!m.Coordinate(out float mx) || !m.Coordinate(out float my) || !m.AtEnd) return "sent a mining that cannot be read.";
                 MineFor(r, new Vector2(mx, my));
@@ -244,5 +242,9 @@ public sealed class GameServer : IDisposable
         else _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
     }
 
-    public void Dispose() => _net.Dispose();
+    public void Dispose()
+    {
+        if (NetLink.Of(_engine).server == this) NetLink.Of(_engine).server = null;
+        _net.Dispose();
+    }
 }
