@@ -12,6 +12,10 @@ internal sealed class SharedWorld : IDisposable
     public readonly GameFixture server;
     public readonly GameServer net;
     public readonly List<string> log = new();
+    private readonly Dictionary<GameClient, Action> _inputs = new();
+
+    /// <summary>Input for the client's next frame (a key pressed or let go), given in the next round.</summary>
+    public void Input(GameClient client, Action input) => _inputs[client] = input;
 
     public SharedWorld(int maxPlayers = 8, string password = "")
     {
@@ -32,11 +36,14 @@ internal sealed class SharedWorld : IDisposable
             server.Frames(1);
         });
         foreach (var (thread, client, fixture) in _clients)
+        {
+            _inputs.Remove(client, out var input);
             thread.Run(() =>
             {
                 client.Tick();
-                fixture?.Frames(1);
+                fixture?.Frames(1, input);
             });
+        }
         Thread.Sleep(2);
     }
 
