@@ -242,9 +242,6 @@ public sealed partial class GameServer : IDisposable
         else _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
     }
 
-    public void Dispose()
-    {
-        if (NetLink.Of(_engine).server == this) NetLink.Of(_engine).server = null;
-        _net.Dispose();
-    }
+    // The link stays: a server's state dump, written after it closed, lists the players it had at the end.
+    public void Dispose() => _net.Dispose();
 }
