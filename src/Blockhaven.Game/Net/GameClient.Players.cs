@@ -143,7 +143,7 @@ public sealed partial class GameClient
 
     private static void Label(Peer peer, string name)
     {
-        if (peer.tag != null) peer.tag.gameObject.GetComponent<Platform.Rendering.WorldText>()!.text = name;
+        if (peer.tag != null) peer.tag.text = name;
         else peer.tag = NameTag.Attach(peer.body, name);
     }
 

@@ -9,12 +9,31 @@ public sealed class NameTag : Behaviour
 {
     public const float Height = 2.55f;
 
+    private WorldText[] _texts = Array.Empty<WorldText>();
+
+    /// <summary>The name shown; a name learnt late replaces the first.</summary>
+    public string text
+    {
+        get => _texts.Length > 0 ? _texts[0].text : "";
+        set
+        {
+            foreach (var t in _texts) t.text = Protocol.CleanName(value);
+        }
+    }
+
     public static NameTag Attach(Player player, string name)
     {
         var o = new GameObject("nameTag", player.gameObject);
         o.localPosition = new Vector3(0, Height, 0);
-        o.AddComponent(new WorldText { text = Protocol.CleanName(name), characterSize = 0.42f, sortingOrder = 30, color = new Color(1, 1, 1, 0.92f) });
-        return o.AddComponent(new NameTag());
+        string clean = Protocol.CleanName(name);
+        // A dark copy just behind keeps the name readable on the sky and on snow alike.
+        var shadow = new GameObject("nameShadow", o);
+        shadow.localPosition = new Vector3(0.05f, -0.05f, 0);
+        var back = shadow.AddComponent(new WorldText { text = clean, characterSize = 0.42f, sortingOrder = 29, color = new Color(0.05f, 0.08f, 0.12f, 0.75f) });
+        var front = o.AddComponent(new WorldText { text = clean, characterSize = 0.42f, sortingOrder = 30, color = Color.white });
+        var tag = o.AddComponent(new NameTag());
+        tag._texts = new[] { front, back };
+        return tag;
     }
 
     protected override void LateUpdate()

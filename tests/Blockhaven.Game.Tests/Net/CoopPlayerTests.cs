@@ -52,7 +52,7 @@ public class CoopPlayerTests
         world.On(ben, () =>
         {
             var puppet = Controller.main!.players.Single(p => !p.isLocal);
-            Assert.Equal("ANNA", puppet.gameObject.GetComponentInChildren<Platform.Rendering.WorldText>()!.text);
+            Assert.Equal("ANNA", puppet.gameObject.GetComponentInChildren<NameTag>()!.text);
             Assert.All(puppet.gameObject.GetComponents<Collider>(), c => Assert.False(c.enabled));
             return 0;
         });
