@@ -176,7 +176,7 @@ public sealed partial class Controller
 
         if (code == BlockCatalogue.ChickenCode)
         {
-            Activate(Clone(animalsFolder!.GetChild(0), new Vector3(x, y, 0)));
+            Activate(Clone(chickenTemplate!, new Vector3(x, y, 0)));
             return;
         }
         if (code is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence)

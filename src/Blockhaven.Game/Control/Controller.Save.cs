@@ -118,7 +118,7 @@ public sealed partial class Controller
     /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
     /// Nothing it makes reaches the store.
     /// </summary>
-    private void PrepareSaving()
+    internal void PrepareSaving()
     {
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);

@@ -201,7 +201,7 @@ public sealed partial class GameServer : IDisposable
         if (block == null) return;
         int code = BlockCatalogue.CodeOf(block.name);
         var at = block.position;
-        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block.name))
+        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
         {
             // Refused: the client took it out already, so it is given back as the server has it.
             SendPlaced(r.id, block, code, only: true);

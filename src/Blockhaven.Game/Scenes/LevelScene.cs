@@ -20,13 +20,14 @@ public static class LevelScene
 
         var camObject = Backdrop.Camera(scene, art);
         var c = camObject.AddComponent(new Controller());
-        for (int i = 0; i < 5; i++) camObject.AddComponent(new AudioSource());
-        c.Source(0).clip = sounds.place;
-        c.Source(1).clip = sounds.mine;
+        c.sources = SharedSources.AddTo(camObject);
+        c.sources.place.clip = sounds.place;
+        c.sources.mine.clip = sounds.mine;
 
         c.blocksOri = Templates.BlockTemplates(art);
         c.itemsOri = Templates.ItemTemplates(art);
-        c.animalsFolder = Templates.AnimalTemplates(art);
+        c.animalsFolder = Templates.AnimalTemplates(art, out var chicken);
+        c.chickenTemplate = chicken;
         c.explosion = Templates.Explosion(art);
         c.blocksCreated = new GameObject("blocksCreated");
 
@@ -42,7 +43,7 @@ public static class LevelScene
         var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
         // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
         if (Controller.WillContinue()) generator.Generate();
-        else generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
+        else generator.Build(c.blocksOri, c.blocksCreated, c.chickenTemplate);
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);
@@ -54,6 +55,7 @@ public static class LevelScene
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
         camObject.AddComponent(new WorldFeel { player = c.player });
         camObject.AddComponent(new BackWalls()).Watch(c.blocksCreated, WallPainter.Names.Select(art.Get).ToArray());
+        camObject.AddComponent(new WorldLight { player = c.player }).Watch(c.blocksCreated);
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());

@@ -43,18 +43,6 @@ public sealed class BackWalls : Behaviour
         public readonly byte[] count = new byte[N * N];
     }
 
-    private static readonly Dictionary<string, byte> GroundKinds = new(StringComparer.Ordinal)
-    {
-        [BlockCatalogue.CloneName(BlockCatalogue.Grass)] = DirtWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Dirt)] = DirtWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Stone)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Coal)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Iron)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Gold)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Diamond)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Sand)] = SandWall,
-    };
-
     private readonly Dictionary<long, Chunk> _ground = new();
     /// <summary>A column that holds ground: its highest and lowest ground rows and its ground line.</summary>
     private record struct Column(int top, int bottom, int line);
@@ -70,8 +58,14 @@ public sealed class BackWalls : Behaviour
     /// <summary>The walls of the running level, if it has them.</summary>
     public static BackWalls? Of(Controller? c) => c?.GetComponent<BackWalls>();
 
-    /// <summary>The wall kind a block of this object name gives, or <see cref="NoWall"/> when it is not ground.</summary>
-    public static byte GroundKind(string objectName) => GroundKinds.TryGetValue(objectName, out byte k) ? k : NoWall;
+    /// <summary>The wall a block of this kind leaves, from the kind table's wall column; <see cref="NoWall"/> when it is not ground.</summary>
+    public static byte GroundKind(int kind) => (byte)(BlockKinds.Of(kind)?.wall ?? GroundWall.None);
+
+    /// <summary>The wall a block leaves, by its kind.</summary>
+    public static byte GroundKind(GameObject block) => GroundKind(BlockCatalogue.KindOf(block));
+
+    /// <summary>The wall a block saved under this object name leaves.</summary>
+    public static byte GroundKind(string objectName) => GroundKind(BlockCatalogue.CodeOf(objectName));
 
     /// <summary>Maps the world's ground now and keeps it as blocks come and go; <paramref name="pictures"/> are the dirt, stone and sand walls.</summary>
     public void Watch(GameObject world, IReadOnlyList<Sprite> pictures)
@@ -149,7 +143,7 @@ public sealed class BackWalls : Behaviour
 
     private void Changed(GameObject block, bool added)
     {
-        byte kind = GroundKind(block.name);
+        byte kind = GroundKind(block);
         if (kind == NoWall) return;
         var p = block.position;
         if (!(MathF.Abs(p.X) <= MaxCell * Templates.Cell && MathF.Abs(p.Y) <= MaxCell * Templates.Cell)) return;

@@ -16,7 +16,7 @@ public class CoopTests
         var p = f.player.position;
         var centre = new Vector2(p.X, p.Y + TouchControl.ReachCentreHeight);
         return f.controller.blocksCreated!.children
-            .Where(b => !b.destroyed && b.tag == "block" && TouchControl.Minable(b.name))
+            .Where(b => !b.destroyed && b.tag == "block" && TouchControl.Minable(b))
             .Where(b => TouchControl.InReach(new Vector2(b.position.X, b.position.Y)))
             .Where(b => Platform.Physics.Physics2D.OverlapPointAll(new Vector2(b.position.X, b.position.Y)).FirstOrDefault()?.gameObject == b)
             .OrderBy(b => Vector2.Distance(centre, new Vector2(b.position.X, b.position.Y)))
