@@ -168,8 +168,8 @@ public static class CommandLine
             if (o.password is { Length: > Game.Net.Protocol.MaxPasswordBytes }) throw new UsageException($"--password is longer than {Game.Net.Protocol.MaxPasswordBytes} characters.");
             if (o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
                 throw new UsageException("--port and --max-players go with --server; --join names the server's port itself.");
-            if (o.prefsGiven || o.world != null || o.record != null)
-                throw new UsageException("--join plays the server's world: --prefs, --world and --record do not go with it.");
+            if (o.world != null || o.record != null)
+                throw new UsageException("--join plays the server's world: --world and --record do not go with it.");
         }
         else if (o.password != null || o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
             throw new UsageException("--port, --max-players and --password go with --server (--password also with --join).");

@@ -20,7 +20,7 @@ public static class JoinHost
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         var (host, port) = ParseAddress(options.join!);
-        var secret = RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
+        var secret = Secret(options, host, port, error);
         GameClient client;
         try
         {
@@ -60,6 +60,31 @@ public static class JoinHost
             if (client.closedReason is { } why && code == 0)
                 error.WriteLine($"blockhaven: the server ended the game: {Clip(why)}");
             return code;
+        }
+    }
+
+    /// <summary>
+    /// The secret this player comes back to that server with, kept in the player's own store (--prefs or the usual
+    /// one) per address, so the server gives back what the player had. A store that cannot be used gives a new one
+    /// for this time, with a note: the game is played, only not kept.
+    /// </summary>
+    private static byte[] Secret(HostOptions options, string host, int port, TextWriter error)
+    {
+        string key = "coopSecret." + host.ToLowerInvariant() + ":" + port.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            using var store = new PreferenceStore(options.prefsPath, error);
+            string kept = store.GetString(key, "");
+            if (kept.Length == 2 * Protocol.SecretBytes && kept.All(Uri.IsHexDigit)) return Convert.FromHexString(kept);
+            var made = RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
+            store.SetString(key, Convert.ToHexString(made));
+            store.Flush();
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"blockhaven: cannot keep this player's secret in '{options.prefsPath}' ({e.Message}); what you carry on that server is not kept for next time.");
+            return RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
         }
     }
 

@@ -79,10 +79,10 @@ public class JoinTests
         string address = "127.0.0.1:" + server.port;
 
         // Anna walks left and stays on; Ben joins, watches her for a while and leaves.
-        var anna = Task.Run(() => GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--dump-state", annaDump, "--frames", "900",
+        var anna = Task.Run(() => GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", tmp.File("anna-own.json"), "--dump-state", annaDump, "--frames", "900",
             "--script", tmp.Write("anna.txt", "wait 60\nkey down Left\nwait 20\nkey up Left\n")]));
         server.WaitFor("ANNA joined");
-        var ben = GameProcess.Run(["--headless", "--join", address, "--name", "ben", "--dump-state", benDump,
+        var ben = GameProcess.Run(["--headless", "--join", address, "--name", "ben", "--prefs", tmp.File("ben-own.json"), "--dump-state", benDump,
             "--script", tmp.Write("ben.txt", "wait 90\nquit\n")]);
         Assert.True(ben.exitCode == 0, ben.stderr);
         Assert.Contains("joined " + address + " as BEN", ben.stdout);
@@ -102,6 +102,10 @@ public class JoinTests
         Assert.Equal("Level", annaState.RootElement.GetProperty("scene").GetString());
         // Where the server last had her is where she stands, within a tenth of a block.
         Assert.Equal(onServer.GetProperty("x").GetSingle(), annaState.RootElement.GetProperty("player").GetProperty("x").GetSingle(), 0.16f);
+        // Her own store keeps the secret she comes back to that server with, and nothing of the server's world.
+        var own = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.File("anna-own.json"));
+        Assert.Equal(32, own.GetString("coopSecret." + address, "").Length);
+        Assert.Equal("", own.GetString("saveData", ""));
     }
 
     [Fact]
@@ -109,7 +113,7 @@ public class JoinTests
     {
         using var tmp = new TempFolder();
         using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--password", "secret");
-        var r = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--password", "guess", "--frames", "10"]);
+        var r = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--password", "guess", "--prefs", tmp.File("own.json"), "--frames", "10"]);
         Assert.Equal(1, r.exitCode);
         Assert.Equal($"blockhaven: could not join 127.0.0.1:{server.port}: wrong password.", r.stderr.Trim());
         Assert.Equal(0, server.Stop());

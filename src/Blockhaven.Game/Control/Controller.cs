@@ -158,7 +158,7 @@ public sealed partial class Controller : Behaviour
     {
         if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
         string saved = Prefs.GetString("saveData", "");
-        return saved != "" && saved.Length <= MaxSaveDataLength;
+        return saved != "" && saved.Length <= Worlds.WorldExtent.MaxSaveDataLength(Worlds.WorldExtent.LargeFor(Prefs.store));
     }
 
     protected override void Update()
@@ -280,7 +280,8 @@ public sealed partial class Controller : Behaviour
 
     /// <summary>
     /// KEEP THE WORLD: everything carried falls where the player died, as loose items (each unit once, the slots
-    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes at the start spot with full health.
+    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes with full health at the bed it last
+    /// slept in, or at the start spot when there is none.
     /// </summary>
     private IEnumerable<object?> WakeAfterDeath()
     {
@@ -305,8 +306,7 @@ public sealed partial class Controller : Behaviour
         yield return new Wait(WakeDelay);
         if (player != null)
         {
-            var spawn = spawnPoint;
-            player.position = spawn;
+            player.position = WakeSpot();
             if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
             player.SetActive(true);
             if (playerScript is { } p)
@@ -317,6 +317,17 @@ public sealed partial class Controller : Behaviour
         }
         _waking = false;
         SaveGame();
+    }
+
+    /// <summary>Beside the bed the player last slept in, if it still stands in the world; else the start spot.</summary>
+    public Vector3 WakeSpot()
+    {
+        if (playerScript?.sleptBed is { destroyed: false } bed && bed.activeInHierarchy && bed.parent == blocksCreated)
+        {
+            var b = bed.position;
+            return new Vector3(b.X, b.Y + 0.8f + 1.6f + 0.02f, 0);
+        }
+        return spawnPoint;
     }
 
     /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>

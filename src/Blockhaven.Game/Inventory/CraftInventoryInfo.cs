@@ -29,6 +29,12 @@ public sealed class CraftInventoryInfo : Behaviour
         var inv = c?.inventory;
         if (c == null || inv == null) return;
         if (inv.CheckCraftItemsInInventory(requirementsName, requirementsValue) <= 0) return;
+        if (Net.NetLink.client is { } client)
+        {
+            var book = crafting ? Recipes.crafting : Recipes.furnace;
+            int recipe = Array.FindIndex(book, r => r.createName == createName);
+            if (recipe >= 0) client.Crafted(!crafting, recipe);
+        }
         // The product goes in first, so a full inventory refuses a new kind even if the recipe would free a slot.
         if (inv.InputItemInInventory(createName, createSize, createIndex))
         {

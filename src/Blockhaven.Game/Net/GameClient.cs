@@ -49,6 +49,8 @@ public sealed partial class GameClient : IDisposable
     {
         _engine?.MakeCurrent();
         _net.Poll();
+        PutBack();
+        if (_engine != null) DropStrays();
         if (_engine == null || closedReason != null) return;
         TickPlayers();
     }
@@ -160,6 +162,9 @@ public sealed partial class GameClient : IDisposable
                 return;
             case Protocol.PlayerStates or Protocol.PeerName:
                 if (ApplyPlayers(type, ref m)) return;
+                break;
+            default:
+                if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
                 break;
         }
         Close($"sent a message of type {type} that cannot be read.");

@@ -15,11 +15,20 @@ public sealed partial class GameServer
 {
     public sealed partial class Remote
     {
-        /// <summary>The client's player in the server's level; null before it is made.</summary>
+        /// <summary>The client's player in the server's level (the one its slots are on); null before it is made.</summary>
         public Player? body { get; internal set; }
 
-        /// <summary>Where the player stands as the server has it: what reach and placing are measured from.</summary>
-        public Vector2 at => body is { } b ? new Vector2(b.gameObject.position.X, b.gameObject.position.Y) : default;
+        private Vector2 _at;
+
+        /// <summary>
+        /// Where the player stands as the server has it: what reach, placing and chests are measured from. Before
+        /// its body is made, where it is to be made.
+        /// </summary>
+        public Vector2 at
+        {
+            get => body is { } b && GameObject.IsAlive(b.gameObject) ? new Vector2(b.gameObject.position.X, b.gameObject.position.Y) : _at;
+            internal set => _at = value;
+        }
 
         internal int lastInput = -1;
         internal int framesSinceInput;
@@ -35,12 +44,11 @@ public sealed partial class GameServer
             .Select(r => new PlayerView(r.id, r.name, r.body!.gameObject.position.X, r.body.gameObject.position.Y, r.body.health))
             .ToList();
 
+    /// <summary>After the items' join: the body its slots are on, named, and the names told.</summary>
     private void SpawnBody(Remote r)
     {
-        var c = Controller.main;
-        if (c?.player == null) return;
-        var start = c.player.position;
-        r.body = LevelScene.AddPlayer(c, new Vector3(start.X, start.Y, start.Z));
+        r.body = PlayerOf(r.id);
+        if (r.body == null) return;
         NameTag.Attach(r.body, r.name);
         // Everyone learns the newcomer's name, and the newcomer everyone's.
         _w.Clear().Byte(Protocol.PeerName).Int(r.id).Text(r.name, Protocol.MaxNameBytes);
@@ -53,14 +61,8 @@ public sealed partial class GameServer
         }
     }
 
-    private void RemoveBody(Remote r)
-    {
-        if (r.body is not { } b) return;
-        Controller.main?.players.Remove(b);
-        b.gameObject.SetActive(false);
-        GameObject.Destroy(b.gameObject);
-        r.body = null;
-    }
+    /// <summary>After the items' leaving, which kept the player and took its body out.</summary>
+    private void RemoveBody(Remote r) => r.body = null;
 
     private string? TakeInput(Remote r, ref MessageReader m)
     {
@@ -89,6 +91,12 @@ public sealed partial class GameServer
     {
         foreach (var r in _remotes.Values)
         {
+            // The same body the slots are on, made again should it have gone.
+            if (r.body == null || !GameObject.IsAlive(r.body.gameObject))
+            {
+                r.body = PlayerOf(r.id);
+                if (r.body != null && r.body.gameObject.GetComponentInChildren<NameTag>() == null) NameTag.Attach(r.body, r.name);
+            }
             if (r.body == null) continue;
             r.framesSinceInput++;
             if (r.climbing) LadderButton.Climb(r.body);

@@ -34,6 +34,8 @@ public sealed partial class GameServer : IDisposable
         public int id { get; } = id;
         public string name { get; } = name;
         public byte[] secret { get; } = secret;
+        /// <summary>The skin the player wears: kept with its things when it leaves.</summary>
+        public int skin { get; internal set; }
         internal int sentThisSecond;
         internal bool throttled;
     }
@@ -70,7 +72,7 @@ public sealed partial class GameServer : IDisposable
         if (Protocol.ReadHello(hello, out var h) is { } bad) return bad;
         if (password.Length > 0 && h.password != password) return h.password.Length == 0 ? "this server needs a password." : "wrong password.";
         if (_remotes.Count >= maxPlayers) return $"the server is full ({maxPlayers} of {maxPlayers} players).";
-        return null;
+        return AdmitName(h);
     }
 
     /// <summary>Reads the network (joins, leaves, requests) and sends where everyone stands. Call before each frame.</summary>
@@ -85,6 +87,8 @@ public sealed partial class GameServer : IDisposable
             }
         _net.Poll();
         MovePlayers();
+        FlushItems();
+        TrackLooseItems();
         if (_frame % 2 == 0) SendPlayers();
     }
 
@@ -97,9 +101,12 @@ public sealed partial class GameServer : IDisposable
             return;
         }
         var r = new Remote(id, h.name, h.secret);
+        // A new player starts where the host's player stands; one coming back, where it left.
+        if (Controller.main?.player is { } p) r.at = new Vector2(p.position.X, p.position.Y);
         _remotes[id] = r;
         _log($"{h.name} joined ({_remotes.Count}/{maxPlayers})");
         SendWorld(r);
+        ItemsJoined(r);
         SpawnBody(r);
     }
 
@@ -108,7 +115,7 @@ public sealed partial class GameServer : IDisposable
         // The world as saved now: the loader that continues a game builds it on the client.
         Controller.main?.SaveGame();
         _log("saved");
-        byte[] packed = WorldTransfer.Pack(Prefs.store);
+        byte[] packed = WorldTransfer.Pack(WithoutSharedPlayers(Prefs.store));
         _w.Clear().Byte(Protocol.Welcome).Int(r.id).Int(packed.Length);
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
         for (int at = 0; at < packed.Length; at += Protocol.WorldPartBytes)
@@ -121,8 +128,19 @@ public sealed partial class GameServer : IDisposable
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
     }
 
+    /// <summary>The store as a client may see it: the kept players' records stay on the server.</summary>
+    private static PreferenceStore WithoutSharedPlayers(PreferenceStore store)
+    {
+        if (!store.keys.Any(SharedPlayers.IsKey)) return store;
+        var copy = new PreferenceStore();
+        foreach (var k in store.keys.ToArray())
+            if (!SharedPlayers.IsKey(k)) store.CopyKey(k, copy);
+        return copy;
+    }
+
     private void Left(Remote r, string why)
     {
+        ItemsLeft(r);
         RemoveBody(r);
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
@@ -182,6 +200,7 @@ public sealed partial class GameServer : IDisposable
                 PlaceFor(r, new Vector2(px, py), code);
                 return null;
             default:
+                if (ItemMessages.IsItemMessage(type)) return HandleItem(r, message);
                 return $"sent a message of unknown type {type}.";
         }
     }
@@ -227,7 +246,17 @@ public sealed partial class GameServer : IDisposable
             if (BlockAt(new Vector2(bx, by)) is { } there) SendPlaced(r.id, there, BlockCatalogue.CodeOf(there.name), only: true);
             return;
         }
+        if (!SpendFor(r, code))
+        {
+            // Nothing of that kind in the player's slots here: the block it put on its side goes again.
+            float sx = BlockCursor.Snap(point.X), sy = BlockCursor.Snap(point.Y);
+            _w.Clear().Byte(Protocol.Removed).Short(code).Float(sx).Float(sy);
+            _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
+            TellAllSlots(r.id);
+            return;
+        }
         TouchControl.Build(plan);
+        if (ChestAt(new Vector2(plan.x, plan.y)) is { } placedChest) Watch(placedChest);
         _w.Clear().Byte(Protocol.Placed).Short(code).Float(plan.x).Float(plan.y).Float(plan.z).Float(plan.facing);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered, except: r.id);
     }

@@ -96,7 +96,8 @@ public sealed partial class Player
     {
         var o = collision.gameObject;
         var c = Controller.main;
-        if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info)
+        // In a shared world the server picks items up, for the player whose body touched them there.
+        if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info && Net.NetLink.client == null)
         {
             var inv = inventory;
             if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))

@@ -61,6 +61,9 @@ public sealed partial class Player : Behaviour
     public GameObject? craftingCol;
     public GameObject? furnaceCol;
     public GameObject? bedCol;
+
+    /// <summary>The bed this player last lay down in: a KEEP THE WORLD death wakes it there while the bed stands.</summary>
+    public GameObject? sleptBed;
     public GameObject? ladderCol;
 
     private Rigidbody? _body;
@@ -87,7 +90,8 @@ public sealed partial class Player : Behaviour
         if (isLocal) TakeInput(c);
 
         var p = gameObject.position;
-        var kept = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
+        float bound = WorldBound * Worlds.WorldExtent.scale;
+        var kept = new Vector3(Math.Clamp(p.X, -bound, bound), Math.Clamp(p.Y, -bound, bound), 0);
         // Only a real correction moves the body, so a resting body is not woken every frame.
         if (kept != p) gameObject.position = kept;
 

@@ -40,7 +40,8 @@ public static class LevelScene
         c.melonSprite = art.melonSprite;
         c.playerSpriteSkins = art.playerSpriteSkins;
 
-        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
+        Worlds.WorldExtent.Choose(Platform.Prefs.Prefs.store);
+        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue), Worlds.WorldExtent.large);
         // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
         if (Controller.WillContinue()) generator.Generate();
         else generator.Build(c.blocksOri, c.blocksCreated, c.chickenTemplate);
@@ -69,8 +70,9 @@ public static class LevelScene
         var hover = BlockHover.Build(c, art.Get("blockCursor"), art.Get("blockCursorRefused"));
 
         var deleteArea = new GameObject("DeleteArea") { tag = "block2" };
-        deleteArea.localPosition = new Vector3(0, (WorldGenerator.BottomRow - 12) * Templates.Cell, 0);
-        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600, 4) });
+        // Under the world's lowest row and wider than the world, whichever its size.
+        deleteArea.localPosition = new Vector3(0, (generator.bottomRow - 12) * Templates.Cell, 0);
+        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600 * Worlds.WorldExtent.scale, 4) });
         deleteArea.AddComponent(new DeleteArea());
 
         var hud = LevelHud.Controls(c, player, art);

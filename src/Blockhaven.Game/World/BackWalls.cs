@@ -30,11 +30,14 @@ public sealed class BackWalls : Behaviour
 
     /// <summary>
     /// Cells farther than this from the centre are never walls: play keeps every block within 150 units (about 94
-    /// cells), and a damaged save with a block far out must not make the map reach for it.
+    /// cells), and a damaged save with a block far out must not make the map reach for it. A large world doubles it.
     /// </summary>
     public const int MaxCell = 128;
 
     private const int N = TileLayer.ChunkCells;
+
+    // How far out walls are kept, in units: MaxCell cells, twice that in a large world.
+    private float _reach = MaxCell * Templates.Cell;
 
     private sealed class Chunk
     {
@@ -76,6 +79,7 @@ public sealed class BackWalls : Behaviour
         _settled = false;
         _world = world;
         layer = new TileLayer(Templates.Cell, pictures, FillChunk);
+        _reach = Worlds.WorldExtent.maxCell * Templates.Cell;
         foreach (var child in world.children) Changed(child, true);
         world.childWatcher += Changed;
         gameObject.scene.backLayer = layer;
@@ -146,7 +150,7 @@ public sealed class BackWalls : Behaviour
         byte kind = GroundKind(block);
         if (kind == NoWall) return;
         var p = block.position;
-        if (!(MathF.Abs(p.X) <= MaxCell * Templates.Cell && MathF.Abs(p.Y) <= MaxCell * Templates.Cell)) return;
+        if (!(MathF.Abs(p.X) <= _reach && MathF.Abs(p.Y) <= _reach)) return;
         int x = CellOf(p.X), y = CellOf(p.Y);
         var chunk = ChunkAt(x, y, create: added);
         if (chunk == null) return;

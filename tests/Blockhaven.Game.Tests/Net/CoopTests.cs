@@ -56,10 +56,13 @@ public class CoopTests
         using var world = new SharedWorld();
         var (anna, annaLevel) = world.Join("anna");
         var (ben, benLevel) = world.Join("ben");
+        // The server spends its own item for a placing: anna's stone is hers there too.
+        world.serverThread.Run(() => world.net.PlayerOf(anna.id)!.inventory!.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5)));
+        for (int i = 0; i < 10; i++) world.Round();
         var at = world.On(anna, () =>
         {
             var inv = annaLevel!.controller.inventory!;
-            inv.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5));
+            Assert.Equal(new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5), inv[0]);
             Controller.globalInvSelect = 0;
             var p = annaLevel.player.position;
             // A free cell in reach that the placing checks let in: what the right button puts a block in.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockhaven.Game.Net;
 using Blockhaven.Platform.Net;
 using Blockhaven.Platform.Prefs;
@@ -59,10 +60,10 @@ internal sealed class SharedWorld : IDisposable
     }
 
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
-    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null)
+    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null)
     {
         var thread = new EngineThread(name);
-        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, new byte[Protocol.SecretBytes], simulation));
+        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], simulation));
         int slot = _clients.Count;
         _clients.Add((thread, client, null));
         RoundsUntil(() => client.world != null || client.closedReason != null);
@@ -78,7 +79,32 @@ internal sealed class SharedWorld : IDisposable
         return (client, level);
     }
 
-    public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);
+    /// <summary>A client goes away at once, as a closed game does, and the server is given the rounds to notice.</summary>
+    public void Leave(GameClient client)
+    {
+        int i = _clients.FindIndex(c => c.client == client);
+        var (thread, _, _) = _clients[i];
+        _clients.RemoveAt(i);
+        int before = net.remotes.Count;
+        thread.Run(client.Dispose);
+        thread.Dispose();
+        RoundsUntil(() => net.remotes.Count < before);
+    }
+
+    /// <summary>
+    /// Puts a client's player somewhere at once, as the test's own setting: the server moves players by their inputs
+    /// alone, so its body for the client is put there too, and the client's own player with it.
+    /// </summary>
+    public void Teleport(GameClient client, GameFixture level, Vector3 at)
+    {
+        serverThread.Run(() =>
+        {
+            if (net.PlayerOf(client.id) is { } p) p.gameObject.position = at;
+        });
+        On(client, () => level.player.position = at);
+    }
+
+        public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);
 
     public void Dispose()
     {
