@@ -14,13 +14,15 @@ public sealed class GameRun : IDisposable
     private readonly HostOptions _options;
     private readonly GameServices _game;
 
-    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error)
+    /// <param name="store">A store of the run's own, as a joined world is: no file and no world list.</param>
+    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null)
     {
         _options = options;
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;
-        if (options.prefsGiven)
+        if (store != null) prefs = store;
+        else if (options.prefsGiven)
         {
             try
             {

@@ -11,4 +11,13 @@ public sealed class NetLink
     public static GameClient? client => Engine.current is { } e ? Of(e).attached : null;
 
     public GameClient? attached { get; internal set; }
+
+    /// <summary>The server this engine's world is shared by, when it is one.</summary>
+    public GameServer? server { get; internal set; }
+
+    /// <summary>The players of a shared world other than this engine's own: for the state dump. Null when playing alone.</summary>
+    public IReadOnlyList<PlayerView>? others => attached?.OtherPlayers() ?? server?.Players();
 }
+
+/// <summary>A player of a shared world as one engine sees it.</summary>
+public readonly record struct PlayerView(int id, string name, float x, float y, float health);
