@@ -356,10 +356,20 @@ public sealed class PhysicsWorld : IDisposable
 
     public List<Collider> OverlapCircleAll(NVector2 center, float radius)
     {
+        var list = new List<Collider>();
+        OverlapCircle(center, radius, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="OverlapCircleAll"/>, into the caller's list (cleared first).</summary>
+    public int OverlapCircle(NVector2 center, float radius, List<Collider> results)
+    {
+        results.Clear();
         var circle = _queryCircle ??= new CircleShape(radius, 1);
         circle.Radius = radius;
         circle.Position = PhysicsShapes.ToAether(center);
-        return OverlapShape(circle, new List<Collider>());
+        OverlapShape(circle, results);
+        return results.Count;
     }
 
     public Collider? OverlapCircle(NVector2 center, float radius)
@@ -401,9 +411,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping the axis-aligned rectangle with these two corners (it may be flat).</summary>
     public List<Collider> OverlapAreaAll(NVector2 a, NVector2 b)
     {
+        var list = new List<Collider>();
+        OverlapArea(a, b, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="OverlapAreaAll"/>, into the caller's list (cleared first).</summary>
+    public int OverlapArea(NVector2 a, NVector2 b, List<Collider> results)
+    {
         var min = NVector2.Min(a, b);
         var max = NVector2.Max(a, b);
-        return OverlapBoxAll((min + max) / 2, NVector2.Max(max - min, new NVector2(0.002f, 0.002f)));
+        return OverlapBox((min + max) / 2, NVector2.Max(max - min, new NVector2(0.002f, 0.002f)), results);
     }
 
     /// <summary>A box cast; with a zero direction or distance it is the box's overlap.</summary>
