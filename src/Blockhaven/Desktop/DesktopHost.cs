@@ -28,9 +28,7 @@ public static class DesktopHost
         {
             int setting = Application.frameRateSetting;
             bool slow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized() || Application.drawSlowly;
-            // Sync only while it paces the frames: a display that ignores it while shown may still hold the swap
-            // for good while the window is hidden (a virtual screen stopped the game minimised), and the slow rate
-            // is a cap of its own.
+            // Sync only while it paces the frames and the slow rate is not in force: that rate is a cap of its own.
             bool vsync = setting == Application.VSync && !_unpaced && !slow;
             if (vsync != _vsyncOn)
             {
