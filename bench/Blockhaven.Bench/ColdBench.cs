@@ -25,6 +25,7 @@ public static class ColdBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--large")) return RunLarge();
         bool longToo = !args.Contains("--no-long");
         string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -63,6 +64,7 @@ public static class ColdBench
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
             Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
             Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
+            Console.WriteLine($"| … of which the collector's pauses | {M(io, "loadGcPause", "0")} ms | {Range(io, "loadGcPause", "0")} ms | – |");
             Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
@@ -83,6 +85,70 @@ public static class ColdBench
         Console.WriteLine("| first 10,000 frames, median | frames 10,000–20,000 | last 10,000, median | ratio last ÷ first (÷ second) | last 10,000, 99th pct | loose items at 30k / 150k / 200k frames | asleep at the end | whole run |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         Console.WriteLine($"| {g["first"]:0.000} ms | {g["second"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× ({g["last"] / g["second"]:0.00}×) (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items30k"]:0} / {g["items150k"]:0} / {g["items"]:0} | {g["sleeping"]:0} of {g["bodies"]:0} bodies | {g["seconds"]:0} s |");
+        return 0;
+    }
+
+    private const int LargeProcesses = 3;
+
+    /// <summary>
+    /// The large world: the same played save over the ±300 square (375 x 375 cells, about 140k records), the same
+    /// fresh-process samples, and the managed heap per block against a process with a two-row world of that width.
+    /// </summary>
+    private static int RunLarge()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-large-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string save = Path.Combine(dir, "world.json"), small = Path.Combine(dir, "small.json");
+            var prefs = new PreferenceStore(save);
+            int blocks = SaveMaker.Fill(prefs, SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns);
+            prefs.Flush();
+            var tiny = new PreferenceStore(small);
+            int few = SaveMaker.Fill(tiny, 2, 5, SaveMaker.LargeColumns);
+            tiny.Flush();
+            Console.WriteLine($"a played large world of {blocks:N0} records; {LargeProcesses} processes per figure, medians; {RuntimeNote()}");
+            Console.WriteLine();
+            var play = new List<Dictionary<string, double>>();
+            var io = new List<Dictionary<string, double>>();
+            var heap = new List<double>();
+            for (int i = 0; i < LargeProcesses; i++)
+            {
+                play.Add(Child(dir, save, "play"));
+                io.Add(Child(dir, save, "saveload"));
+                double full = Child(dir, save, "heap")["heap"], bare = Child(dir, small, "heap")["heap"];
+                heap.Add((full - bare) / (blocks - few));
+            }
+            string M(List<Dictionary<string, double>> xs, string key, string format) =>
+                LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
+            string Range(List<Dictionary<string, double>> xs, string key, string format) =>
+                $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
+            Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
+            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
+            Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
+            Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
+            Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
+            Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 400 ms |");
+            Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | – |");
+            Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | – |");
+            Console.WriteLine($"| managed heap per block after the continue | {LevelBench.Median(heap):0} B | {heap.Min():0}–{heap.Max():0} B | ≤ 1024 B |");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Writes the bench's played world to a store, so one sample can be run by hand: `cold-sample saveload PATH`.</summary>
+    public static int WriteWorld(string path, bool large = false)
+    {
+        var prefs = new PreferenceStore(path);
+        int blocks = large ? SaveMaker.Fill(prefs, SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns) : SaveMaker.Fill(prefs, 187);
+        prefs.Flush();
+        Console.WriteLine($"{blocks:N0} records written to {path}");
         return 0;
     }
 
@@ -116,7 +182,7 @@ public static class ColdBench
     /// <summary>The child: one sample, in a process that has run nothing else.</summary>
     public static int Sample(string kind, string prefsPath)
     {
-        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, seed = 3, headless = true }, new SilentAudio(), Console.Error);
+        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, prefsGiven = true, seed = 3, headless = true }, new SilentAudio(), Console.Error);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         var engine = run.engine;
@@ -127,6 +193,10 @@ public static class ColdBench
             case "play": Play(engine, continueMs); break;
             case "saveload": SaveLoad(engine); break;
             case "long": Long(engine); break;
+            case "heap":
+                Put("blocks", Controller.main!.blocksCreated!.childCount);
+                Put("heap", LevelBench.Heap());
+                break;
             default: throw new ArgumentException("unknown sample " + kind);
         }
         Prefs.store.WaitForWrites();
@@ -172,6 +242,7 @@ public static class ColdBench
         Frame(engine);
         Prefs.store.WaitForWrites();
         int gen2 = GC.CollectionCount(2);
+        var pause0 = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
@@ -179,6 +250,7 @@ public static class ColdBench
         Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
+        Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
     }
 
     /// <summary>
@@ -200,7 +272,7 @@ public static class ColdBench
             if (i % 30 == 0)
             {
                 Controller.globalInvSelect = 0;
-                inv.invName[0] = "dirt"; inv.invIndex[0] = Game.Control.BlockCatalogue.Dirt; inv.invSize[0] = 10;
+                inv.slots.Set(0, new Slot("dirt", 10));
                 var s = Camera.main!.WorldToScreenPoint(new Vector3(spot, 0));
                 InputState.MouseDown(new Vector2(s.X, s.Y));
                 InputState.MouseUp(new Vector2(s.X, s.Y));

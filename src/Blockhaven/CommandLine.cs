@@ -29,6 +29,17 @@ public static class CommandLine
                 return null;
             },
         };
+        var world = new Option<string>("--world") { Description = "Open the saved world of this name, making it when there is none", HelpName = "NAME" };
+        var worldSize = new Option<string>("--world-size")
+        {
+            Description = "The size of a world --world makes", HelpName = "normal|large",
+            CustomParser = r => OneOf(r, "--world-size", "normal", "large"),
+        };
+        var worldMode = new Option<string>("--world-mode")
+        {
+            Description = "What a death does in a world --world makes: seed (the world ends) or keep", HelpName = "seed|keep",
+            CustomParser = r => OneOf(r, "--world-mode", "seed", "keep"),
+        };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, 1/60 s per frame, as fast as possible" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => Whole(r, "--frames") };
         var script = new Option<string>("--script") { Description = "Scripted input, one action a line", HelpName = "FILE" };
@@ -38,9 +49,15 @@ public static class CommandLine
         var record = new Option<string>("--record") { Description = "Write the run as a script that replays it", HelpName = "FILE" };
         var soundDump = new Option<string>("--sound-dump") { Description = "Write the game's sounds as WAV files and exit", HelpName = "FOLDER" };
 
+        var server = new Option<bool>("--server") { Description = "Run the world for others to join: headless, no window, no sound" };
+        var port = new Option<int?>("--port") { Description = "UDP port the server listens on (default 7777; 0: any free one)", HelpName = "N", CustomParser = r => Whole(r, "--port") };
+        var maxPlayers = new Option<int?>("--max-players") { Description = "Players the server lets in at once (1 to 8, default 8)", HelpName = "N", CustomParser = r => Whole(r, "--max-players") };
+        var password = new Option<string>("--password") { Description = "Password the server asks of every player", HelpName = "TEXT" };
+
         var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
         {
-            scene, prefs, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
+            scene, prefs, world, worldSize, worldMode, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
+            server, port, maxPlayers, password,
         };
         root.SetAction(result =>
         {
@@ -51,10 +68,19 @@ public static class CommandLine
                 NotOneFile(("--prefs", result.GetValue(prefs) ?? PreferenceStore.DefaultPath()), ("--script", result.GetValue(script)),
                     ("--dump-state", result.GetValue(dump)), ("--record", result.GetValue(record)),
                     ("--record", result.GetValue(record) is { } rec ? Recorder.PrefsCopyPath(rec) : null));
+                if (result.GetValue(prefs) != null && result.GetValue(world) != null)
+                    throw new UsageException("--prefs and --world cannot go together: --prefs FILE names one world's store itself.");
+                if (result.GetValue(world) == null && (result.GetValue(worldSize) != null || result.GetValue(worldMode) != null))
+                    throw new UsageException("--world-size and --world-mode need --world NAME: they apply when that world is made.");
                 var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
                     prefsPath = result.GetValue(prefs) ?? PreferenceStore.DefaultPath(),
+                    prefsGiven = result.GetValue(prefs) != null,
+                    world = result.GetValue(world),
+                    worldSize = result.GetValue(worldSize),
+                    worldMode = result.GetValue(worldMode),
+                    seedGiven = Given(result, seed),
                     seed = result.GetValue(seed) ?? Random.Shared.Next(),
                     platform = ParsePlatform(result.GetValue(platform)!),
                     headless = result.GetValue(headless),
@@ -63,7 +89,12 @@ public static class CommandLine
                     screenshot = result.GetValue(screenshot),
                     dumpState = result.GetValue(dump),
                     record = result.GetValue(record),
+                    server = result.GetValue(server),
+                    serverPort = result.GetValue(port) ?? Game.Net.Protocol.DefaultPort,
+                    maxPlayers = result.GetValue(maxPlayers) ?? Game.Net.Protocol.MaxPlayers,
+                    password = result.GetValue(password),
                 }, Given(result, seed), Given(result, platform), Given(result, scene)));
+                if (options.server) return ServerHost.Run(options, output, error);
                 return options.headless ? HeadlessHost.Run(options, error) : DesktopHost.Run(options, error);
             }
             catch (UsageException e)
@@ -89,6 +120,14 @@ public static class CommandLine
 
     private static bool Given(System.CommandLine.ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 
+    private static string? OneOf(System.CommandLine.Parsing.ArgumentResult r, string option, params string[] choices)
+    {
+        string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (choices.Contains(v, StringComparer.Ordinal)) return v;
+        r.AddError($"{option} must be {string.Join(" or ", choices)}, not '{v}'.");
+        return null;
+    }
+
     private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option)
     {
         string v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -109,7 +148,16 @@ public static class CommandLine
         if (o.frames is <= 0) throw new UsageException("--frames must be a positive number of frames.");
         if (o.headless && o.screenshot != null)
             throw new UsageException("--screenshot needs the window; a headless run draws nothing.");
-        if (o.headless && o.frames == null && o.script?.quits != true)
+        if (o.server)
+        {
+            if (o.serverPort is < 0 or > 65535) throw new UsageException($"--port must be 0 to 65535, not {o.serverPort}.");
+            if (o.maxPlayers is < 1 or > Game.Net.Protocol.MaxPlayers) throw new UsageException($"--max-players must be 1 to {Game.Net.Protocol.MaxPlayers}, not {o.maxPlayers}.");
+            if (o.password is { Length: > Game.Net.Protocol.MaxPasswordBytes }) throw new UsageException($"--password is longer than {Game.Net.Protocol.MaxPasswordBytes} characters.");
+            if (o.script != null || o.screenshot != null || o.record != null) throw new UsageException("--server runs no --script, --screenshot or --record.");
+        }
+        else if (o.password != null || o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
+            throw new UsageException("--port, --max-players and --password go with --server.");
+        if (o.headless && o.frames == null && o.script?.quits != true && !o.server)
             throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
         if (!SceneExists(o.scene)) throw new UsageException($"there is no scene named '{o.scene}' (try Menu, Level or Demo).");
         CheckFile("--prefs", o.prefsPath, mayBeMissing: true);

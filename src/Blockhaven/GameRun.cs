@@ -1,4 +1,5 @@
 using Blockhaven.Game;
+using Blockhaven.Game.Worlds;
 using Blockhaven.Platform.Ads;
 using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Prefs;
@@ -18,16 +19,45 @@ public sealed class GameRun : IDisposable
         _options = options;
         Application.platform = options.platform;
         PreferenceStore prefs;
-        try
+        WorldInfo? world = null;
+        if (options.prefsGiven)
         {
-            prefs = new PreferenceStore(options.prefsPath, error, exclusive: true);
+            try
+            {
+                prefs = new PreferenceStore(options.prefsPath, error, exclusive: true);
+            }
+            catch (Exception e) when (e is IOException and not StoreInUseException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"cannot use preference file '{options.prefsPath}': {e.Message}");
+            }
         }
-        catch (Exception e) when (e is IOException and not StoreInUseException or UnauthorizedAccessException)
+        else
         {
-            throw new UsageException($"cannot use preference file '{options.prefsPath}': {e.Message}");
+            string folder = options.worldsFolder ?? WorldLibrary.DefaultFolder();
+            try
+            {
+                _library = new WorldLibrary(folder, options.worldsFolder == null ? options.prefsPath : null, error);
+                world = ChooseWorld(_library, options);
+                prefs = world != null ? _library.Open(world) : _library.Detached();
+            }
+            catch (Exception e) when (e is IOException and not StoreInUseException or UnauthorizedAccessException)
+            {
+                _library?.Dispose();
+                throw new UsageException($"cannot use the saved worlds in '{folder}': {e.Message}");
+            }
+            catch
+            {
+                _library?.Dispose();
+                throw;
+            }
         }
         IAdService? ads = Application.isMobile ? new SimulatedAdService() : null;
         engine = new Engine(prefs, audio, ads, options.seed);
+        if (_library != null)
+        {
+            WorldLibrary.Attach(engine, _library);
+            if (world != null) WorldPlay.Prepare(world);
+        }
         _game = GameSetup.Register(engine);
         _game.notificationShown += _notifications.Add;
         if (!engine.HasScene(options.scene))
@@ -35,6 +65,29 @@ public sealed class GameRun : IDisposable
         engine.LoadScene(options.scene);
         // Opened last, so a run that cannot start leaves no recording behind.
         if (options.record != null) recorder = new Recorder(options.record, options);
+    }
+
+    private readonly WorldLibrary? _library;
+
+    /// <summary>--world NAME (made when missing), a new world for a run that starts in the level, else the last played.</summary>
+    private static WorldInfo? ChooseWorld(WorldLibrary library, HostOptions o)
+    {
+        if (o.world != null)
+        {
+            if (WorldLibrary.Clean(o.world).Length == 0) throw new UsageException("--world needs a name, not an empty one.");
+            if (library.Find(o.world) is { } found)
+            {
+                if (o.worldSize != null || o.worldMode != null)
+                    throw new UsageException($"the world '{found.name}' is there already; --world-size and --world-mode apply only when a world is made.");
+                return found;
+            }
+            var size = o.worldSize == "large" ? WorldSize.Large : WorldSize.Normal;
+            var mode = o.worldMode == "keep" ? WorldMode.KeepTheWorld : WorldMode.SeedRules;
+            int seed = o.seedGiven ? o.seed : Random.Shared.Next();
+            return library.Create(o.world, seed, size, mode);
+        }
+        if (o.scene == GameSetup.LevelScene) return library.Create(library.DefaultName(), o.seed, WorldSize.Normal, WorldMode.SeedRules);
+        return library.LastPlayed();
     }
 
     /// <summary>Writes the run as a replayable script when --record asks for it.</summary>
@@ -72,5 +125,6 @@ public sealed class GameRun : IDisposable
         _game.notificationShown -= _notifications.Add;
         recorder?.Dispose();
         engine.prefs.Dispose();
+        _library?.Dispose();
     }
 }

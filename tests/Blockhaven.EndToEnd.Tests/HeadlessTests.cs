@@ -34,20 +34,15 @@ public sealed class HeadlessTests
         Assert.Equal(frames, state.RootElement.GetProperty("frame").GetInt32());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT, Ctrl+C in the terminal
     public void A_signal_ends_a_headless_run_as_quit_does_with_the_dump_and_the_save(int signal)
     {
+        Signals.Require(signal);
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so ending the run saves it again, as closing the window would.
-        var r = GameProcess.Run(["--headless", "--scene", "Level", "--seed", "3", "--prefs", tmp.Prefs,
-            "--script", tmp.Write("save.txt", "wait 100\npress SaveButton\nwait 5\nquit\n")]);
-        Assert.True(r.exitCode == 0, r.stderr);
-        var saved = new PreferenceStore(tmp.Prefs);
-        saved.SetInt("globalLoaded", 1);
-        saved.SetFloat("time", 3);
-        saved.Flush();
+        tmp.WriteContinuedSave();
 
         string dump = tmp.File("state.json");
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -175,8 +175,7 @@ public sealed class Admob : Behaviour
     public void HandleRewardedAdLoaded(object? sender, EventArgs args)
     {
         rewardedLoaded = true;
-        if (SceneManager.activeSceneName == Controller.LevelSceneName && Controller.main?.gameEndUI is { childCount: > 5 } panel)
-            panel.GetChild(5).SetActive(true);
+        if (SceneManager.activeSceneName == Controller.LevelSceneName) Controller.main?.hud.reviveButton?.SetActive(true);
     }
 
     /// <summary>The revival: the player back with full health on a clear spot, and the game saved again.</summary>
@@ -185,24 +184,14 @@ public sealed class Admob : Behaviour
         rewardedLoaded = false;
         Controller.globalFinish = false;
         var c = Controller.main;
-        if (c?.player is { } man)
+        if (c?.playerScript is { } p)
         {
-            // The hidden player still stands where it died: the revival looks for ground nearest that spot.
-            var fell = new Vector2(man.position.X, man.position.Y);
-            if (c.playerScript is { } p)
-            {
-                p.health = 100;
-                p.CalculateHealth();
-            }
-            man.SetActive(true);
-            if (man.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            p.Revive(c);
             if (c.gameEndUI is { } panel)
             {
                 panel.SetActive(false);
-                if (panel.childCount > 5) panel.GetChild(5).SetActive(false);
+                c.hud.reviveButton?.SetActive(false);
             }
-            var b = c.FindClearPosition(fell).position;
-            man.position = new Vector3(b.X, b.Y + 2, 0);
             c.SaveGame();
         }
         LoadNewAdRewarded();

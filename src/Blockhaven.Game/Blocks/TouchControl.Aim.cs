@@ -42,14 +42,14 @@ public sealed partial class TouchControl
             if (o.tag is "invButton" or "cheButton") return default;
             if (o.tag != "block") continue;
             if (!InReach(w)) return new Aim(AimKind.Refused, OutOfReach, o, default);
-            return Minable(o.name) ? new Aim(AimKind.Mine, "", o, default) : new Aim(AimKind.Refused, CantBeMined, o, default);
+            return Minable(o) ? new Aim(AimKind.Mine, "", o, default) : new Aim(AimKind.Refused, CantBeMined, o, default);
         }
         var inv = PlayerInventory();
         if (inv == null || SelectedCount(inv) <= 0) return default;
         if (hits.Count > 0)
         {
             bool player = false;
-            foreach (var hit in hits) player |= hit.gameObject == c.player;
+            foreach (var hit in hits) player |= hit.gameObject.GetComponent<Player>() != null;
             return new Aim(AimKind.Refused, player ? PlayerInTheWay : SomethingInTheWay, null, default);
         }
         string? refusal = PlaceRefusal(w, out var plan);

@@ -17,12 +17,12 @@ public sealed partial class TouchControl
         return GameObject.IsAlive(chest) ? chest!.GetComponent<Chest>() : null;
     }
 
-    /// <summary>One side of a drag: a store's parallel slot arrays and the redraw of one of its slots.</summary>
-    private sealed record SlotStore(string[] Names, int[] Sizes, int[] Indices, Action<int, int> Refresh, bool IsChest);
+    /// <summary>One side of a drag: a store's slots, and whether they are a chest's.</summary>
+    private sealed record SlotStore(SlotList List, bool IsChest);
 
-    private static SlotStore Slots(Inventory inv) => new(inv.invName, inv.invSize, inv.invIndex, inv.RefreshItem, IsChest: false);
+    private static SlotStore Slots(Inventory inv) => new(inv.slots, IsChest: false);
 
-    private static SlotStore Slots(Chest chest) => new(chest.invName, chest.invSize, chest.invIndex, chest.RefreshItem, IsChest: true);
+    private static SlotStore Slots(Chest chest) => new(chest.slots, IsChest: true);
 
     /// <summary>The store and slot a slot button stands for: an inventory button's in the inventory, a chest button's in the open chest.
     /// False when that store is missing, the button has no slot component, or its slot is out of range.</summary>
@@ -41,7 +41,7 @@ public sealed partial class TouchControl
             store = Slots(chest);
         }
         slot = index ?? -1;
-        if (index == null || store == null || !InRange(slot, store.Sizes)) store = null;
+        if (index == null || store == null || !store.List.InRange(slot)) store = null;
         return store != null;
     }
 
@@ -55,12 +55,13 @@ public sealed partial class TouchControl
     {
         var inv = PlayerInventory()!;
         var mover = inv.globalMover;
-        if (from.Sizes[i] != 0)
+        var slot = from.List[i];
+        if (slot.count != 0)
         {
-            mover.invName = from.Names[i];
-            mover.invSize = from.Sizes[i];
-            mover.invIndex = from.Indices[i];
-            ShowMover(from.Indices[i], s, touch);
+            mover.invName = slot.name;
+            mover.invSize = slot.count;
+            mover.invIndex = slot.index;
+            ShowMover(slot.index, s, touch);
         }
         mover.invObj = button;
     }
@@ -85,7 +86,7 @@ public sealed partial class TouchControl
             if (d.shortInv) Select(button, di);
             return;
         }
-        if (n < 1 || source == null || !InRange(di, inv.invSize)) return;
+        if (n < 1 || source == null || !inv.slots.InRange(di)) return;
         if (SlotOf(source, inv, OpenChest(), out var from, out int si)) Move(from, si, Slots(inv), di, inv);
     }
 
@@ -98,7 +99,7 @@ public sealed partial class TouchControl
         var mover = inv.globalMover;
         var source = mover.invObj;
         int n = mover.invSize, ei = e.index;
-        if (n < 1 || source == null || source == button || !InRange(ei, chest.invSize)) return;
+        if (n < 1 || source == null || source == button || !chest.slots.InRange(ei)) return;
         if (SlotOf(source, inv, chest, out var from, out int si)) Move(from, si, Slots(chest), ei, inv);
     }
 
@@ -118,32 +119,27 @@ public sealed partial class TouchControl
         icon.SetActive(true);
     }
 
-    private static bool InRange(int i, int[] a) => i >= 0 && i < a.Length;
+    private static bool InRange(int i, SlotColumn<int> a) => i >= 0 && i < a.Length;
 
-    /// <summary>Moves the dragged stack from slot s of one store to slot d of another, merged whole or swapped,
-    /// then redraws the source slot, the destination slot and the selection, in that order.</summary>
+    /// <summary>Moves the dragged stack from slot s of one store to slot d of another, merged whole or swapped
+    /// (stacks that would pass the integer limit together swap).</summary>
     private static void Move(SlotStore from, int s, SlotStore to, int d, Inventory inv)
     {
         var mover = inv.globalMover;
+        var slot = from.List[s];
         // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
         // press would make or lose items, so the drag ends with nothing moved.
-        if (from.Names[s] != mover.invName || from.Sizes[s] != mover.invSize || from.Indices[s] != mover.invIndex) return;
-        // Names decide everywhere: item indices would take grass (index 0) for an empty slot. Stacks that would
-        // pass the integer limit together swap instead of merging.
-        bool merge = from.Names[s] == to.Names[d] && to.Sizes[d] <= int.MaxValue - mover.invSize;
-        if (merge)
-        {
-            from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0;
-            to.Sizes[d] += mover.invSize;
-        }
-        else
-        {
-            from.Names[s] = to.Names[d]; from.Sizes[s] = to.Sizes[d]; from.Indices[s] = to.Indices[d];
-            to.Names[d] = mover.invName; to.Sizes[d] = mover.invSize; to.Indices[d] = mover.invIndex;
-        }
-        from.Refresh(s, from.Indices[s]);
-        to.Refresh(d, to.Indices[d]);
-        inv.SetSelectedForButtonUI();
+        if (slot.name != mover.invName || slot.count != mover.invSize || slot.index != mover.invIndex) return;
+        TellServer(from, s, to, d, slot, 0);
+        SlotList.Move(from.List, s, to.List, d);
+    }
+
+    /// <summary>In a shared world the server does the same move on its slots, and answers with them.</summary>
+    private static void TellServer(SlotStore from, int s, SlotStore to, int d, Slot source, int n)
+    {
+        if (Net.NetLink.client is not { } client) return;
+        var at = from.IsChest || to.IsChest ? OpenChest()?.gameObject.position ?? default : default;
+        client.MovedSlot(from.IsChest, s, to.IsChest, d, source, n, new Vector2(at.X, at.Y));
     }
 
     /// <summary>Makes a short-inventory button's slot the selected one.</summary>
@@ -164,6 +160,7 @@ public sealed partial class TouchControl
             else frame.position = button.position;
         }
         Controller.globalInvSelect = slot;
+        Net.NetLink.client?.Selected(slot);
         PlayerInventory()?.SetSelectedForButtonUI();
     }
 

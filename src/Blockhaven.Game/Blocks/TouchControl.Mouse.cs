@@ -17,7 +17,7 @@ public sealed partial class TouchControl
     private HalfDrag? _half;
 
     /// <summary>How many a right-button drag of a stack carries: half, rounded up.</summary>
-    public static int Half(int size) => (size + 1) / 2;
+    public static int Half(int size) => SlotList.Half(size);
 
     private static bool ShiftHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
@@ -33,9 +33,10 @@ public sealed partial class TouchControl
             var o = hit.gameObject;
             if (o.tag is not ("invButton" or "cheButton") || o.name == "MoreItemButton") continue;
             if (IsActive(c.pauseUI) || Controller.globalFinish) return;
-            if (!SlotOf(o, PlayerInventory(), OpenChest(), out var from, out int i) || from.Sizes[i] <= 0) return;
-            _half = new HalfDrag(from, i, from.Names[i], from.Sizes[i], from.Indices[i], Half(from.Sizes[i]));
-            ShowMover(from.Indices[i], s);
+            if (!SlotOf(o, PlayerInventory(), OpenChest(), out var from, out int i) || from.List[i].count <= 0) return;
+            var slot = from.List[i];
+            _half = new HalfDrag(from, i, slot.name, slot.count, slot.index, Half(slot.count));
+            ShowMover(slot.index, s);
             return;
         }
         // A button or panel under the pointer takes the click, as the block cursor shows nothing there.
@@ -57,14 +58,15 @@ public sealed partial class TouchControl
         if (inv == null) return;
         var from = drag.From;
         // The source changed on the way (eaten, dropped, crafted from): the half taken at the press is not there.
-        if (from.Names[drag.Slot] != drag.Name || from.Sizes[drag.Slot] != drag.Size || from.Indices[drag.Slot] != drag.Index) return;
+        if (from.List[drag.Slot] is var was && (was.name != drag.Name || was.count != drag.Size || was.index != drag.Index)) return;
         foreach (var hit in Physics2D.OverlapPointAll(WorldPoint(s)))
         {
             var o = hit.gameObject;
             if (o.tag is not ("invButton" or "cheButton")) continue;
             if (!SlotOf(o, inv, OpenChest(), out var to, out int d)) return;
-            if (ReferenceEquals(to.Sizes, from.Sizes) && d == drag.Slot) return;
-            if (to.Sizes[d] > 0 && (to.Names[d] != drag.Name || to.Indices[d] != drag.Index)) return;
+            if (ReferenceEquals(to.List, from.List) && d == drag.Slot) return;
+            var there = to.List[d];
+            if (there.count > 0 && (there.name != drag.Name || there.index != drag.Index)) return;
             Carry(from, drag.Slot, to, d, drag.Carried, inv);
             return;
         }
@@ -81,32 +83,25 @@ public sealed partial class TouchControl
         var chest = OpenChest();
         if (!ShiftHeld || inv == null || chest == null || !IsActive(c.chestInventory)) return false;
         if (!SlotOf(button, inv, chest, out var from, out int i)) return false;
-        if (from.Sizes[i] <= 0) return true;
+        var slot = from.List[i];
+        if (slot.count <= 0) return true;
         var to = from.IsChest ? Slots(inv) : Slots(chest);
         // Only the chest slots the panel shows take items; the last one is never saved.
-        int room = from.IsChest ? to.Sizes.Length : Math.Min(to.Sizes.Length, c.cheButtons.Length);
+        int room = from.IsChest ? to.List.Length : Math.Min(to.List.Length, c.cheButtons.Length);
         int d = -1;
         for (int k = 0; k < room && d < 0; k++)
-            if (to.Sizes[k] > 0 && to.Names[k] == from.Names[i] && to.Indices[k] == from.Indices[i]) d = k;
+            if (to.List[k] is { count: > 0 } t && t.name == slot.name && t.index == slot.index) d = k;
         for (int k = 0; k < room && d < 0; k++)
-            if (to.Sizes[k] <= 0) d = k;
-        if (d >= 0) Carry(from, i, to, d, from.Sizes[i], inv);
+            if (to.List[k].count <= 0) d = k;
+        if (d >= 0) Carry(from, i, to, d, slot.count, inv);
         return true;
     }
 
-    /// <summary>
-    /// Carries n items from slot s onto slot d of another store (empty, or holding the same kind), then redraws the
-    /// source, the destination and the selection. A stack that would pass the integer limit takes nothing.
-    /// </summary>
+    /// <summary>Carries n items from slot s onto slot d of another store (empty, or holding the same kind).
+    /// A stack that would pass the integer limit takes nothing.</summary>
     private static void Carry(SlotStore from, int s, SlotStore to, int d, int n, Inventory inv)
     {
-        if (to.Sizes[d] > int.MaxValue - n) return;
-        if (to.Sizes[d] <= 0) { to.Names[d] = from.Names[s]; to.Indices[d] = from.Indices[s]; to.Sizes[d] = 0; }
-        to.Sizes[d] += n;
-        from.Sizes[s] -= n;
-        if (from.Sizes[s] <= 0) { from.Names[s] = ""; from.Sizes[s] = 0; from.Indices[s] = 0; }
-        from.Refresh(s, from.Indices[s]);
-        to.Refresh(d, to.Indices[d]);
-        inv.SetSelectedForButtonUI();
+        if (n >= 1 && from.List.InRange(s) && n <= from.List[s].count) TellServer(from, s, to, d, from.List[s], n);
+        SlotList.Carry(from.List, s, to.List, d, n);
     }
 }

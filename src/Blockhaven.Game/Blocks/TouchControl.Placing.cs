@@ -8,13 +8,20 @@ namespace Blockhaven.Game;
 /// <summary>Placing: the selected item put into the world as a block, with the rules for doors, plants, beds and fences.</summary>
 public sealed partial class TouchControl
 {
-    private static readonly string[] RefusedNames =
+    /// <summary>Kinds that never go in by hand; every item-only kind is refused besides.</summary>
+    private static readonly int[] Refused =
     {
-        "coal", "pumpkinPieNULL", "tallgrass", "woodFence2", "stoneFence2", "gunpowderNULL", "breadNULL",
-        "chickenRawNULL", "chickenCookedNULL", "cookieNULL", "eggNULL", "flintNULL", "appleNULL",
+        BlockCatalogue.Coal, BlockCatalogue.Tallgrass, BlockCatalogue.WoodFence2, BlockCatalogue.StoneFence2,
     };
 
-    private static readonly string[] PlantNames = { "flower1", "flower2", "flower3", "treeBranch", "mushroom", "wheat", "carrot", "melon" };
+    /// <summary>Kinds that need grass or dirt under them.</summary>
+    private static readonly int[] Plants =
+    {
+        BlockCatalogue.Flower1, BlockCatalogue.Flower2, BlockCatalogue.Flower3, BlockCatalogue.TreeBranch, BlockCatalogue.Mushroom,
+        BlockCatalogue.Wheat, BlockCatalogue.Carrot, BlockCatalogue.Melon,
+    };
+
+    private static bool IsFencePost(int kind) => kind is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence;
 
     // Why a placing is refused, in the player's words; the block cursor shows them, the press keeps its one message.
     public const string OutOfReach = "OUT OF REACH";
@@ -48,23 +55,13 @@ public sealed partial class TouchControl
             if (!IsSilent(refusal)) c.PushNotification(Controller.CantPutBlockMessage, 28);
             return;
         }
-        string name = plan.template.name;
-        if (name is "woodFence" or "stoneFence") PlaceFence(plan.x, plan.y, name == "woodFence" ? BlockCatalogue.WoodFence : BlockCatalogue.StoneFence);
-        else
-        {
-            var block = Put(plan.template, plan.x, plan.y, plan.z);
-            if (plan.facing != 0)
-            {
-                var s = block.localScale;
-                block.localScale = new Vector3(plan.facing * MathF.Abs(s.X), s.Y, s.Z);
-            }
-        }
+        Build(plan);
+        Net.NetLink.client?.Placed(point, BlockCatalogue.KindOf(plan.template));
         WorldFeel.Of(c)?.PlacingPuff(new Vector2(plan.x, plan.y));
         var inv = PlayerInventory()!;
         if (inv.MinusItemInInventory(1))
         {
-            inv.SetSelectedForButtonUI();
-            if (Controller.globalSound) c.Source(0).Play();
+            if (Controller.globalSound) c.sources!.place.Play();
         }
     }
 
@@ -83,32 +80,55 @@ public sealed partial class TouchControl
         if (!(point.Y > LowestPlacement)) return TooDeep;
         if (!player.activeInHierarchy) return NoPlacing;
         if (!InReach(point)) return OutOfReach;
-
-        float bx = BlockCursor.Snap(point.X), by = BlockCursor.Snap(point.Y);
         int sel = Controller.globalInvSelect;
         if (!InRange(sel, inv.invIndex)) return NoPlacing;
-        int code = inv.invIndex[sel];
-        if (code < 0 || code >= c.blocksOri.childCount) return NoPlacing;
+        return KindRefusal(point, inv.invIndex[sel], player.position, player, out plan);
+    }
+
+    /// <summary>
+    /// The placing checks for a player the server knows only by where it stands (a remote one): the reach from
+    /// there, and the body as a box of the player's size at that spot; null when the kind would go in.
+    /// </summary>
+    public static string? PlaceRefusalAt(Vector2 point, int code, Vector2 standing, out Placement plan)
+    {
+        plan = default;
+        if (C is not { blocksOri: not null }) return NoPlacing;
+        if (!(point.Y > LowestPlacement)) return TooDeep;
+        if (!InReachFrom(standing, point)) return OutOfReach;
+        return KindRefusal(point, code, new Vector3(standing, 0), null, out plan);
+    }
+
+    /// <summary>Whether a point is close enough to a player standing at a spot to mine or place at.</summary>
+    public static bool InReachFrom(Vector2 standing, Vector2 point) =>
+        Vector2.Distance(new Vector2(standing.X, standing.Y + ReachCentreHeight), point) < Reach;
+
+    private static string? KindRefusal(Vector2 point, int code, Vector3 standing, GameObject? player, out Placement plan)
+    {
+        plan = default;
+        var c = C!;
+        float bx = BlockCursor.Snap(point.X), by = BlockCursor.Snap(point.Y);
+        if (code < 0 || code >= c.blocksOri!.childCount) return NoPlacing;
         var template = c.blocksOri.GetChild(code);
-        string name = template.name;
+        int kind = BlockCatalogue.KindOf(template);
 
-        float px = player.position.X;
+        float px = standing.X;
         // The door turns its back to the side of the press; the bed's picture runs the other way.
-        float facing = name switch { "door" => point.X > px ? -1 : 1, "bed" => point.X > px ? 1 : -1, _ => 0 };
-        plan = new Placement(template, bx, by, name is "woodFence" or "stoneFence" ? -5 : 0, facing);
+        float facing = kind switch { BlockCatalogue.Door => point.X > px ? -1 : 1, BlockCatalogue.Bed => point.X > px ? 1 : -1, _ => 0 };
+        plan = new Placement(template, bx, by, IsFencePost(kind) ? -5 : 0, facing);
 
-        // A solid block in a cell the player's body overlaps pushes the player into the blocks beside it, where
+        // A solid block in a cell a player's body overlaps pushes that player into the blocks beside it, where
         // it sticks, unable to walk or jump: refused like any other bad cell.
-        if (template.GetComponent<Collider>() is { isTrigger: false } && OverlapsBody(player, bx, by)) return PlayerInTheWay;
-        string? refusal = name switch
+        // Any player's body in the world, and a remote one known only by where it stands.
+        if (template.GetComponent<Collider>() is { isTrigger: false } && (OverlapsBody(bx, by) || player == null && OverlapsStanding(standing, bx, by)))
+            return PlayerInTheWay;
+        string? refusal = kind switch
         {
-            "door" => DoorRefusal(bx, by),
-            _ when Array.IndexOf(PlantNames, name) >= 0 => PlantRefusal(bx, by),
-            "bed" => BedRefusal(px, bx, by),
-            "woodFence" => FenceRefusal(bx, by, BlockCatalogue.WoodFence),
-            "stoneFence" => FenceRefusal(bx, by, BlockCatalogue.StoneFence),
-            // Item-only templates would make blocks the save cannot name, so every "NULL" name is refused.
-            _ when Array.IndexOf(RefusedNames, name) >= 0 || name.EndsWith("NULL", StringComparison.Ordinal) => CantBePlaced,
+            BlockCatalogue.Door => DoorRefusal(bx, by),
+            _ when Array.IndexOf(Plants, kind) >= 0 => PlantRefusal(bx, by),
+            BlockCatalogue.Bed => BedRefusal(px, bx, by),
+            BlockCatalogue.WoodFence or BlockCatalogue.StoneFence => FenceRefusal(bx, by, kind),
+            // Item-only templates would make blocks the save cannot name, so every one is refused.
+            _ when Array.IndexOf(Refused, kind) >= 0 || BlockCatalogue.IsItemOnly(kind) => CantBePlaced,
             _ => null,
         };
         return refusal;
@@ -119,13 +139,33 @@ public sealed partial class TouchControl
     // The cursor asks these every frame the player moves: the queries fill lists kept for it.
     [ThreadStatic] private static List<Collider>? _bodyHits, _pointHits;
 
-    private static bool OverlapsBody(GameObject player, float bx, float by)
+    /// <summary>Whether the body of any player, the local one or another, overlaps the cell.</summary>
+    private static bool OverlapsBody(float bx, float by)
     {
         var hits = _bodyHits ??= new List<Collider>();
         Physics2D.OverlapBox(new Vector2(bx, by), CellProbe, hits);
         foreach (var hit in hits)
-            if (hit.gameObject == player && !hit.isTrigger) return true;
+            if (!hit.isTrigger && hit.gameObject.GetComponent<Player>() != null) return true;
         return false;
+    }
+
+    private static bool OverlapsStanding(Vector3 at, float bx, float by) =>
+        MathF.Abs(at.X - bx) < (Scenes.PlayerBuilder.BodySize.X + CellProbe.X) / 2 && MathF.Abs(at.Y - by) < (Scenes.PlayerBuilder.BodySize.Y + CellProbe.Y) / 2;
+
+    /// <summary>Puts what a placing plan says, as a press does, without taking it from any inventory.</summary>
+    public static void Build(Placement plan)
+    {
+        int kind = BlockCatalogue.KindOf(plan.template);
+        if (IsFencePost(kind)) PlaceFence(plan.x, plan.y, kind);
+        else
+        {
+            var block = Put(plan.template, plan.x, plan.y, plan.z);
+            if (plan.facing != 0)
+            {
+                var s = block.localScale;
+                block.localScale = new Vector3(plan.facing * MathF.Abs(s.X), s.Y, s.Z);
+            }
+        }
     }
 
     private static GameObject Put(GameObject template, float x, float y, float z)
@@ -157,8 +197,7 @@ public sealed partial class TouchControl
     {
         var below = At(bx, by - Cell);
         if (below == null || below.isTrigger) return PlantNeedsSoil;
-        string n = below.gameObject.name;
-        return n is "grass(Clone)" or "dirt(Clone)" ? null : PlantNeedsSoil;
+        return BlockCatalogue.KindOf(below.gameObject) is BlockCatalogue.Grass or BlockCatalogue.Dirt ? null : PlantNeedsSoil;
     }
 
     /// <summary>The bed's second cell lies on the far side from the player; both need a block under them.</summary>

@@ -12,11 +12,20 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
+    /// <summary>Raised as a save begins, before the store is cleared: a server writes its players' records then.</summary>
+    public event Action? saving;
+
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
+    private Worlds.WorldThumbnail? _thumbnail;
+
     public void SaveGame()
     {
+        saving?.Invoke();
         var settings = GameSettings.Keep();
+        // Players of a shared world kept across leaving live in the world's store; a save keeps them.
+        var sharedPlayers = Net.SharedPlayers.Keep(Prefs.store);
         Prefs.DeleteAll();
+        sharedPlayers();
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
@@ -29,13 +38,20 @@ public sealed partial class Controller
         Prefs.SetFloat("time", time);
         Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
         Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
+        // Only a large world says its size, so a normal world's store is the text it always was.
+        if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
         var data = _saveData.Clear();
         int chestNumber = 0;
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+        // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
+        data.EnsureCapacity(world.Count * ExpectedRecordLength);
         // Blocks of a kind share one name string: a run of them needs one look-up.
         string? lastName = null;
         int code = BlockCatalogue.UnknownCode;
+        // The list's picture of the world, only for a world of the list.
+        var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
+        thumb?.Begin(player!.position);
         for (int i = 0; i < world.Count; i++)
         {
             var o = world[i];
@@ -46,9 +62,8 @@ public sealed partial class Controller
                 code = BlockCatalogue.CodeOf(lastName);
             }
             var at = o.position;
-            SaveText.AppendInt(data, code);
-            SaveText.AppendFloat(data.Append('|'), at.X);
-            SaveText.AppendFloat(data.Append('|'), at.Y);
+            AppendRecordStart(data, code, at.X, at.Y);
+            thumb?.Add(code, at.X, at.Y);
             AppendFourthField(data, o, code);
             if (code == BlockCatalogue.Chest)
             {
@@ -67,6 +82,7 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
+        Worlds.WorldPlay.library?.Saved(dayCount, globalScore, thumb?.Finish(blocksOri));
         Prefs.Save();
         worldIsSaved = true;
     }
@@ -89,13 +105,101 @@ public sealed partial class Controller
     {
         // globalStarted: the level's own start-up (and any loading) has run, so the world on screen is the game's.
         if (SceneManager.activeSceneName != LevelSceneName || !globalAutoSave || globalFinish || !globalStarted) return;
-        if (main is not { worldIsSaved: true } c) return;
+        // A world of the list is the player's own store: it is kept even before its first save.
+        if (main is not { } c || (!c.worldIsSaved && Worlds.WorldPlay.current == null)) return;
         c.SaveGame();
         if (Prefs.store.unreadable) c.PushNotification(NotSavedMessage, 46);
     }
 
     // Reused across saves: the world text of a full world is about a megabyte.
     private readonly StringBuilder _saveData = new();
+
+    // "12|-148.8|6.4|0/" and the like: a little over the usual record, so the text seldom outgrows its room.
+    private const int ExpectedRecordLength = 20;
+
+    private static void AppendRecordStart(StringBuilder data, int code, float x, float y)
+    {
+        SaveText.AppendInt(data, code);
+        SaveText.AppendFloat(data.Append('|'), x);
+        SaveText.AppendFloat(data.Append('|'), y);
+    }
+
+    // Once per process: the code is compiled once for every engine.
+    private static int _savingCompiled;
+
+    /// <summary>
+    /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in:
+    /// the text buffer is sized now, and a thread of its own writes a throwaway text of this world's records (which
+    /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
+    /// Nothing it makes reaches the store.
+    /// </summary>
+    internal void PrepareSaving()
+    {
+        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+        _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);
+        var codes = new int[world.Count];
+        var places = new System.Numerics.Vector2[world.Count];
+        for (int i = 0; i < world.Count; i++)
+        {
+            var o = world[i];
+            codes[i] = BlockCatalogue.CodeOf(o.name);
+            var at = o.position;
+            places[i] = new System.Numerics.Vector2(at.X, at.Y);
+        }
+        bool compile = Interlocked.Exchange(ref _savingCompiled, 1) == 0;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var thread = new Thread(() => WarmSaving(codes, places, culture, compile))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "save warm-up",
+        };
+        thread.Start();
+    }
+
+    private static void WarmSaving(int[] codes, System.Numerics.Vector2[] places, System.Globalization.CultureInfo culture, bool compile)
+    {
+        // The save writes under the player's culture, so the texts made here must be that culture's.
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+        var data = new StringBuilder(codes.Length * ExpectedRecordLength);
+        // Twice when compiling: the second pass runs once the first has had the methods recompiled at full speed.
+        for (int pass = 0; pass < (compile ? 2 : 1); pass++)
+        {
+            data.Clear();
+            for (int i = 0; i < codes.Length; i++)
+            {
+                if (i > 0) data.Append('/');
+                AppendRecordStart(data, codes[i], places[i].X, places[i].Y);
+                if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) == RecordForm.Facing) SaveText.AppendFloat(data.Append('|'), 1f);
+                else if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) is RecordForm.PassableFlag or RecordForm.GrownFlag) data.Append('|').Append('0');
+            }
+            if (pass == 0 && compile) Thread.Sleep(250);
+        }
+        if (!compile) return;
+        ChestText(null);
+        InventoryText(null);
+        try
+        {
+            foreach (var m in new[]
+            {
+                typeof(Controller).GetMethod(nameof(SaveGame))!,
+                typeof(Controller).GetMethod(nameof(SaveAndTell))!,
+                typeof(Controller).GetMethod(nameof(LooseItemsText))!,
+                typeof(Controller).GetMethod(nameof(GroundLinesText))!,
+                typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(GameSettings).GetMethod(nameof(GameSettings.Keep))!,
+                typeof(PreferenceStore).GetMethod(nameof(PreferenceStore.FlushInBackground))!,
+            })
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
+            foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg) })
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.Reflection.AmbiguousMatchException)
+        {
+            // Only speed is lost: the first save compiles what it needs.
+        }
+    }
 
     private static void AppendFourthField(StringBuilder data, GameObject o, int code)
     {

@@ -1,3 +1,5 @@
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Platform.Animation;
 using Blockhaven.Platform.Audio;
@@ -36,7 +38,16 @@ public sealed partial class Controller : Behaviour
     public static bool globalLoaded { get => state.globalLoaded; set => state.globalLoaded = value; }
     public static bool globalFinish { get => state.globalFinish; set => state.globalFinish = value; }
     public static bool globalStarted { get => state.globalStarted; set => state.globalStarted = value; }
-    public static int globalInvSelect { get => state.globalInvSelect; set => state.globalInvSelect = value; }
+    /// <summary>The local player's slot in hand; the game's own while the scene has no player (the menu).</summary>
+    public static int globalInvSelect
+    {
+        get => main?.localPlayer is { } p ? p.selectedSlot : state.globalInvSelect;
+        set
+        {
+            if (main?.localPlayer is { } p) p.selectedSlot = value;
+            else state.globalInvSelect = value;
+        }
+    }
     public static float time { get => state.time; set => state.time = value; }
     public static int dayCount { get => state.dayCount; set => state.dayCount = value; }
 
@@ -57,42 +68,53 @@ public sealed partial class Controller : Behaviour
         }
     }
 
+    /// <summary>The interface the scene's builders made, by name.</summary>
+    public readonly Hud hud = new();
+
+    /// <summary>The camera's shared sound sources; null in a scene without them.</summary>
+    public SharedSources? sources;
+
     // The scene's objects.
     public GameObject? player;
     public GameObject? blocksCreated;
     public GameObject? blocksOri;
     public GameObject? itemsOri;
     public GameObject? animalsFolder;
-    public GameObject? pauseUI;
-    public GameObject? sleepUI;
-    public GameObject? errorNotificationUI;
-    public GameObject? loadingUI;
-    public GameObject? gameEndUI;
-    public GameObject? skinUI;
-    public GameObject? settingsUI;
-    public Sprite[] onOff = Array.Empty<Sprite>();
-    public Sprite? transparentSprite;
-    public GameObject? blockCursor;
+    /// <summary>The chicken every chicken is cloned from, in <see cref="animalsFolder"/>.</summary>
+    public GameObject? chickenTemplate;
     public GameObject? explosion;
-    public UiText? dayCountText;
-    public UiText? timeCountText;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
-    public GameObject?[] buttonsUI = new GameObject?[5];
     public Sprite[] doorSprite = Array.Empty<Sprite>();
     public Sprite[] wheatSprite = Array.Empty<Sprite>();
     public Sprite[] carrotSprite = Array.Empty<Sprite>();
     public Sprite[] melonSprite = Array.Empty<Sprite>();
     public Sprite[] playerSpriteSkins = Array.Empty<Sprite>();
-    public GameObject? moverInventory;
-    public GameObject? longInventory;
-    public GameObject? chestInventory;
-    public GameObject? furnaceInventory;
-    public GameObject? craftingInventory;
-    public GameObject? shortInvFrame;
-    public GameObject?[] invButtons = Array.Empty<GameObject?>();
-    public GameObject?[] cheButtons = Array.Empty<GameObject?>();
-    public GameObject? tutorialCraft;
-    public GameObject? tutorialOver;
+
+    // The interface's references, kept here for the callers that read them from the controller.
+    public GameObject? pauseUI { get => hud.pauseUI; set => hud.pauseUI = value; }
+    public GameObject? sleepUI { get => hud.sleepUI; set => hud.sleepUI = value; }
+    public GameObject? errorNotificationUI { get => hud.errorNotificationUI; set => hud.errorNotificationUI = value; }
+    public GameObject? loadingUI { get => hud.loadingUI; set => hud.loadingUI = value; }
+    public GameObject? gameEndUI { get => hud.gameEndUI; set => hud.gameEndUI = value; }
+    public GameObject? skinUI { get => hud.skinUI; set => hud.skinUI = value; }
+    public GameObject? settingsUI { get => hud.settingsUI; set => hud.settingsUI = value; }
+    public Sprite[] onOff { get => hud.onOff; set => hud.onOff = value; }
+    public Sprite? transparentSprite { get => hud.transparentSprite; set => hud.transparentSprite = value; }
+    public GameObject? blockCursor { get => hud.blockCursor; set => hud.blockCursor = value; }
+    public UiText? dayCountText { get => hud.dayCountText; set => hud.dayCountText = value; }
+    public UiText? timeCountText { get => hud.timeCountText; set => hud.timeCountText = value; }
+    public GameObject?[] buttonsUI => hud.buttonsUI;
+    public GameObject? moverInventory { get => hud.moverInventory; set => hud.moverInventory = value; }
+    public GameObject? longInventory { get => hud.longInventory; set => hud.longInventory = value; }
+    public GameObject? chestInventory { get => hud.chestInventory; set => hud.chestInventory = value; }
+    public GameObject? furnaceInventory { get => hud.furnaceInventory; set => hud.furnaceInventory = value; }
+    public GameObject? craftingInventory { get => hud.craftingInventory; set => hud.craftingInventory = value; }
+    public GameObject? shortInvFrame { get => hud.shortInvFrame; set => hud.shortInvFrame = value; }
+    public GameObject?[] invButtons { get => hud.invButtons; set => hud.invButtons = value; }
+    public GameObject?[] cheButtons { get => hud.cheButtons; set => hud.cheButtons = value; }
+    public InventoryView? inventoryView { get => hud.inventoryView; set => hud.inventoryView = value; }
+    public GameObject? tutorialCraft { get => hud.tutorialCraft; set => hud.tutorialCraft = value; }
+    public GameObject? tutorialOver { get => hud.tutorialOver; set => hud.tutorialOver = value; }
 
     /// <summary>
     /// The world on screen is the one in the store: a continued game, or one saved during this visit of the level
@@ -117,54 +139,16 @@ public sealed partial class Controller : Behaviour
 
     private AudioSource[]? _sources;
 
+    /// <summary>Every player in the level, the local one first; the menu has none.</summary>
+    public readonly List<Player> players = new();
+
+    /// <summary>The player at this engine's keys, pointer, HUD and camera: the one on <see cref="player"/>.</summary>
+    public Player? localPlayer => playerScript;
+
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
 
-    protected override void Start()
-    {
-        globalSound = Prefs.GetInt("globalSound", 1) == 1;
-        globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
-        globalCoins = StoredCount("globalCoins");
-        globalSkin = Prefs.GetInt("globalSkin", 0);
-        globalInvSelect = 0;
-        globalFinish = false;
-        globalStarted = false;
-
-        if (isLevel)
-        {
-            if (playerScript != null) playerScript.health = 100;
-            time = 12;
-            if (globalAutoSave) StartRoutine(AutoSave());
-        }
-        else
-        {
-            time = Rng.shared.Range(0, 24);
-            ShowSkinPreview();
-            SetSwitch(4, globalSound);
-            SetSwitch(6, globalAutoSave);
-        }
-
-        dayCount = 1;
-        StartRoutine(ClockTick());
-        StartRoutine(LoadingTimer());
-
-        if (isLevel)
-        {
-            ChangePlayerSkin(globalSkin);
-            if (Admob.Find() is { rewardedLoaded: true } && gameEndUI != null)
-                gameEndUI.GetChild(5).SetActive(true);
-            globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
-            if (globalLoaded)
-            {
-                worldIsSaved = true;
-                globalScore = StoredCount("globalScore");
-                LoadGame();
-            }
-            else globalScore = 0;
-            StartRoutine(WaitAndGlobalTimer());
-        }
-        Application.targetFrameRate = 240;
-    }
+    protected override void Start() => StartUp.Run(this);
 
     /// <summary>
     /// Whether the level about to start replaces its starting world with a saved one: the start-up's own test, less
@@ -174,22 +158,7 @@ public sealed partial class Controller : Behaviour
     {
         if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
         string saved = Prefs.GetString("saveData", "");
-        return saved != "" && saved.Length <= MaxSaveDataLength;
-    }
-
-    private void ShowSkinPreview()
-    {
-        if (skinUI == null || skinUI.childCount <= 4) return;
-        var previews = skinUI.GetChild(4);
-        if (globalSkin == 0) { previews.GetChild(0).SetActive(true); previews.GetChild(1).SetActive(false); }
-        else if (globalSkin == 1) { previews.GetChild(0).SetActive(false); previews.GetChild(1).SetActive(true); }
-    }
-
-    private void SetSwitch(int child, bool on)
-    {
-        if (settingsUI == null || settingsUI.childCount <= child || onOff.Length < 2) return;
-        var image = settingsUI.GetChild(child).GetComponent<UiImage>();
-        if (image != null) image.sprite = on ? onOff[0] : onOff[1];
+        return saved != "" && saved.Length <= Worlds.WorldExtent.MaxSaveDataLength(Worlds.WorldExtent.LargeFor(Prefs.store));
     }
 
     protected override void Update()
@@ -205,41 +174,13 @@ public sealed partial class Controller : Behaviour
         }
     }
 
-    private IEnumerable<object?> AutoSave()
-    {
-        var wait = new Wait(80f); // one for the level's life
-        while (true)
-        {
-            yield return wait;
-            if (!globalFinish) SaveAndTell();
-        }
-    }
+    /// <summary>The scene's notifications, shown on its HUD.</summary>
+    public Notifications notifications => _notifications ??= new Notifications(hud);
 
-    private IEnumerable<object?> LoadingTimer()
-    {
-        yield return new Wait(1f);
-        loadingUI?.SetActive(false);
-    }
-
-    private IEnumerable<object?> WaitAndGlobalTimer()
-    {
-        yield return new Wait(0.2f);
-        globalStarted = true;
-    }
+    private Notifications? _notifications;
 
     /// <summary>The one way a message reaches the player.</summary>
-    public void PushNotification(string message, int fontSize)
-    {
-        GameSetup.RaiseNotification(message);
-        if (errorNotificationUI == null) return;
-        var text = errorNotificationUI.GetChild(1).GetComponent<UiText>();
-        if (text != null)
-        {
-            text.text = message;
-            text.fontSize = fontSize;
-        }
-        errorNotificationUI.GetComponent<Animator>()?.SetTrigger("fade");
-    }
+    public void PushNotification(string message, int fontSize) => notifications.Push(message, fontSize);
 
     /// <summary>Dresses the player's six parts in the chosen skin; the argument is not used.</summary>
     public void ChangePlayerSkin(int skinNumber)
@@ -271,7 +212,10 @@ public sealed partial class Controller : Behaviour
     /// equally near go in scene order. The player's own colliders do not count as filling a cell. Grass at the
     /// origin when no block qualifies.
     /// </summary>
-    public GameObject FindClearPosition(Vector2 near)
+    public GameObject FindClearPosition(Vector2 near) => FindClearPosition(near, player);
+
+    /// <summary>The same search for the given player, whose own colliders do not count as filling a cell.</summary>
+    public GameObject FindClearPosition(Vector2 near, GameObject? besides)
     {
         var blocks = GameObject.FindGameObjectsWithTag("block");
         var distance = new float[blocks.Count];
@@ -289,18 +233,18 @@ public sealed partial class Controller : Behaviour
             var own = block.GetComponent<Collider>();
             if (own == null || own.isTrigger) continue;
             var p = block.position;
-            var above = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
-            var twoAbove = FirstBesidesPlayer(Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
+            var above = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 1.6f), ProbeBox));
+            var twoAbove = FirstBesides(besides, Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + 3.2f), ProbeBox));
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
-        var grass = GameObject.Instantiate(blocksOri!.GetChild(0), Vector3.Zero);
+        var grass = GameObject.Instantiate(blocksOri!.GetChild(BlockCatalogue.Grass), Vector3.Zero);
         grass.SetParent(blocksCreated);
         grass.SetActive(true);
         return grass;
     }
 
-    private Collider? FirstBesidesPlayer(List<Collider> hits)
+    private static Collider? FirstBesides(GameObject? player, List<Collider> hits)
     {
         foreach (var hit in hits)
             if (hit.gameObject != player) return hit;
@@ -310,26 +254,92 @@ public sealed partial class Controller : Behaviour
     /// <summary>Ends the game once: the sound (with sound on), the hidden player, the save deleted, the panel after 0.7 s.</summary>
     public void GameEnd()
     {
-        if (globalFinish) return;
+        if (globalFinish || _waking) return;
+        if (Worlds.WorldPlay.keepsTheWorld)
+        {
+            StartRoutine(WakeAfterDeath());
+            return;
+        }
         if (globalSound)
         {
-            var source = Source(4);
-            if (sounds.Length > 7) source.clip = sounds[7];
+            var source = sources!.gameEnd;
+            if (sounds.Length > SoundBank.GameOver) source.clip = sounds[SoundBank.GameOver];
             source.Play();
         }
         globalFinish = true;
         player?.SetActive(false);
         DeleteSaved();
+        Worlds.WorldPlay.EndCurrent();
         StartRoutine(CallShowGameEnd());
     }
+
+    /// <summary>Seconds a player of a KEEP THE WORLD world lies before waking at the start spot.</summary>
+    public const float WakeDelay = 5f;
+
+    private bool _waking;
+
+    /// <summary>
+    /// KEEP THE WORLD: everything carried falls where the player died, as loose items (each unit once, the slots
+    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes with full health at the bed it last
+    /// slept in, or at the start spot when there is none.
+    /// </summary>
+    private IEnumerable<object?> WakeAfterDeath()
+    {
+        _waking = true;
+        if (player != null && inventory is { } inv && itemsOri != null)
+        {
+            var at = player.position;
+            for (int i = 0; i < inv.invSize.Length; i++)
+            {
+                int index = inv.invIndex[i];
+                for (int n = 0; n < inv.invSize[i] && index >= 0 && index < itemsOri.childCount; n++)
+                {
+                    var item = GameObject.Instantiate(itemsOri.GetChild(index), new Vector3(at.X, at.Y + 0.5f, 0));
+                    item.SetActive(true);
+                    item.GetComponent<Rigidbody>()?.AddForce(new Vector2(Rng.shared.Range(-60, 60), 200));
+                }
+                inv.Clear(i);
+            }
+            inv.SetSelectedForButtonUI();
+        }
+        player?.SetActive(false);
+        yield return new Wait(WakeDelay);
+        if (player != null)
+        {
+            player.position = WakeSpot();
+            if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
+            player.SetActive(true);
+            if (playerScript is { } p)
+            {
+                p.health = 100;
+                p.CalculateHealth();
+            }
+        }
+        _waking = false;
+        SaveGame();
+    }
+
+    /// <summary>Beside the bed the player last slept in, if it still stands in the world; else the start spot.</summary>
+    public Vector3 WakeSpot()
+    {
+        if (playerScript?.sleptBed is { destroyed: false } bed && bed.activeInHierarchy && bed.parent == blocksCreated)
+        {
+            var b = bed.position;
+            return new Vector3(b.X, b.Y + 0.8f + 1.6f + 0.02f, 0);
+        }
+        return spawnPoint;
+    }
+
+    /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>
+    public Vector3 spawnPoint;
 
     private IEnumerable<object?> CallShowGameEnd()
     {
         yield return new Wait(0.7f);
         if (gameEndUI == null) yield break;
         string score = "SCORE: " + globalScore.ToString(System.Globalization.CultureInfo.CurrentCulture);
-        gameEndUI.GetChild(3).GetComponent<UiText>()!.text = score;
-        gameEndUI.GetChild(4).GetComponent<UiText>()!.text = score;
+        hud.scoreShadowText!.text = score;
+        hud.scoreText!.text = score;
         gameEndUI.SetActive(true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 
@@ -12,52 +13,48 @@ public static class SaveText
 
     /// <summary>
     /// Appends <see cref="Float"/>'s text without making a string. Block positions sit on a grid, so a world holds
-    /// few distinct values: each one's text is kept, which makes a full world's save several times faster.
+    /// few distinct values: each one's text is kept, which makes a full world's save several times faster. The table
+    /// is shared by every thread, so the texts a save will need can be made ahead of it, off the frame.
     /// </summary>
     public static void AppendFloat(StringBuilder into, float value)
     {
         var format = CultureInfo.CurrentCulture.NumberFormat;
-        var texts = _floatTexts ??= new FloatTexts();
-        if (!texts.Fits(format)) texts.Reset(format);
+        var texts = _floatTexts;
+        if (texts == null || !texts.Fits(format)) _floatTexts = texts = new FloatTexts(format);
         uint bits = BitConverter.SingleToUInt32Bits(value);
         if (texts.map.TryGetValue(bits, out var text))
         {
             into.Append(text);
             return;
         }
-        if (texts.map.Count >= MaxKeptFloats)
+        if (texts.count >= MaxKeptFloats)
         {
             AppendFormatted(into, value, format);
             return;
         }
         text = value.ToString("G7", format);
-        texts.map[bits] = text;
+        if (texts.map.TryAdd(bits, text)) Interlocked.Increment(ref texts.count);
         into.Append(text);
     }
 
     // A full world has a few hundred distinct positions; free-moving things would otherwise grow it without bound.
     private const int MaxKeptFloats = 8192;
 
-    // Per thread, so a save on another thread never sees a half-filled table.
-    [ThreadStatic] private static FloatTexts? _floatTexts;
+    // One table for the number format last used; a thread under another format makes its own and replaces it, and
+    // each thread keeps using the table it read, so no text is ever looked up under the wrong format.
+    private static volatile FloatTexts? _floatTexts;
 
     /// <summary>Texts made under one number format: the user's culture can be changed while the game runs.</summary>
     private sealed class FloatTexts
     {
-        public readonly Dictionary<uint, string> map = new();
-        private NumberFormatInfo? _format;
+        public readonly ConcurrentDictionary<uint, string> map = new();
+        public int count;
+        private readonly NumberFormatInfo _format;
         // The strings G7 writes besides digits; strings are immutable, so the same references mean the same text.
-        private string? _decimal, _negative, _positive, _nan, _infinity, _negativeInfinity;
+        private readonly string _decimal, _negative, _positive, _nan, _infinity, _negativeInfinity;
 
-        public bool Fits(NumberFormatInfo f) =>
-            ReferenceEquals(f, _format) && ReferenceEquals(f.NumberDecimalSeparator, _decimal)
-            && ReferenceEquals(f.NegativeSign, _negative) && ReferenceEquals(f.PositiveSign, _positive)
-            && ReferenceEquals(f.NaNSymbol, _nan) && ReferenceEquals(f.PositiveInfinitySymbol, _infinity)
-            && ReferenceEquals(f.NegativeInfinitySymbol, _negativeInfinity);
-
-        public void Reset(NumberFormatInfo f)
+        public FloatTexts(NumberFormatInfo f)
         {
-            map.Clear();
             _format = f;
             _decimal = f.NumberDecimalSeparator;
             _negative = f.NegativeSign;
@@ -66,6 +63,12 @@ public static class SaveText
             _infinity = f.PositiveInfinitySymbol;
             _negativeInfinity = f.NegativeInfinitySymbol;
         }
+
+        public bool Fits(NumberFormatInfo f) =>
+            ReferenceEquals(f, _format) && ReferenceEquals(f.NumberDecimalSeparator, _decimal)
+            && ReferenceEquals(f.NegativeSign, _negative) && ReferenceEquals(f.PositiveSign, _positive)
+            && ReferenceEquals(f.NaNSymbol, _nan) && ReferenceEquals(f.PositiveInfinitySymbol, _infinity)
+            && ReferenceEquals(f.NegativeInfinitySymbol, _negativeInfinity);
     }
 
     private static void AppendFormatted(StringBuilder into, float value, NumberFormatInfo format)

@@ -10,9 +10,11 @@ public sealed class Chest : Behaviour
     public const int SlotCount = 22;
 
     public int index;
-    public string[] invName = Enumerable.Repeat("", SlotCount).ToArray();
-    public int[] invSize = new int[SlotCount];
-    public int[] invIndex = new int[SlotCount];
+    public SlotList slots { get; private set; } = new(SlotCount);
+
+    public SlotColumn<string> invName => slots.names;
+    public SlotColumn<int> invSize => slots.sizes;
+    public SlotColumn<int> invIndex => slots.indices;
 
     // What the chests of a new game's starting world hold: (slot, name, count, item index).
     public static readonly (int slot, string name, int size, int index)[] starter =
@@ -26,32 +28,21 @@ public sealed class Chest : Behaviour
     {
         // Only chests standing when a new game begins get the starter set; placed and loaded ones keep theirs.
         if (Controller.globalLoaded || Controller.globalStarted) return;
-        foreach (var (slot, name, size, item) in starter)
-        {
-            invName[slot] = name;
-            invSize[slot] = size;
-            invIndex[slot] = item;
-        }
+        foreach (var (slot, name, size, _) in starter) slots.Set(slot, new Slot(name, size));
     }
 
-    /// <summary>Draws this chest into the chest panel, whose last child is not a slot.</summary>
-    public void LoadItemsOnInventory()
+    // A clone (a placed chest, a loaded one) holds its own copy of the slots, not the template's.
+    protected override void ResetAfterClone()
     {
-        var c = Controller.main;
-        var panel = c?.chestInventory;
-        if (c == null || panel == null) return;
-        for (int i = 0; i < panel.childCount - 1 && i < invSize.Length; i++)
-            Inventory.DrawSlot(c, panel.GetChild(i), invSize[i], invIndex[i]);
+        base.ResetAfterClone();
+        slots = slots.Copy();
     }
 
-    /// <summary>Redraws one chest slot button from the open chest; with no chest open there is nothing to show.</summary>
-    public void RefreshItem(int invNum, int index)
-    {
-        var c = Controller.main;
-        var open = OpenChest(c);
-        if (c == null || open == null || invNum < 0 || invNum >= c.cheButtons.Length) return;
-        Inventory.DrawSlot(c, c.cheButtons[invNum], open.invSize[invNum], index);
-    }
+    /// <summary>Draws this chest into the chest panel.</summary>
+    public void LoadItemsOnInventory() => Controller.main?.inventoryView?.ShowChest(this);
+
+    /// <summary>Asks what draws the open chest to draw slot invNum again; the index is the slot's own.</summary>
+    public void RefreshItem(int invNum, int index) => slots.Announce(invNum);
 
     /// <summary>Spills every unit as its own item object; the caller removes the chest.</summary>
     public void DropItems()
@@ -59,11 +50,12 @@ public sealed class Chest : Behaviour
         var itemsOri = Controller.main?.itemsOri;
         if (itemsOri == null) return;
         var p = gameObject.position;
-        for (int i = 0; i < invSize.Length; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            for (int n = 0; n < invSize[i]; n++)
+            var slot = slots[i];
+            for (int n = 0; n < slot.count; n++)
             {
-                var item = GameObject.Instantiate(itemsOri.GetChild(invIndex[i]), new Vector3(p.X, p.Y, p.Z));
+                var item = GameObject.Instantiate(itemsOri.GetChild(slot.index), new Vector3(p.X, p.Y, p.Z));
                 item.SetActive(true);
                 item.GetComponent<Rigidbody>()?.AddForce(new Vector2(Rng.shared.Range(60, -60), 240));
             }

@@ -23,10 +23,12 @@ public sealed class EatButton : Behaviour
         var inv = c?.inventory;
         var player = c?.playerScript;
         if (c == null || inv == null || player == null) return;
-        int value = HealthOf(inv.invName[Controller.globalInvSelect]);
+        int s = inv.selected;
+        if (!inv.slots.InRange(s)) return;
+        int value = HealthOf(inv[s].name);
+        Net.NetLink.client?.Ate(s);
         HudSound.Play(c, SoundBank.Eat);
         player.AddHealth(value);
-        inv.MinusItemInInventory(1);
-        inv.SetSelectedForButtonUI();
+        inv.Take(s, 1);
     }
 }

@@ -7,7 +7,8 @@ using Blockhaven.Platform.Ui;
 
 namespace Blockhaven.Game;
 
-/// <summary>The player's 29 slots: parallel arrays of item names, counts and item indices.</summary>
+/// <summary>The player's 29 slots. Slots change only through the methods here; <see cref="slotChanged"/> tells what
+/// draws them which slot changed, and <see cref="selectionChanged"/> when what the selected slot offers may have.</summary>
 public sealed class Inventory : Behaviour
 {
     public const int SlotCount = 29;
@@ -15,70 +16,63 @@ public sealed class Inventory : Behaviour
 
     private static readonly Color Dimmed = new(1, 1, 1, 0.3f);
 
-    public string[] invName = Enumerable.Repeat("", SlotCount).ToArray();
-    public int[] invSize = new int[SlotCount];
-    public int[] invIndex = new int[SlotCount];
+    public SlotList slots { get; private set; } = new(SlotCount);
     public InventoryMover globalMover = new();
 
-    /// <summary>Adds to the first stack of that name anywhere, else to the first empty slot.</summary>
-    public bool InputItemInInventory(string name, int size, int index)
+    /// <summary>Raised with a slot's number after its stack changed.</summary>
+    public event Action<int>? slotChanged
     {
-        for (int i = 0; i < invName.Length; i++)
-        {
-            // A full stack at the integer limit takes no more; the item goes to the next stack or an empty slot.
-            if (invName[i] != name || invSize[i] > int.MaxValue - size) continue;
-            invSize[i] += size;
-            RefreshItem(i, index);
-            SetSelectedForButtonUI();
-            return true;
-        }
-        for (int i = 0; i < invName.Length; i++)
-        {
-            if (invName[i] != "") continue;
-            invName[i] = name;
-            invSize[i] = size;
-            invIndex[i] = index;
-            RefreshItem(i, index);
-            SetSelectedForButtonUI();
-            return true;
-        }
-        return false;
+        add => slots.changed += value;
+        remove => slots.changed -= value;
     }
 
-    public int CountSingleItem(string nam)
+    /// <summary>Raised when the selected slot was chosen anew.</summary>
+    public event Action? selectionChanged;
+
+    public SlotColumn<string> invName => slots.names;
+    public SlotColumn<int> invSize => slots.sizes;
+    public SlotColumn<int> invIndex => slots.indices;
+
+    public Slot this[int i] => slots[i];
+
+    private Player? _owner;
+
+    /// <summary>The player whose slots these are, on the same object.</summary>
+    private Player? owner => _owner ??= GetComponent<Player>();
+
+    /// <summary>The slot in hand: the owner's.</summary>
+    public int selected => owner is { } p ? p.selectedSlot : Controller.globalInvSelect;
+
+    /// <summary>Only the local player's slots are on the HUD; another player's change without drawing.</summary>
+    private bool onHud => owner is not { isLocal: false };
+
+    public bool Add(string name, int size) => slots.Add(name, size);
+
+    public bool Take(int slot, int n) => slots.Take(slot, n);
+
+    public void Set(int slot, Slot value) => slots.Set(slot, value);
+
+    public void Clear(int slot) => slots.Clear(slot);
+
+    // A clone holds its own copy of the slots, and nothing listens to it yet.
+    protected override void ResetAfterClone()
     {
-        int total = 0;
-        for (int i = 0; i < invName.Length; i++)
-            if (invName[i] == nam) total += invSize[i];
-        return total;
+        base.ResetAfterClone();
+        slots = slots.Copy();
     }
 
-    /// <summary>Takes from the selected slot; callers update the eat button themselves.</summary>
-    public bool MinusItemInInventory(int sizeMinus)
-    {
-        int s = Controller.globalInvSelect;
-        if (invSize[s] - sizeMinus < 0) return false;
-        invSize[s] -= sizeMinus;
-        if (invSize[s] < 1) Clear(s);
-        RefreshItem(s, invIndex[s]);
-        return true;
-    }
+    /// <summary>Adds to the first stack of that name anywhere, else to the first empty slot. The index is the name's.</summary>
+    public bool InputItemInInventory(string name, int size, int index) => Add(name, size);
 
-    /// <summary>Redraws one slot button; the icon comes from the given index, which callers keep in step with the slot.</summary>
-    public void RefreshItem(int invNum, int index)
-    {
-        var c = Controller.main;
-        if (c == null || invNum < 0 || invNum >= c.invButtons.Length) return;
-        DrawSlot(c, c.invButtons[invNum], invSize[invNum], index);
-    }
+    public int CountSingleItem(string nam) => slots.CountOf(nam);
 
-    public void SetSelectedForButtonUI()
-    {
-        var c = Controller.main;
-        if (c == null) return;
-        bool food = Array.IndexOf(EatButton.foodNames, invName[Controller.globalInvSelect]) >= 0;
-        c.buttonsUI[1]?.SetActive(food);
-    }
+    /// <summary>Takes from the selected slot.</summary>
+    public bool MinusItemInInventory(int sizeMinus) => Take(selected, sizeMinus);
+
+    /// <summary>Asks what draws the slot to draw it again; the index is the slot's own.</summary>
+    public void RefreshItem(int invNum, int index) => slots.Announce(invNum);
+
+    public void SetSelectedForButtonUI() => selectionChanged?.Invoke();
 
     /// <summary>How many times the recipe can be made: the smallest whole quotient over its requirements.</summary>
     public int CheckCraftItemsInInventory(string[] itemsName, int[] sizes)
@@ -96,86 +90,54 @@ public sealed class Inventory : Behaviour
     /// <summary>Takes a recipe's requirements from the lowest slots first, then redraws the open station panel.</summary>
     public void MinusItemsInInventory(string[] itemsName, int[] sizes, bool loadCrafting)
     {
-        var taken = new int[itemsName.Length];
-        var done = new bool[itemsName.Length];
-        for (int i = 0; i < invName.Length; i++)
-        {
-            for (int j = 0; j < itemsName.Length; j++)
-            {
-                if (invName[i] != itemsName[j] || done[j]) continue;
-                int still = sizes[j] - taken[j];
-                if (invSize[i] > still)
-                {
-                    invSize[i] -= still;
-                    taken[j] = sizes[j];
-                    done[j] = true;
-                }
-                else
-                {
-                    taken[j] += invSize[i];
-                    Clear(i);
-                }
-                RefreshItem(i, invIndex[i]);
-            }
-        }
+        slots.TakeAll(itemsName, sizes);
         if (loadCrafting) LoadCraftingItems();
         else LoadFurnaceItems();
     }
 
-    public void LoadCraftingItems() => LoadRecipes(Controller.main?.craftingInventory);
+    public void LoadCraftingItems() => LoadRecipes(onHud ? Controller.main?.craftingInventory : null);
 
     public void LoadFurnaceItems()
     {
-        var panel = Controller.main?.furnaceInventory;
+        var panel = onHud ? Controller.main?.furnaceInventory : null;
         LoadRecipes(panel);
-        if (panel == null) return;
-        var counter = panel.GetChild(1).GetChild(2);
-        var icon = counter.GetChild(0).GetComponent<UiImage>();
-        if (icon != null) icon.color = Color.white;
-        var text = counter.GetChild(1).GetComponent<UiText>();
-        if (text != null) text.text = Digits(CountSingleItem(Coal));
+        if (panel?.GetComponent<StationView>() is not { } view) return;
+        if (view.coalIcon != null) view.coalIcon.color = Color.white;
+        if (view.coalCount != null) view.coalCount.text = Digits(CountSingleItem(Coal));
     }
 
     private void LoadRecipes(GameObject? panel)
     {
-        if (panel == null) return;
-        foreach (var entry in panel.GetChild(1).GetChild(1).children)
+        if (panel?.GetComponent<StationView>() is not { } view) return;
+        foreach (var entry in view.recipes)
         {
-            var button = entry.GetChild(0);
-            var info = button.GetComponent<CraftInventoryInfo>();
+            var button = entry.button;
+            var info = button?.GetComponent<CraftInventoryInfo>();
             if (info == null) continue;
             int n = CheckCraftItemsInInventory(info.requirementsName, info.requirementsValue);
-            var image = button.GetComponent<UiImage>();
+            var image = button!.GetComponent<UiImage>();
             if (image != null) image.color = n <= 0 ? Dimmed : Color.white;
-            var text = entry.GetChild(1).GetComponent<UiText>();
-            if (text != null) text.text = n <= 0 ? "" : Digits(n);
-            if (entry.childCount > 2) entry.GetChild(2).SetActive(n > 0);
+            if (entry.count != null) entry.count.text = n <= 0 ? "" : Digits(n);
+            entry.ready?.SetActive(n > 0);
         }
     }
 
     /// <summary>Throws one item of the selected slot in front of the player.</summary>
     public void DropItem()
     {
-        int s = Controller.globalInvSelect;
-        if (invSize[s] <= 0) return;
+        int s = selected;
+        if (!slots.InRange(s) || slots[s].count <= 0) return;
         var c = Controller.main;
-        if (c?.itemsOri == null || c.player == null) return;
-        var p = c.player.position;
-        bool right = c.player.localScale.X > 0;
-        var item = GameObject.Instantiate(c.itemsOri.GetChild(invIndex[s]), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
+        // Thrown from the owner's own object.
+        var man = owner != null ? gameObject : c?.player;
+        if (c?.itemsOri == null || man == null) return;
+        var p = man.position;
+        bool right = man.localScale.X > 0;
+        var item = GameObject.Instantiate(c.itemsOri.GetChild(slots[s].index), new Vector3(p.X + (right ? 0.8f : -0.8f), p.Y + 0.5f, 0));
         item.SetActive(true);
         if (item.GetComponent<Egg>() is { } egg) egg.dropped = true;
         item.GetComponent<Rigidbody>()?.AddForce(new Vector2(right ? 170 : -170, 300));
-        MinusItemInInventory(1);
-        SetSelectedForButtonUI();
-        RefreshItem(s, invIndex[s]);
-    }
-
-    private void Clear(int i)
-    {
-        invName[i] = "";
-        invSize[i] = 0;
-        invIndex[i] = 0;
+        Take(s, 1);
     }
 
     internal static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -190,9 +152,9 @@ public sealed class Inventory : Behaviour
     /// <summary>Draws a slot button (icon child 0, count child 1) for a count and an item index.</summary>
     internal static void DrawSlot(Controller c, GameObject? button, int size, int index)
     {
-        if (button == null) return;
-        var icon = button.GetChild(0).GetComponent<UiImage>();
-        var text = button.GetChild(1).GetComponent<UiText>();
+        if (button?.GetComponent<SlotView>() is not { } view) return;
+        var icon = view.icon;
+        var text = view.count;
         if (icon != null) icon.sprite = size <= 0 ? c.transparentSprite : ItemSprite(c, index);
         if (text != null) text.text = size <= 0 ? "" : Digits(size);
     }

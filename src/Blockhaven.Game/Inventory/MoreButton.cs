@@ -23,7 +23,7 @@ public sealed class MoreButton : Behaviour
         if (Chest.OpenChest(c) is { } chest)
         {
             HudSound.Play(c, SoundBank.ChestOpen);
-            chest.LoadItemsOnInventory();
+            c.inventoryView?.ShowChest(chest);
             c.chestInventory?.SetActive(true);
         }
         else if (player?.craftingCol != null)

@@ -19,16 +19,16 @@ public sealed partial class Player
         }
     }
 
-    private GameObject? HealthBar => gameObject.childCount > HealthBarChild ? gameObject.GetChild(HealthBarChild) : null;
+    private GameObject? HealthBar => _healthBar ??= gameObject.Child(HealthBarName);
+    private GameObject? _healthBar;
 
     public void CalculateHealth()
     {
         var bar = HealthBar;
         if (bar == null) return;
         bar.localScale = new Vector3(gameObject.localScale.X > 0 ? 1 : -1, 1, bar.localScale.Z);
-        if (bar.childCount > 1)
+        if (bar.Child(HealthFillName) is { } fill)
         {
-            var fill = bar.GetChild(1);
             fill.localScale = new Vector3(health / 100f, 1, fill.localScale.Z);
         }
     }
@@ -44,8 +44,29 @@ public sealed partial class Player
         float before = health;
         health -= minus;
         CalculateHealth();
-        if (health <= 0) Controller.main?.GameEnd();
-        else if (!Application.isMobile && Crossed(before, health)) WarnHungry();
+        if (health <= 0)
+        {
+            // The local player's death ends the game; another player only drops out until revived.
+            if (isLocal) Controller.main?.GameEnd();
+            else gameObject.SetActive(false);
+        }
+        else if (isLocal && !Application.isMobile && Crossed(before, health)) WarnHungry();
+    }
+
+    /// <summary>
+    /// Back with full health on clear ground nearest where it fell, at rest. The game's own state (the end panel,
+    /// the save) is the caller's.
+    /// </summary>
+    public void Revive(Controller c)
+    {
+        // The hidden player still stands where it died: the revival looks for ground nearest that spot.
+        var fell = new Vector2(gameObject.position.X, gameObject.position.Y);
+        health = 100;
+        CalculateHealth();
+        gameObject.SetActive(true);
+        if (body is { } rb) rb.velocity = Vector2.Zero;
+        var b = c.FindClearPosition(fell, gameObject).position;
+        gameObject.position = new Vector3(b.X, b.Y + 2, 0);
     }
 
     private static bool Crossed(float before, float after)
@@ -75,7 +96,7 @@ public sealed partial class Player
         // The game-end sound's source: the two never meet, since a hit that ends the game does not warn.
         if (Controller.globalSound && c.sounds.Length > SoundBank.Hungry)
         {
-            var source = c.Source(4);
+            var source = c.sources!.gameEnd;
             source.clip = c.sounds[SoundBank.Hungry];
             source.Play();
         }
@@ -89,10 +110,9 @@ public sealed partial class Player
     {
         MinusHealth(minus);
         var c = Controller.main;
-        if (c != null && Controller.globalSound && _sources.Length > 2)
+        if (c != null && Controller.globalSound && _sounds?.hurt is { } hurt)
         {
-            var hurt = _sources[2];
-            int clip = Rng.shared.Range(0, 2) == 0 ? 6 : 7;
+            int clip = Rng.shared.Range(0, 2) == 0 ? SoundBank.Hurt : SoundBank.GameOver;
             if (c.sounds.Length > clip) hurt.clip = c.sounds[clip];
             hurt.Play();
         }

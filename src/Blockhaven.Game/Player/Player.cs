@@ -20,6 +20,9 @@ public sealed partial class Player : Behaviour
     public static readonly Vector2 JumpBox = new(0.5f, 0.1f);
     public const float JumpBoxBelow = 1.65f;
     public const int HealthBarChild = 9;
+
+    /// <summary>The bar over the player's head and its red part, as the player's builder names them.</summary>
+    public const string HealthBarName = "healthBar", HealthFillName = "healthFill";
     /// <summary>The player's sound sources: 0 footsteps, 1 pick-up, 2 hurt, 3 jump.</summary>
     public const int JumpSource = 3;
 
@@ -36,22 +39,39 @@ public sealed partial class Player : Behaviour
     public bool canJump2Anim = true;
 
     public float health = 100;
+
+    /// <summary>
+    /// The player this engine's keys, pointer, HUD and camera belong to. The others in the level move only by what
+    /// is done to them (a walk started, a jump); their slots are not drawn and their notices are not shown.
+    /// </summary>
+    public bool isLocal = true;
+
+    /// <summary>The slot in hand; the local player's is the one the HUD shows (<see cref="Controller.globalInvSelect"/>).</summary>
+    public int selectedSlot;
+
+    /// <summary>This player's own slots, on its object.</summary>
+    public Inventory? inventory => _inventory ??= GetComponent<Inventory>();
+
+    private Inventory? _inventory;
     public GameObject? chestCol;
     public GameObject? craftingCol;
     public GameObject? furnaceCol;
     public GameObject? bedCol;
+
+    /// <summary>The bed this player last lay down in: a KEEP THE WORLD death wakes it there while the bed stands.</summary>
+    public GameObject? sleptBed;
     public GameObject? ladderCol;
 
     private Rigidbody? _body;
     private Animator? _animator;
-    private AudioSource[] _sources = Array.Empty<AudioSource>();
+    private PlayerSounds? _sounds;
 
     private Rigidbody? body => _body ??= GetComponent<Rigidbody>();
 
     protected override void Awake()
     {
         _animator = GetComponent<Animator>();
-        _sources = gameObject.GetComponents<AudioSource>().ToArray();
+        _sounds = GetComponent<PlayerSounds>();
     }
 
     // Started on every activation, so a player revived after the game ended goes on losing health.
@@ -63,6 +83,26 @@ public sealed partial class Player : Behaviour
         var rb = body;
         if (c == null || rb == null) return;
 
+        if (isLocal) TakeInput(c);
+
+        var p = gameObject.position;
+        float bound = WorldBound * Worlds.WorldExtent.scale;
+        var kept = new Vector3(Math.Clamp(p.X, -bound, bound), Math.Clamp(p.Y, -bound, bound), 0);
+        // Only a real correction moves the body, so a resting body is not woken every frame.
+        if (kept != p) gameObject.position = kept;
+
+        var vel = rb.velocity;
+        if (move && right) rb.velocity = new Vector2(WalkSpeed, vel.Y);
+        else if (move && left) rb.velocity = new Vector2(-WalkSpeed, vel.Y);
+        else if (vel.X != 0) rb.velocity = new Vector2(0, vel.Y);
+
+        Animate(rb.velocity.Y);
+        Footsteps();
+    }
+
+    /// <summary>The joystick and the walk keys: the local player's alone.</summary>
+    private void TakeInput(Controller c)
+    {
         float h = joy?.horizontal ?? 0, v = joy?.vertical ?? 0;
         if (c.longInventory == null || !c.longInventory.activeInHierarchy)
         {
@@ -85,19 +125,6 @@ public sealed partial class Player : Behaviour
             if (keys.Pressed(GameAction.WalkLeft)) GoLeft();
             if (keys.Pressed(GameAction.WalkRight)) GoRight();
         }
-
-        var p = gameObject.position;
-        var kept = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
-        // Only a real correction moves the body, so a resting body is not woken every frame.
-        if (kept != p) gameObject.position = kept;
-
-        var vel = rb.velocity;
-        if (move && right) rb.velocity = new Vector2(WalkSpeed, vel.Y);
-        else if (move && left) rb.velocity = new Vector2(-WalkSpeed, vel.Y);
-        else if (vel.X != 0) rb.velocity = new Vector2(0, vel.Y);
-
-        Animate(rb.velocity.Y);
-        Footsteps();
     }
 
     private void Animate(float vy)
@@ -129,8 +156,7 @@ public sealed partial class Player : Behaviour
 
     private void Footsteps()
     {
-        if (_sources.Length == 0) return;
-        var steps = _sources[0];
+        if (_sounds?.footsteps is not { } steps) return;
         if (move && Controller.globalSound)
         {
             if (!steps.isPlaying && grounded) { steps.Play(); return; }
@@ -193,6 +219,6 @@ public sealed partial class Player : Behaviour
         if (!canJump || sleep) return;
         canStayAnim = true;
         rb.velocity = new Vector2(rb.velocity.X, JumpSpeed);
-        if (Controller.globalSound && _sources.Length > JumpSource) _sources[JumpSource].Play();
+        if (Controller.globalSound) _sounds?.jump?.Play();
     }
 }

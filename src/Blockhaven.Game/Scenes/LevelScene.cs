@@ -20,13 +20,14 @@ public static class LevelScene
 
         var camObject = Backdrop.Camera(scene, art);
         var c = camObject.AddComponent(new Controller());
-        for (int i = 0; i < 5; i++) camObject.AddComponent(new AudioSource());
-        c.Source(0).clip = sounds.place;
-        c.Source(1).clip = sounds.mine;
+        c.sources = SharedSources.AddTo(camObject);
+        c.sources.place.clip = sounds.place;
+        c.sources.mine.clip = sounds.mine;
 
         c.blocksOri = Templates.BlockTemplates(art);
         c.itemsOri = Templates.ItemTemplates(art);
-        c.animalsFolder = Templates.AnimalTemplates(art);
+        c.animalsFolder = Templates.AnimalTemplates(art, out var chicken);
+        c.chickenTemplate = chicken;
         c.explosion = Templates.Explosion(art);
         c.blocksCreated = new GameObject("blocksCreated");
 
@@ -39,19 +40,23 @@ public static class LevelScene
         c.melonSprite = art.melonSprite;
         c.playerSpriteSkins = art.playerSpriteSkins;
 
-        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
+        Worlds.WorldExtent.Choose(Platform.Prefs.Prefs.store);
+        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue), Worlds.WorldExtent.large);
         // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
         if (Controller.WillContinue()) generator.Generate();
-        else generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
+        else generator.Build(c.blocksOri, c.blocksCreated, c.chickenTemplate);
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);
-        var player = c.player.AddComponent(new Player());
+        c.spawnPoint = spawn;
+        var player = c.player.AddComponent(new Player { isLocal = true });
+        c.players.Add(player);
         camObject.localPosition = new Vector3(spawn.X, spawn.Y + 0.75f, -10);
 
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
         camObject.AddComponent(new WorldFeel { player = c.player });
         camObject.AddComponent(new BackWalls()).Watch(c.blocksCreated, WallPainter.Names.Select(art.Get).ToArray());
+        camObject.AddComponent(new WorldLight { player = c.player }).Watch(c.blocksCreated);
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());
@@ -65,8 +70,9 @@ public static class LevelScene
         var hover = BlockHover.Build(c, art.Get("blockCursor"), art.Get("blockCursorRefused"));
 
         var deleteArea = new GameObject("DeleteArea") { tag = "block2" };
-        deleteArea.localPosition = new Vector3(0, (WorldGenerator.BottomRow - 12) * Templates.Cell, 0);
-        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600, 4) });
+        // Under the world's lowest row and wider than the world, whichever its size.
+        deleteArea.localPosition = new Vector3(0, (generator.bottomRow - 12) * Templates.Cell, 0);
+        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600 * Worlds.WorldExtent.scale, 4) });
         deleteArea.AddComponent(new DeleteArea());
 
         var hud = LevelHud.Controls(c, player, art);
@@ -81,5 +87,18 @@ public static class LevelScene
         camObject.AddComponent(new GamepadActions { keys = keys });
         camObject.AddComponent(new MenuFocus { keys = keys, frame = MenuFocus.BuildFrame(art) });
         Admob.EnsureExists();
+    }
+
+    /// <summary>
+    /// Another player in the running level at a point: its own body, health and slots, named "MAN" and its number
+    /// (the local player is MAN1). Nothing of the HUD, the keys or the camera is its.
+    /// </summary>
+    public static Player AddPlayer(Controller c, Vector3 at)
+    {
+        var o = PlayerBuilder.Build(GameAssets.art, at);
+        o.name = "MAN" + (c.players.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var player = o.AddComponent(new Player { isLocal = false });
+        c.players.Add(player);
+        return player;
     }
 }

@@ -25,7 +25,12 @@ public sealed class MenuButton : Behaviour
         }
     }
 
-    public void PlayButton() => StartLevel(0);
+    /// <summary>With saved worlds, PLAY opens their list; a run of one store of its own starts a new game in it.</summary>
+    public void PlayButton()
+    {
+        if (Worlds.WorldPlay.library != null && Scenes.WorldListPanel.Find() is { } list) list.Show();
+        else StartLevel(0);
+    }
 
     public void LoadButton()
     {

@@ -28,7 +28,7 @@ public sealed class Tnt : Behaviour
         foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), Radius))
         {
             if (hit == own) continue;
-            if (hit.name != PlayerNames.Player) GameObject.Destroy(hit.gameObject);
+            if (hit.gameObject.GetComponent<Player>() == null) GameObject.Destroy(hit.gameObject);
             // The blast is what hurts, so the knock-back points away from the TNT, not from the player's own collider.
             else if (!hit.isTrigger) hit.gameObject.GetComponent<Player>()?.MinusHealthWithJump(35, 9500, own ?? hit);
         }

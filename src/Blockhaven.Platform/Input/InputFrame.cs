@@ -30,6 +30,18 @@ public sealed class InputFrame
 
     public Gamepad pad { get; } = new();
 
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed this frame, in order (text fields read them; keys still arrive as keys).</summary>
+    public string typed => _typed.ToString();
+
+    /// <summary>Adds typed text to this frame; control characters are left out.</summary>
+    public void Type(string text)
+    {
+        foreach (char ch in text)
+            if (!char.IsControl(ch)) _typed.Append(ch);
+    }
+
     public void Reset()
     {
         held.Clear(); pressed.Clear(); released.Clear(); touchList.Clear();
@@ -38,6 +50,7 @@ public sealed class InputFrame
         mouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
         rightHeld = rightDownThisFrame = rightUpThisFrame = false;
         wheel = 0;
+        _typed.Clear();
         pad.Reset();
     }
 
@@ -49,6 +62,7 @@ public sealed class InputFrame
         mouseDownThisFrame = mouseUpThisFrame = false;
         rightDownThisFrame = rightUpThisFrame = false;
         wheel = 0;
+        _typed.Clear();
         // Fingers that stay down become stationary unless moved again this frame.
         for (int i = touchList.Count - 1; i >= 0; i--)
         {

@@ -30,6 +30,8 @@ public static class InputState
     public static bool rightUpThisFrame => frame.rightUpThisFrame;
     public static bool mouseActsAsTouch => frame.mouseActsAsTouch;
     public static Gamepad pad => frame.pad;
+    public static string typed => frame.typed;
+    public static void Type(string text) => frame.Type(text);
 
     public static void Reset() => frame.Reset();
     public static void BeginFrame() => frame.BeginFrame();

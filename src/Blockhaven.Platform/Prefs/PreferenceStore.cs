@@ -83,25 +83,70 @@ public sealed class PreferenceStore : IDisposable
         return Path.Combine(data, "blockhaven", "prefs.json");
     }
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
+    private PreferenceStore? _shared;
+    private Func<string, bool>? _isShared;
 
-    public int GetInt(string key, int defaultValue = 0) =>
+    /// <summary>
+    /// Keys for which isShared is true are read and written in other instead of here (settings kept once for many
+    /// stores). A flush of this store flushes the other too; clearing this one leaves the other alone.
+    /// </summary>
+    public void Share(PreferenceStore other, Func<string, bool> isShared)
+    {
+        _shared = other;
+        _isShared = isShared;
+    }
+
+    /// <summary>The store the shared keys go to, when there is one.</summary>
+    public PreferenceStore? shared => _shared;
+
+    private bool Routed(string key) => _shared != null && _isShared!(key);
+
+    public bool HasKey(string key) => Routed(key) ? _shared!.HasKey(key) : _entries.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => Routed(key) ? _shared!.GetInt(key, defaultValue) :
         _entries.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.value : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0) =>
+    public float GetFloat(string key, float defaultValue = 0) => Routed(key) ? _shared!.GetFloat(key, defaultValue) :
         _entries.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
+    public string GetString(string key, string defaultValue = "") => Routed(key) ? _shared!.GetString(key, defaultValue) :
         _entries.TryGetValue(key, out var e) && e.kind == Kind.String ? (string)e.value : defaultValue;
 
-    public void SetInt(string key, int value) => _entries[key] = (Kind.Int, value);
-    public void SetFloat(string key, float value) => _entries[key] = (Kind.Float, value);
-    public void SetString(string key, string value) => _entries[key] = (Kind.String, value ?? "");
+    public void SetInt(string key, int value)
+    {
+        if (Routed(key)) _shared!.SetInt(key, value);
+        else _entries[key] = (Kind.Int, value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (Routed(key)) _shared!.SetFloat(key, value);
+        else _entries[key] = (Kind.Float, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (Routed(key)) _shared!.SetString(key, value);
+        else _entries[key] = (Kind.String, value ?? "");
+    }
+
+    /// <summary>Copies key, its kind kept, from this store's own entries into other; false when this store has none.</summary>
+    public bool CopyKey(string key, PreferenceStore other)
+    {
+        if (!_entries.TryGetValue(key, out var e)) return false;
+        other._entries[key] = e;
+        return true;
+    }
+
+    /// <summary>Removes one key of this store (a shared key stays in its own store).</summary>
+    public void DeleteKey(string key) => _entries.Remove(key);
+
     public void DeleteAll() => _entries.Clear();
 
     /// <summary>Writes the store to its file now, after any write in flight; a store without a file does nothing.</summary>
     public void Flush()
     {
+        _shared?.Flush();
         if (_target == null || unreadable) return;
         var snapshot = _entries.ToArray();
         lock (_gate)
@@ -127,6 +172,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void FlushInBackground()
     {
+        _shared?.FlushInBackground();
         if (_target == null || unreadable) return;
         var snapshot = _entries.ToArray();
         lock (_gate)
@@ -141,6 +187,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Returns once every write asked for has reached the disk (or failed and been reported).</summary>
     public void WaitForWrites()
     {
+        _shared?.WaitForWrites();
         lock (_gate)
             while (_writing) Monitor.Wait(_gate);
     }
@@ -198,6 +245,22 @@ public sealed class PreferenceStore : IDisposable
             _writing = false;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    /// <summary>
+    /// A store kept in memory only, filled from text as <see cref="Serialize"/> writes it (a world sent over the
+    /// network); null, with why, when the text is not a store. Entries it cannot read are dropped, as from a file.
+    /// </summary>
+    public static PreferenceStore? FromText(ReadOnlySpan<byte> json, out string? problem, TextWriter? errors = null)
+    {
+        problem = json.Length > MaxFileBytes ? $"{json.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a store may hold" : null;
+        if (problem != null) return null;
+        var read = new List<(string key, Kind kind, object value)>();
+        problem = Parse(json.ToArray(), read, new List<(string, string)>());
+        if (problem != null) return null;
+        var store = new PreferenceStore(null, errors);
+        store.Use(read);
+        return store;
     }
 
     public string Serialize() => System.Text.Encoding.UTF8.GetString(Bytes(_entries.ToArray()));

@@ -56,7 +56,16 @@ public sealed class Engine
 
     private readonly Dictionary<Type, object> _services = new();
 
-    public PreferenceStore prefs { get; }
+    public PreferenceStore prefs { get; private set; }
+
+    /// <summary>Makes store the one game code reads and writes (another world's), once the old one's writes are done; returns the old one.</summary>
+    public PreferenceStore UseStore(PreferenceStore store)
+    {
+        var old = prefs;
+        old.WaitForWrites();
+        prefs = store;
+        return old;
+    }
     public IAudioBackend audio { get; }
     public IAdService? ads { get; }
     public Rng random { get; }

@@ -70,6 +70,8 @@ internal sealed class DesktopInput
         // The queue catches taps shorter than a frame, which IsKeyPressed can miss.
         _tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) InputState.Type(char.ConvertFromUtf32(ch));
         foreach (var (key, rk) in Keys)
         {
             bool down = Raylib.IsKeyDown(rk);

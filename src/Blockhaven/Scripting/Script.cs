@@ -90,6 +90,7 @@ public sealed class Script
             ("click-world", _, 3) => Point(n, ScriptVerb.ClickWorld, w[1], w[2]),
             ("right-click-world", _, 3) => Point(n, ScriptVerb.RightClickWorld, w[1], w[2]),
             ("press", _, 2) => new(n, ScriptVerb.Press, text: w[1]),
+            ("type", _, >= 2) => new(n, ScriptVerb.Type, text: string.Join(' ', w[1..])),
             ("touch", "down", 5) => Touch(n, ScriptVerb.TouchDown, w),
             ("touch", "move", 5) => Touch(n, ScriptVerb.TouchMove, w),
             ("touch", "up", 5) => Touch(n, ScriptVerb.TouchUp, w),

@@ -79,6 +79,7 @@ public sealed class ScriptRunner
             case ScriptVerb.ClickWorld: ClickWorld(engine, a); break;
             case ScriptVerb.RightClickWorld: RightClickWorld(engine, a); break;
             case ScriptVerb.Press: Press(engine, a); break;
+            case ScriptVerb.Type: InputState.Type(a.text); break;
             case ScriptVerb.TouchDown: InputState.TouchDown(a.touchId, ToWindow(a.x, a.y)); break;
             case ScriptVerb.TouchMove: InputState.TouchMove(a.touchId, ToWindow(a.x, a.y)); break;
             case ScriptVerb.TouchUp: InputState.TouchUp(a.touchId, ToWindow(a.x, a.y)); break;

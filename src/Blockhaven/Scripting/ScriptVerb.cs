@@ -10,4 +10,5 @@ public enum ScriptVerb
     PadConnect, PadDisconnect, PadDown, PadUp, PadAxis,
     ViewLimit,
     RightClickWorld,
+    Type,
 }

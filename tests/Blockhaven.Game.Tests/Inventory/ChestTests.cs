@@ -51,9 +51,9 @@ public class ChestTests
     {
         var k = new InventoryKit();
         var chest = StartingChest(k);
-        for (int i = 0; i < Chest.SlotCount; i++) (chest.invName[i], chest.invSize[i], chest.invIndex[i]) = ("", 0, 0);
-        (chest.invName[3], chest.invSize[3], chest.invIndex[3]) = ("egg", 10, BlockCatalogue.Egg);
-        (chest.invName[20], chest.invSize[20], chest.invIndex[20]) = ("grass", 30, BlockCatalogue.Grass);
+        for (int i = 0; i < Chest.SlotCount; i++) chest.slots.Set(i, new Slot("", 0));
+        chest.slots.Set(3, new Slot("egg", 10));
+        chest.slots.Set(20, new Slot("grass", 30));
 
         chest.DropItems();
         var eggs = InventoryKit.LooseItems("eggItem(Clone)").ToList();
@@ -80,7 +80,7 @@ public class ChestTests
     {
         var k = new InventoryKit();
         var chest = StartingChest(k);
-        chest.invSize[5] = 0;
+        chest.slots.Set(5, chest.slots[5] with { count = 0 });
         k.player.chestCol = chest.gameObject;
         chest.LoadItemsOnInventory();
         var b1 = k.c.cheButtons[1]!;
@@ -89,13 +89,13 @@ public class ChestTests
         Assert.Equal("", InventoryKit.CountText(b5));
         Assert.Same(k.c.transparentSprite, InventoryKit.Icon(b5));
 
-        chest.invSize[1] = 12;
+        chest.slots.Set(1, chest.slots[1] with { count = 12 });
         chest.RefreshItem(1, chest.invIndex[1]);
         Assert.Equal("12", InventoryKit.CountText(b1));
 
         // Walked away: the chest keeps its contents and the buttons are left as they were.
         k.player.chestCol = null;
-        chest.invSize[1] = 40;
+        chest.slots.Set(1, chest.slots[1] with { count = 40 });
         chest.RefreshItem(1, chest.invIndex[1]);
         Assert.Equal("12", InventoryKit.CountText(b1));
         Assert.Equal(40, chest.invSize[1]);

@@ -21,15 +21,13 @@ internal sealed class InventoryKit
     /// <summary>Puts a stack of a catalogue item into a slot.</summary>
     public void Put(int slot, string name, int size)
     {
-        inv.invName[slot] = name;
-        inv.invSize[slot] = size;
-        inv.invIndex[slot] = Array.IndexOf(BlockCatalogue.ItemNames, name);
+        inv.slots.Set(slot, new Slot(name, size));
     }
 
     public (string name, int size, int index) Slot(int i) => (inv.invName[i], inv.invSize[i], inv.invIndex[i]);
 
-    public static string CountText(GameObject button) => button.GetChild(1).GetComponent<UiText>()!.text;
-    public static Platform.Rendering.Sprite? Icon(GameObject button) => button.GetChild(0).GetComponent<UiImage>()!.sprite;
+    public static string CountText(GameObject button) => button.GetComponent<SlotView>()!.count!.text;
+    public static Platform.Rendering.Sprite? Icon(GameObject button) => button.GetComponent<SlotView>()!.icon!.sprite;
 
     public List<string> Notifications()
     {

@@ -16,7 +16,7 @@ public class MouseSlotTests
         var chestObject = k.c.blocksCreated!.children.First(b => b.name == "chest(Clone)");
         k.player.chestCol = chestObject;
         var chest = chestObject.GetComponent<Chest>()!;
-        for (int i = 0; i < Chest.SlotCount; i++) (chest.invName[i], chest.invSize[i], chest.invIndex[i]) = ("", 0, 0);
+        for (int i = 0; i < Chest.SlotCount; i++) chest.slots.Set(i, new Slot("", 0));
         Menu.Pointer.Key(k.f, Key.E);
         return (k, chest);
     }
@@ -55,8 +55,8 @@ public class MouseSlotTests
     {
         var (k, chest) = OpenChest();
         k.Put(0, "dirt", 7);
-        (chest.invName[0], chest.invSize[0], chest.invIndex[0]) = ("stone", 2, k.inv.invIndex[0] + 1);
-        (chest.invName[3], chest.invSize[3], chest.invIndex[3]) = ("dirt", 1, k.inv.invIndex[0]);
+        chest.slots.Set(0, new Slot("stone", 2));
+        chest.slots.Set(3, new Slot("dirt", 1));
         ShiftClick(k, k.c.invButtons[0]!);
         Assert.Equal(0, k.inv.invSize[0]);
         Assert.Equal(("dirt", 8), (chest.invName[3], chest.invSize[3]));
@@ -70,7 +70,7 @@ public class MouseSlotTests
     public void Shift_click_with_no_room_moves_nothing()
     {
         var (k, chest) = OpenChest();
-        for (int i = 0; i < k.c.cheButtons.Length; i++) (chest.invName[i], chest.invSize[i], chest.invIndex[i]) = ("stone", 1, 5);
+        for (int i = 0; i < k.c.cheButtons.Length; i++) chest.slots.Set(i, new Slot("stone", 1));
         k.Put(0, "dirt", 4);
         ShiftClick(k, k.c.invButtons[0]!);
         Assert.Equal(4, k.inv.invSize[0]);
@@ -92,7 +92,7 @@ public class MouseSlotTests
         k.Put(0, "apple", 9);
         k.Put(1, "dirt", 13);
         k.Put(9, "apple", 4);
-        (chest.invName[2], chest.invSize[2], chest.invIndex[2]) = ("dirt", 6, k.inv.invIndex[1]);
+        chest.slots.Set(2, new Slot("dirt", 6));
         int eaten = 0;
         int Total() => k.inv.invSize.Sum() + chest.invSize.Sum() + eaten
             + InventoryKit.LooseItems("appleItem(Clone)").Count() + InventoryKit.LooseItems("dirtItem(Clone)").Count();

@@ -34,9 +34,9 @@ public class LooseItemsTests
         // A mined chest spills what it held.
         var chest = Place(f, BlockCatalogue.Chest, 1.6f, 1.6f);
         var slots = chest.GetComponent<Chest>()!;
-        for (int k = 0; k < Chest.SlotCount; k++) (slots.invName[k], slots.invSize[k], slots.invIndex[k]) = ("", 0, 0);
-        (slots.invName[0], slots.invSize[0], slots.invIndex[0]) = ("dirt", 3, BlockCatalogue.Dirt);
-        (slots.invName[4], slots.invSize[4], slots.invIndex[4]) = ("coal", 2, BlockCatalogue.Coal);
+        for (int k = 0; k < Chest.SlotCount; k++) slots.slots.Set(k, new Slot("", 0));
+        slots.slots.Set(0, new Slot("dirt", 3));
+        slots.slots.Set(4, new Slot("coal", 2));
         slots.DropItems();
         chest.SetActive(false);
         GameObject.Destroy(chest);
@@ -48,7 +48,7 @@ public class LooseItemsTests
         Item(f, BlockCatalogue.Sand, 4.4f, 0.8f + 0.3f);
         // A thrown egg still in the air keeps its breaking.
         var inv = f.controller.inventory!;
-        (inv.invName[0], inv.invSize[0], inv.invIndex[0]) = ("egg", 1, BlockCatalogue.Egg);
+        inv.slots.Set(0, new Slot("egg", 1));
         Controller.globalInvSelect = 0;
         inv.DropItem();
 
@@ -77,17 +77,9 @@ public class LooseItemsTests
     public void A_save_from_before_loose_items_were_kept_loads_as_it_did_and_saves_no_new_key()
     {
         var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = Continue(SavedGame("1|0|0/1|1.6|0/6|3.2|0/6|3.2|1.6"));
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        var prefs = SavedGame("1|0|0/1|1.6|0/6|3.2|0/6|3.2|1.6");
+        prefs.errors = errors;
+        var f = Continue(prefs);
         Assert.Equal("", errors.ToString());
         Assert.Empty(Loose(f));
         Assert.Equal(4, f.controller.blocksCreated!.childCount);
@@ -123,17 +115,8 @@ public class LooseItemsTests
         var prefs = SavedGame("1|0|0");
         prefs.SetString(Controller.LooseItemsKey, "1|0.5|3.3|2/" + bad + "/54|1.25|2|1|1");
         var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = Continue(prefs);
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        prefs.errors = errors;
+        var f = Continue(prefs);
         Assert.Equal(new[] { (1, 0.5f, 3.3f, false), (1, 0.5f, 3.3f, false), (54, 1.25f, 2f, true) }, Loose(f));
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

@@ -14,11 +14,11 @@ public class SaveGameTests
         Place(f, BlockCatalogue.Grass, 0, 0);
         Place(f, BlockCatalogue.Wheat, 1.6f, 1.6f).GetComponent<GrowItem>()!.grow = true;
         var chest = Place(f, BlockCatalogue.Chest, 3.2f, 0).GetComponent<Chest>()!;
-        for (int k = 0; k < Chest.SlotCount; k++) (chest.invName[k], chest.invSize[k], chest.invIndex[k]) = ("", 0, 0);
-        (chest.invName[0], chest.invSize[0], chest.invIndex[0]) = ("dirt", 10, 1);
+        for (int k = 0; k < Chest.SlotCount; k++) chest.slots.Set(k, new Slot("", 0));
+        chest.slots.Set(0, new Slot("dirt", 10));
         Place(f, BlockCatalogue.ChickenCode, 5.25f, 0.3f);
         var inv = f.controller.inventory!;
-        for (int j = 0; j < Game.Inventory.SlotCount; j++) (inv.invName[j], inv.invSize[j], inv.invIndex[j]) = ("", 0, 0);
+        for (int j = 0; j < Game.Inventory.SlotCount; j++) inv.slots.Set(j, new Slot("", 0));
         return f;
     }
 
@@ -62,7 +62,7 @@ public class SaveGameTests
         var f = EmptyLevel();
         Place(f, BlockCatalogue.Chest, 0, 0);
         var second = Place(f, BlockCatalogue.Chest, 1.6f, 0);
-        second.GetComponent<Chest>()!.invName[20] = "stone";
+        second.GetComponent<Chest>()!.slots.Set(20, new Slot("stone", 0));
         f.controller.SaveGame();
         Assert.EndsWith("stone|0|0/", f.prefs.GetString("chestInventory1"));
 
@@ -85,7 +85,7 @@ public class SaveGameTests
         Place(f, BlockCatalogue.WoodFence2, 4.8f, 0);
         var named = Place(f, BlockCatalogue.Dirt, 6.4f, 0);
         named.name = "dirt";
-        f.controller.inventory!.invName[2] = null!;
+        f.controller.inventory!.Set(2, new Slot(null!, 0));
         f.controller.SaveGame();
         Assert.Equal("59|0|0|-1/2|1.6|0|1/56|3.2|0|0/-10|4.8|0/-10|6.4|0", f.prefs.GetString("saveData"));
         Assert.Equal("null|0|0", f.prefs.GetString("saveInventory").Split('/')[2]);

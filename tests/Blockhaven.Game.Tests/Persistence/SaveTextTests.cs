@@ -100,6 +100,30 @@ public class SaveTextTests
         }
     }
 
+    [Fact]
+    public void Texts_made_on_other_threads_under_other_cultures_never_reach_this_threads_save()
+    {
+        // The kept texts are shared by threads (a save's are made ahead on one of its own): each thread still writes
+        // its own culture's text, whatever another made meanwhile.
+        float[] values = { -148.8f, 1.6f, 0.1f + 0.2f, 96f, -0f };
+        var cultures = new[] { "de-DE", "en-US", "fr-FR", "" }.Select(CultureInfo.GetCultureInfo).ToArray();
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var threads = cultures.Select(culture => new Thread(() =>
+        {
+            CultureInfo.CurrentCulture = culture;
+            string expected = string.Concat(values.Select(v => ";" + v.ToString("G7", culture)));
+            for (int round = 0; round < 200; round++)
+            {
+                var text = new StringBuilder();
+                foreach (float v in values) SaveText.AppendFloat(text.Append(';'), v);
+                if (text.ToString() != expected) wrong.Add($"{culture.Name}: {text} instead of {expected}");
+            }
+        })).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Empty(wrong);
+    }
+
     // The same culture object, one mark changed in place.
     private static CultureInfo EditAgain(CultureInfo c)
     {

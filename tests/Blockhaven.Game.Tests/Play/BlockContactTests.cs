@@ -101,9 +101,7 @@ public class BlockContactTests
     {
         var f = Start(Store(Floor(), startX));
         var inv = f.player.GetComponent<Game.Inventory>()!;
-        inv.invName[0] = B.ItemNames[code];
-        inv.invSize[0] = 1;
-        inv.invIndex[0] = code;
+        inv.slots.Set(0, new Slot(B.ItemNames[code], 1));
         Controller.globalInvSelect = 0;
         f.RightClickWorld(new Vector2(BlockX, BlockY));
         Assert.Single(f.controller.blocksCreated!.children, o => o.name == B.CloneName(code));
@@ -138,7 +136,7 @@ public class BlockContactTests
             furthest = MathF.Max(furthest, p.X);
             peak = MathF.Max(peak, p.Y);
             opened |= door?.openned == true;
-            sleep |= f.controller.buttonsUI[4]?.activeSelf == true;
+            sleep |= f.controller.hud.sleepButton?.activeSelf == true;
             foreach (var o in new[] { player.chestCol, player.craftingCol, player.furnaceCol, player.bedCol, player.ladderCol })
                 if (o != null) touched.Add(o.name.Replace(B.CloneSuffix, ""));
         }

@@ -33,8 +33,8 @@ public class DragTests
             w.UpScreen(PlayWorld.Centre(to));
         }
 
-        public void Inv(int i, string name, int n, int index) { w.inv.invName[i] = name; w.inv.invSize[i] = n; w.inv.invIndex[i] = index; }
-        public void Che(int i, string name, int n, int index) { chest.invName[i] = name; chest.invSize[i] = n; chest.invIndex[i] = index; }
+        public void Inv(int i, string name, int n, int index) { w.inv.slots.Set(i, new Slot(name, n)); }
+        public void Che(int i, string name, int n, int index) { chest.slots.Set(i, new Slot(name, n)); }
         public (string, int, int) InvSlot(int i) => (w.inv.invName[i], w.inv.invSize[i], w.inv.invIndex[i]);
         public (string, int, int) CheSlot(int i) => (chest.invName[i], chest.invSize[i], chest.invIndex[i]);
 
@@ -92,10 +92,10 @@ public class DragTests
         b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("GRASS", 30, B.Grass));
         b.Che(0, "GRASS", 2, B.Grass);
         b.DragExpect(b.che[0], b.che[1], ("", 0, 0), ("GRASS", 32, B.Grass));
-        // Same index, other names: a swap.
-        b.Che(0, "a", 3, B.Wood);
-        b.Che(2, "b", 4, B.Wood);
-        b.DragExpect(b.che[0], b.che[2], ("b", 4, B.Wood), ("a", 3, B.Wood));
+        // Other names: a swap, each stack keeping the picture of its name.
+        b.Che(0, "wood", 3, B.Wood);
+        b.Che(2, "wood2", 4, B.Wood2);
+        b.DragExpect(b.che[0], b.che[2], ("wood2", 4, B.Wood2), ("wood", 3, B.Wood));
     }
 
     [Fact]

@@ -90,9 +90,7 @@ internal sealed class PlayWorld
 
     public void Select(string name, int count, int index, int slot = 0)
     {
-        inv.invName[slot] = name;
-        inv.invSize[slot] = count;
-        inv.invIndex[slot] = index;
+        inv.slots.Set(slot, new Slot(name, count));
         Controller.globalInvSelect = slot;
     }
 

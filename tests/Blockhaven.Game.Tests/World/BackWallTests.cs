@@ -225,17 +225,8 @@ public class BackWallTests
         var prefs = WorldBuilding.SavedGame("1|0|0/1|0|1.6/1|1.6|0/1|3.2|0/1|3.2|1.6/1|4.8|0");
         if (kept != null) prefs.SetString(Controller.GroundLinesKey, kept);
         var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        GameFixture f;
-        try
-        {
-            f = WorldBuilding.Continue(prefs);
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        prefs.errors = errors;
+        var f = WorldBuilding.Continue(prefs);
         var back = BackWalls.Of(f.controller)!;
         Assert.Equal(lines, string.Concat(Enumerable.Range(0, 3).Select(x => back.GroundLine(x) is { } l ? (char)('0' + l) : '-')));
         Assert.Equal(0, back.GroundLine(3));

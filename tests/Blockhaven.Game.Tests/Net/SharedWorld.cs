@@ -1,0 +1,98 @@
+using Blockhaven.Game.Net;
+using Blockhaven.Platform.Net;
+using Blockhaven.Platform.Prefs;
+
+namespace Blockhaven.Game.Tests.Net;
+
+/// <summary>A server's level and its clients' levels, each engine on its own thread, over real sockets on the loopback.</summary>
+internal sealed class SharedWorld : IDisposable
+{
+    private readonly List<(EngineThread thread, GameClient client, GameFixture? fixture)> _clients = new();
+    public readonly EngineThread serverThread = new("server");
+    public readonly GameFixture server;
+    public readonly GameServer net;
+    public readonly List<string> log = new();
+
+    public SharedWorld(int maxPlayers = 8, string password = "")
+    {
+        (server, net) = serverThread.Run(() =>
+        {
+            var f = new GameFixture(prefs: new PreferenceStore());
+            f.Frames(30);
+            return (f, new GameServer(f.engine, 0, maxPlayers, password, line => { lock (log) log.Add(line); }));
+        });
+    }
+
+    /// <summary>One round: the server's frame, then each client's; a little real time for the packets.</summary>
+    public void Round()
+    {
+        serverThread.Run(() =>
+        {
+            net.Tick();
+            server.Frames(1);
+        });
+        foreach (var (thread, client, fixture) in _clients)
+            thread.Run(() =>
+            {
+                client.Tick();
+                fixture?.Frames(1);
+            });
+        Thread.Sleep(2);
+    }
+
+    /// <summary>Rounds until the condition holds, at most n; true when it held.</summary>
+    public bool RoundsUntil(Func<bool> done, int n = 500)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (done()) return true;
+            Round();
+        }
+        return done();
+    }
+
+    /// <summary>A client connects; with a world received, its level is started on that world.</summary>
+    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null)
+    {
+        var thread = new EngineThread(name);
+        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], simulation));
+        int slot = _clients.Count;
+        _clients.Add((thread, client, null));
+        RoundsUntil(() => client.world != null || client.closedReason != null);
+        if (client.world == null) return (client, null);
+        var level = thread.Run(() =>
+        {
+            var f = new GameFixture(prefs: client.world);
+            client.Attach(f.engine);
+            return f;
+        });
+        _clients[slot] = (thread, client, level);
+        for (int i = 0; i < 30; i++) Round();
+        return (client, level);
+    }
+
+    /// <summary>A client goes away at once, as a closed game does, and the server is given the rounds to notice.</summary>
+    public void Leave(GameClient client)
+    {
+        int i = _clients.FindIndex(c => c.client == client);
+        var (thread, _, _) = _clients[i];
+        _clients.RemoveAt(i);
+        int before = net.remotes.Count;
+        thread.Run(client.Dispose);
+        thread.Dispose();
+        RoundsUntil(() => net.remotes.Count < before);
+    }
+
+    public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);
+
+    public void Dispose()
+    {
+        foreach (var (thread, client, _) in _clients)
+        {
+            thread.Run(client.Dispose);
+            thread.Dispose();
+        }
+        serverThread.Run(net.Dispose);
+        serverThread.Dispose();
+    }
+}
