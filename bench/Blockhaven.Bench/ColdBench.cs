@@ -38,6 +38,7 @@ public static class ColdBench
             Console.WriteLine($"a played world of {blocks:N0} records; {Processes} processes per figure, medians; {RuntimeNote()}");
             Console.WriteLine();
 
+            if (args.Contains("--long-only")) return LongGame(dir, save);
             var play = new List<Dictionary<string, double>>();
             var io = new List<Dictionary<string, double>>();
             for (int i = 0; i < Processes; i++)
@@ -70,22 +71,24 @@ public static class ColdBench
             Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
-            if (longToo)
-            {
-                var g = Child(dir, save, "long");
-                Console.WriteLine();
-                Console.WriteLine($"long game, one process: {LongFrames:N0} frames of mining and placing in one spot, the drops out of reach");
-                Console.WriteLine();
-                Console.WriteLine("| first 10,000 frames, median | last 10,000, median | ratio | last 10,000, 99th pct | loose items at the end | whole run |");
-                Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
-                Console.WriteLine($"| {g["first"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items"]:0} | {g["seconds"]:0} s |");
-            }
-            return 0;
+            return longToo ? LongGame(dir, save) : 0;
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static int LongGame(string dir, string save)
+    {
+        var g = Child(dir, save, "long");
+        Console.WriteLine();
+        Console.WriteLine($"long game, one process: {LongFrames:N0} frames of mining and placing in one spot, the drops out of reach");
+        Console.WriteLine();
+        Console.WriteLine("| first 10,000 frames, median | frames 10,000–20,000 | last 10,000, median | ratio last ÷ first (÷ second) | last 10,000, 99th pct | loose items at 30k / 150k / 200k frames | asleep at the end | whole run |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| {g["first"]:0.000} ms | {g["second"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× ({g["last"] / g["second"]:0.00}×) (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items30k"]:0} / {g["items150k"]:0} / {g["items"]:0} | {g["sleeping"]:0} of {g["bodies"]:0} bodies | {g["seconds"]:0} s |");
+        return 0;
     }
 
     private const int LargeProcesses = 3;
@@ -295,14 +298,21 @@ public static class ColdBench
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i + 1 == 30_000) Put("items30k", LooseCount());
+            if (i + 1 == 150_000) Put("items150k", LooseCount());
         }
         Put("seconds", Stopwatch.GetElapsedTime(all).TotalSeconds);
+        // The first window carries the process's first compilations; the second shows the loop's own cost early on.
+        var second = times[LongWindow..(2 * LongWindow)].Order().ToArray();
+        Put("second", second[LongWindow / 2]);
+        Put("sleeping", engine.activeScene!.physics.sleepingBodyCount);
+        Put("bodies", engine.activeScene!.physics.dynamicBodyCount);
         var first = times[..LongWindow].Order().ToArray();
         var last = times[^LongWindow..].Order().ToArray();
         Put("first", first[LongWindow / 2]);
         Put("last", last[LongWindow / 2]);
         Put("lastP99", last[(int)(LongWindow * 0.99)]);
-        Put("items", GameObject.FindGameObjectsWithTag("item").Count(o => !o.destroyed && o.activeInHierarchy && o.GetComponent<ItemInfo>() != null));
+        Put("items", LooseCount());
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -321,6 +331,9 @@ public static class ColdBench
         if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return -1;
         return t.seconds * 1e3 + t.nanoseconds / 1e6;
     }
+
+    private static int LooseCount() =>
+        GameObject.FindGameObjectsWithTag("item").Count(o => !o.destroyed && o.activeInHierarchy && o.GetComponent<ItemInfo>() != null);
 
     private static void Frame(Engine engine)
     {

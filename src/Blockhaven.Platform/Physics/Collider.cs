@@ -39,7 +39,7 @@ public abstract class Collider : Component
             if (fixture != null)
             {
                 fixture.IsSensor = value;
-                gameObject.scene.physics.WakeAll();
+                gameObject.scene.physics.WakeNear(fixture);
             }
         }
     }

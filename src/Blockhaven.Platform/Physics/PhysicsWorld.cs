@@ -16,6 +16,8 @@ namespace Blockhaven.Platform.Physics;
 /// step and a removal cost the same in a small world and a full one. Dynamic bodies get gravity times
 /// their scale. Contacts are read after each step by comparing what each dynamic body touches with the
 /// step before, and delivered then (enter, stay, exit), so handlers may change the world freely.
+/// A body at rest costs next to nothing: the library lets it sleep, its contacts are kept as they were without being
+/// read again until it wakes, and a block added or taken away wakes only the bodies beside it.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -26,10 +28,12 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World _world = new(new AVector2(0, 0));
     private readonly Dictionary<(int, int), Body> _chunks = new();
     private readonly List<Rigidbody> _dynamics = new();
-    private Dictionary<long, Pair> _touching = new();
-    private Dictionary<long, Pair> _next = new();
+    private readonly Dictionary<long, Touch> _touching = new();
+    // Each contact read is numbered; a contact numbered below this step's first was not read this step.
+    private long _reads;
     private readonly List<Pair> _pendingExits = new();
-    private readonly List<Pair> _earlyExits = new(), _enters = new(), _stays = new(), _exits = new();
+    private readonly List<Pair> _earlyExits = new(), _enters = new(), _stays = new();
+    private readonly List<Touch> _exits = new();
     private readonly List<long> _gone = new();
     private readonly Collision _collision = new();
     private bool _wake;
@@ -39,6 +43,11 @@ public sealed class PhysicsWorld : IDisposable
 
     // trigger: whether the contact began as a trigger contact; its exit is reported as the same kind.
     private readonly record struct Pair(Collider a, Collider b, NVector2 point, bool trigger);
+
+    // read: when the pair was last seen touching, in the order of reading, so exits keep the order contacts were read in.
+    private readonly record struct Touch(Pair pair, long read);
+
+    private static readonly Comparison<Touch> ByRead = (x, y) => x.read.CompareTo(y.read);
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
@@ -82,6 +91,8 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.body == null) return;
         _world.Remove(rb.body);
         _dynamics.Remove(rb);
+        rb.touchKeys.Clear();
+        rb.atRest = false;
     }
 
     internal void AddStatic(Collider c)
@@ -104,7 +115,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Bind(fixture, null);
         staticColliderCount++;
         _staticMoves = true;
-        _wake = true;
+        WakeNear(c.fixture!);
     }
 
     private bool _staticMoves;
@@ -128,15 +139,35 @@ public sealed class PhysicsWorld : IDisposable
             // Left in its body for now, unseen by queries and contacts, which read the tag.
             f.Tag = null;
             CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _)++;
+            // A whole world going: every body wakes once, not a query for each block.
+            _wake = true;
         }
         else
         {
             if (reportExit) ReportRemoved(c);
+            WakeNear(f);
             f.Body.Remove(f);
         }
         c.fixture = null;
         staticColliderCount--;
-        _wake = true;
+    }
+
+    // A body resting on, beside or inside a changed block must move again; one across the world need not.
+    private const float WakeMargin = 0.5f;
+    private QueryReportFixtureDelegate? _wakeOne;
+
+    /// <summary>Wakes the dynamic bodies whose boxes come within a margin of the fixture's.</summary>
+    internal void WakeNear(Fixture f)
+    {
+        f.GetAABB(out var box, 0);
+        box = new AABB(box.LowerBound - new AVector2(WakeMargin, WakeMargin), box.UpperBound + new AVector2(WakeMargin, WakeMargin));
+        _world.QueryAABB(_wakeOne ??= WakeOne, ref box);
+    }
+
+    private static bool WakeOne(Fixture f)
+    {
+        if (f.Body.BodyType == BodyType.Dynamic) f.Body.Awake = true;
+        return true;
     }
 
     private int _removals;
@@ -157,14 +188,9 @@ public sealed class PhysicsWorld : IDisposable
             _removedWithContacts = false;
             // A contact is kept only between colliders in the world, so one that lost its fixture since was removed.
             _gone.Clear();
-            foreach (var (key, pair) in _touching)
-                if (pair.a.fixture == null || pair.b.fixture == null) _gone.Add(key);
-            foreach (var key in _gone)
-            {
-                _pendingExits.Add(_touching[key]);
-                _touching.Remove(key);
-            }
-            _gone.Clear();
+            foreach (var (key, t) in _touching)
+                if (t.pair.a.fixture == null || t.pair.b.fixture == null) _gone.Add(key);
+            EndGone();
         }
         foreach (var (chunk, count) in _removed)
         {
@@ -197,17 +223,53 @@ public sealed class PhysicsWorld : IDisposable
     internal void ReportRemoved(Collider c)
     {
         _gone.Clear();
-        foreach (var (key, pair) in _touching)
-            if (pair.a == c || pair.b == c) _gone.Add(key);
-        foreach (var key in _gone)
+        if (c.body != null)
         {
-            _pendingExits.Add(_touching[key]);
-            _touching.Remove(key);
+            foreach (var key in c.body.touchKeys)
+                if (_touching.TryGetValue(key, out var t) && (t.pair.a == c || t.pair.b == c)) _gone.Add(key);
         }
-        _gone.Clear();
+        else
+        {
+            foreach (var (key, t) in _touching)
+                if (t.pair.a == c || t.pair.b == c) _gone.Add(key);
+        }
+        EndGone();
     }
 
+    /// <summary>Ends the contacts whose keys are in <see cref="_gone"/>, in the order they were read, as a step would have.</summary>
+    private void EndGone()
+    {
+        _goneTouches.Clear();
+        foreach (var key in _gone) _goneTouches.Add(_touching[key]);
+        _goneTouches.Sort(ByRead);
+        foreach (var t in _goneTouches)
+        {
+            _pendingExits.Add(t.pair);
+            long key = Key(t.pair.a, t.pair.b);
+            _touching.Remove(key);
+            t.pair.a.body?.touchKeys.Remove(key);
+            if (t.pair.b.body != t.pair.a.body) t.pair.b.body?.touchKeys.Remove(key);
+        }
+        _gone.Clear();
+        _goneTouches.Clear();
+    }
+
+    private readonly List<Touch> _goneTouches = new();
+
     internal void WakeAll() => _wake = true;
+
+    /// <summary>Bodies the library has put to sleep, for a look at what a world at rest costs.</summary>
+    public int sleepingBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in _dynamics) if (!rb.body!.Awake) n++;
+            return n;
+        }
+    }
+
+    public int dynamicBodyCount => _dynamics.Count;
 
     internal void Step(float dt)
     {
@@ -229,7 +291,8 @@ public sealed class PhysicsWorld : IDisposable
         libraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         syncing = true;
-        foreach (var rb in _dynamics) rb.gameObject.SetPositionFromBody(PhysicsShapes.ToNumerics(rb.body!.Position));
+        foreach (var rb in _dynamics)
+            if (!rb.atRest || rb.body!.Awake) rb.gameObject.SetPositionFromBody(PhysicsShapes.ToNumerics(rb.body!.Position));
         syncing = false;
 
         CollectContacts();
@@ -238,33 +301,60 @@ public sealed class PhysicsWorld : IDisposable
 
     private void CollectContacts()
     {
-        _next.Clear();
         _earlyExits.Clear(); _enters.Clear(); _stays.Clear(); _exits.Clear();
+        long stepStart = _reads;
         foreach (var rb in _dynamics)
         {
-            for (var edge = rb.body!.ContactList; edge != null; edge = edge.Next)
+            var body = rb.body!;
+            // Asleep, and its contacts read since it fell asleep: they are as they were, and the library leaves them so.
+            if (rb.atRest && !body.Awake) continue;
+            bool trigger = false;
+            for (var edge = body.ContactList; edge != null; edge = edge.Next)
             {
                 var contact = edge.Contact;
                 if (!contact.IsTouching || !contact.Enabled) continue;
                 if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) continue;
                 long key = Key(a, b);
-                if (_next.ContainsKey(key)) continue;
+                bool known = _touching.TryGetValue(key, out var before);
+                if (known && before.read >= stepStart) { trigger |= before.pair.trigger; continue; }
                 contact.GetWorldManifold(out _, out var points);
                 var pair = new Pair(a, b, PhysicsShapes.ToNumerics(points[0]), a.isTrigger || b.isTrigger);
-                _next[key] = pair;
-                if (!_touching.TryGetValue(key, out var before)) _enters.Add(pair);
-                else if (before.trigger == pair.trigger) _stays.Add(pair);
+                trigger |= pair.trigger;
+                _touching[key] = new Touch(pair, _reads++);
+                if (!known)
+                {
+                    _enters.Add(pair);
+                    a.body?.touchKeys.Add(key);
+                    if (b.body != a.body) b.body?.touchKeys.Add(key);
+                }
+                else if (before.pair.trigger == pair.trigger) _stays.Add(pair);
                 else
                 {
                     // A collider switched between solid and trigger while touching: the old kind of contact ends, the new one begins.
-                    _earlyExits.Add(before);
+                    _earlyExits.Add(before.pair);
                     _enters.Add(pair);
                 }
             }
+            // What this body touched before and not now has ended (a pair both bodies share ends once).
+            var keys = rb.touchKeys;
+            for (int i = keys.Count - 1; i >= 0; i--)
+            {
+                long key = keys[i];
+                if (_touching.TryGetValue(key, out var t))
+                {
+                    if (t.read >= stepStart) continue;
+                    _exits.Add(t);
+                    _touching.Remove(key);
+                    var other = t.pair.a.body == rb ? t.pair.b.body : t.pair.a.body;
+                    if (other != null && other != rb) other.touchKeys.Remove(key);
+                }
+                keys[i] = keys[^1];
+                keys.RemoveAt(keys.Count - 1);
+            }
+            // A sleeper inside a trigger is still read each step: a trigger's stay is reported every step.
+            rb.atRest = !body.Awake && !trigger;
         }
-        foreach (var (key, pair) in _touching)
-            if (!_next.ContainsKey(key)) _exits.Add(pair);
-        (_touching, _next) = (_next, _touching);
+        if (_exits.Count > 1) _exits.Sort(ByRead);
         // Contacts ended by a removal ended before this step: they are delivered before its enters.
         _earlyExits.InsertRange(0, _pendingExits);
         _pendingExits.Clear();
@@ -290,7 +380,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var p in _stays)
             if (p.trigger) { Send(p.a, p.b, Hook.TriggerStay, p.point); Send(p.b, p.a, Hook.TriggerStay, p.point); }
-        foreach (var p in _exits) Exit(p);
+        foreach (var t in _exits) Exit(t.pair);
     }
 
     private void Exit(Pair p)

@@ -9,6 +9,11 @@ public sealed class Rigidbody : Component
 {
     internal Body? body;
     internal List<Collider> colliders = new();
+    // The keys of the contacts this body's colliders are in, and whether it sleeps with them read. Room for what a
+    // walker touches at once, so contacts coming and going make no garbage.
+    private const int TouchRoom = 24;
+    internal List<long> touchKeys = new(TouchRoom);
+    internal bool atRest;
     private Vector2 _velocity;
     private Vector2 _pendingForce;
     private float _mass = 1f;
@@ -41,6 +46,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the physics has put the body to sleep: at rest, it is not moved until something wakes it.</summary>
+    public bool isSleeping => body != null && !body.Awake;
+
     public Vector2 position => body == null ? new Vector2(gameObject.position.X, gameObject.position.Y) : PhysicsShapes.ToNumerics(body.Position);
 
     /// <summary>Adds a force: in Force mode it acts during the next physics step only.</summary>
@@ -64,6 +72,8 @@ public sealed class Rigidbody : Component
         body = null;
         _pendingForce = Vector2.Zero;
         colliders = new List<Collider>();
+        touchKeys = new List<long>(TouchRoom);
+        atRest = false;
     }
 
     internal override void Activate()

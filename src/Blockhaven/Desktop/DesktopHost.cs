@@ -22,20 +22,21 @@ public static class DesktopHost
         private const int Probe = 30, Slow = 30, Fallback = 60;
         private readonly float[] _probe = new float[Probe];
         private int _probed = -5; // the first frames carry start-up work, not the display's pace
-        private bool _unpaced, _vsyncOn;
+        private bool _unpaced, _vsyncOn = true; // the window opens with sync asked for
         private int _cap = -1;
 
         public void BeforeFrame(float last)
         {
             int setting = Application.frameRateSetting;
-            bool vsync = setting == Application.VSync;
+            bool slow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized() || Application.drawSlowly;
+            // Sync only while it paces the frames and the slow rate is not in force: that rate is a cap of its own.
+            bool vsync = setting == Application.VSync && !_unpaced && !slow;
             if (vsync != _vsyncOn)
             {
                 if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                 else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 _vsyncOn = vsync;
             }
-            bool slow = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized() || Application.drawSlowly;
             if (vsync && !_unpaced && _probed < Probe && !slow && _cap == 0)
             {
                 if (_probed >= 0) _probe[_probed] = last;

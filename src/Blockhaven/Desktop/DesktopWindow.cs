@@ -22,7 +22,9 @@ internal sealed class DesktopWindow
     /// <summary>Opens the window hidden, places it, then shows it, so it never flashes at the wrong size.</summary>
     public void Open(PreferenceStore prefs)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // Kept running while minimised (at the slow rate): otherwise raylib waits for the window to come back, the
+        // game stands still and a Ctrl+C or logout goes unheard.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Screen.referenceWidth, Screen.referenceHeight, Title);
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         var place = WindowFit.Choose(Monitors(), Raylib.GetCurrentMonitor(), WindowMemory.Read(prefs));
