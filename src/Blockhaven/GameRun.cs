@@ -14,7 +14,8 @@ public sealed class GameRun : IDisposable
     private readonly HostOptions _options;
     private readonly GameServices _game;
 
-    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error)
+    /// <param name="serving">A server shows no ads, whatever the platform.</param>
+    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, bool serving = false)
     {
         _options = options;
         Application.platform = options.platform;
@@ -51,7 +52,7 @@ public sealed class GameRun : IDisposable
                 throw;
             }
         }
-        IAdService? ads = Application.isMobile ? new SimulatedAdService() : null;
+        IAdService? ads = Application.isMobile && !serving ? new SimulatedAdService() : null;
         engine = new Engine(prefs, audio, ads, options.seed);
         if (_library != null)
         {

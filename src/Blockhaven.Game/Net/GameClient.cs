@@ -13,7 +13,7 @@ namespace Blockhaven.Game.Net;
 /// player's own mining and placing happen at once here and are sent; the server's answer and the others' changes
 /// come back as removals and placings. What the server sends is checked as strictly as the server checks clients.
 /// </summary>
-public sealed class GameClient : IDisposable
+public sealed partial class GameClient : IDisposable
 {
     private readonly NetClient _net;
     private readonly MessageWriter _w = new();
@@ -158,6 +158,9 @@ public sealed class GameClient : IDisposable
                 if (!m.Int(out int gone) || !m.AtEnd) break;
                 others.Remove(gone);
                 return;
+            default:
+                if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
+                break;
         }
         Close($"sent a message of type {type} that cannot be read.");
     }

@@ -14,7 +14,7 @@ namespace Blockhaven.Game.Net;
 /// here, by the game's own rules from where each client stands, then told to the others. Ticked by the host before
 /// each frame of the engine, on the engine's thread. A message that cannot be read ends that client, never the server.
 /// </summary>
-public sealed class GameServer : IDisposable
+public sealed partial class GameServer : IDisposable
 {
     /// <summary>Messages a client may send in one second before the rest of that second is dropped.</summary>
     public const int MessagesPerSecond = 240;
@@ -42,6 +42,7 @@ public sealed class GameServer : IDisposable
     public GameServer(Engine engine, int port, int maxPlayers, string password, Action<string> log, NetSimulation? simulation = null)
     {
         _engine = engine;
+        NetLink.Of(engine).serving = true;
         this.maxPlayers = maxPlayers;
         this.password = password;
         _log = log;
@@ -63,7 +64,8 @@ public sealed class GameServer : IDisposable
     public int badMessages { get; private set; }
 
     private byte[] DiscoveryInfo() =>
-        new MessageWriter().Int(Protocol.Version).Byte((byte)_remotes.Count).Byte((byte)maxPlayers).Byte(password.Length > 0 ? (byte)1 : (byte)0).ToArray();
+        new MessageWriter().Int(Protocol.Version).Byte((byte)_remotes.Count).Byte((byte)maxPlayers).Byte(password.Length > 0 ? (byte)1 : (byte)0)
+            .Text(serverName, Protocol.MaxNameBytes * 2).ToArray();
 
     private string? Admit(ReadOnlySpan<byte> hello)
     {
@@ -106,6 +108,7 @@ public sealed class GameServer : IDisposable
         _remotes[id] = r;
         _log($"{h.name} joined ({_remotes.Count}/{maxPlayers})");
         SendWorld(r);
+        SocialJoined(r);
     }
 
     private void SendWorld(Remote r)
@@ -131,6 +134,7 @@ public sealed class GameServer : IDisposable
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
+        SocialLeft(r);
     }
 
     /// <summary>Ends a client with a reason it is told and the log shows.</summary>
@@ -184,7 +188,7 @@ public sealed class GameServer : IDisposable
                 PlaceFor(r, new Vector2(px, py), code);
                 return null;
             default:
-                return $"sent a message of unknown type {type}.";
+                return type is >= Social.First and <= Social.Last ? HandleSocial(r, type, message[1..]) : $"sent a message of unknown type {type}.";
         }
     }
 

@@ -11,4 +11,10 @@ public sealed class NetLink
     public static GameClient? client => Engine.current is { } e ? Of(e).attached : null;
 
     public GameClient? attached { get; internal set; }
+
+    /// <summary>This engine runs a world others play in.</summary>
+    public bool serving { get; internal set; }
+
+    /// <summary>Whether the running engine's world is shared: it serves one, or plays in one.</summary>
+    public static bool shared => Engine.current is { } e && (Of(e).attached != null || Of(e).serving);
 }
