@@ -140,6 +140,8 @@ public sealed class GameSettings
         int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
         int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
         int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
+        string? player = Prefs.HasKey(Net.CoopSession.NameKey) ? Prefs.GetString(Net.CoopSession.NameKey) : null;
+        string? secret = Prefs.HasKey(Net.CoopSession.SecretKey) ? Prefs.GetString(Net.CoopSession.SecretKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
@@ -149,6 +151,8 @@ public sealed class GameSettings
             if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
             if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
             if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
+            if (player != null) Prefs.SetString(Net.CoopSession.NameKey, player);
+            if (secret != null) Prefs.SetString(Net.CoopSession.SecretKey, secret);
         };
     }
 }
