@@ -21,7 +21,8 @@ public sealed class ChatView : Behaviour
     public GameObject? chatField;
     public TextField? input;
     public GameObject? playerList;
-    public UiText? playerText;
+    public UiText? playerTitle;
+    public readonly UiText[] playerRows = new UiText[Protocol.MaxPlayers];
     public readonly UiText[] lines = new UiText[Shown];
     public readonly UiImage[] plates = new UiImage[Shown];
 
@@ -110,18 +111,22 @@ public sealed class ChatView : Behaviour
 
     private void ShowPlayers(GameClient net)
     {
-        if (playerList == null || playerText == null) return;
+        if (playerList is not { activeInHierarchy: true } || playerTitle == null) return;
         var roster = SocialLog.Of(Engine.current!).roster;
-        if (!playerList.activeInHierarchy && roster.Count == 0) return;
-        var b = new StringBuilder();
-        b.Append("PLAYERS ").Append(roster.Count);
-        foreach (var p in roster)
+        playerTitle.text = "PLAYERS: " + roster.Count;
+        for (int i = 0; i < playerRows.Length; i++)
         {
-            b.Append('\n').Append(p.name);
-            if (p.host) b.Append(" (HOST)");
-            if (p.id == net.id) b.Append(" (YOU)");
+            if (i >= roster.Count)
+            {
+                playerRows[i].text = "";
+                continue;
+            }
+            var p = roster[i];
+            var b = new StringBuilder(p.name);
+            if (p.host) b.Append("  (HOST)");
+            if (p.id == net.id) b.Append("  (YOU)");
+            playerRows[i].text = b.ToString();
         }
-        playerText.text = b.ToString();
     }
 
     /// <summary>The chat canvas and the player list (under the pause panel), on the controller's camera.</summary>
@@ -146,8 +151,10 @@ public sealed class ChatView : Behaviour
 
         if (c.pauseUI is { } pause)
         {
-            var list = Panel("PlayerList", pause, Center, new Vector2(460, 0), new Vector2(320, 300), raycast: false);
-            view.playerText = Text("Names", list, Top, new Vector2(0, 150), new Vector2(290, 280), "", 22, TextAlign.Left);
+            var list = Panel("PlayerList", pause, Center, new Vector2(460, 0), new Vector2(320, 330), raycast: false);
+            view.playerTitle = Text("Title", list, Top, new Vector2(0, 34), new Vector2(280, 30), "PLAYERS", 24, color: new Color(1f, 0.86f, 0.45f));
+            for (int i = 0; i < view.playerRows.Length; i++)
+                view.playerRows[i] = Text("Player" + i, list, Top, new Vector2(0, 74 + i * 32), new Vector2(260, 26), "", 20, TextAlign.Left);
             view.playerList = list;
         }
         return view;

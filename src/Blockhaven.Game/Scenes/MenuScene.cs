@@ -34,8 +34,8 @@ public static class MenuScene
 
         MenuAction("PlayButton", ui, Center, new Vector2(0, 0), WideButton, art.Get("iconPlay"), "PLAY", 32, b => b.PlayButton);
         MenuAction("LoadButton", ui, Center, new Vector2(0, 100), WideButton, art.Get("iconLoad"), "LOAD", 32, b => b.LoadButton);
-        // Between the title and PLAY, so the buttons every recording presses stay where they were.
-        var togetherButton = Button("PlayTogetherButton", ui, Center, new Vector2(0, -94), new Vector2(WideButton.X, 72), art.Get("iconPlay"), null, "PLAY TOGETHER", 28);
+        // Under the small row, so the buttons every recording presses stay where they were and the pad starts on PLAY.
+        var togetherButton = Button("PlayTogetherButton", ui, Center, new Vector2(0, 306), new Vector2(WideButton.X + 100, 56), art.Get("iconPlay"), null, "PLAY TOGETHER", 26);
         togetherButton.AddComponent(new MenuButton());
         MenuAction("SkinButton", ui, Center, new Vector2(-170, 214), SmallButton, art.Get("iconSkin"), "SKIN", 20, b => b.SkinButton);
         MenuAction("SettingsButton", ui, Center, new Vector2(0, 214), SmallButton, art.Get("iconSettings"), "SETTINGS", 20, b => b.SettingsButton);

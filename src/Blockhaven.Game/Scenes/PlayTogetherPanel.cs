@@ -149,6 +149,7 @@ public sealed class PlayTogetherPanel : Behaviour
             _found = null;
         }
         if (found != null) Found(found);
+        if (panel is { activeSelf: true } && Platform.Input.Input.GetKeyDown(Platform.Input.Key.Escape)) Close();
         if (panel is { activeSelf: true } && status != null && session.status.Length > 0 && status.text != session.status) status.text = session.status;
     }
 
@@ -199,7 +200,7 @@ public sealed class PlayTogetherPanel : Behaviour
 
         Text("HostTitle", panel, Center, new Vector2(-275, -130), new Vector2(460, 34), "HOST A GAME", 28, color: heading);
         ui.worldLine = Text("HostWorld", panel, Center, new Vector2(-275, -84), new Vector2(460, 28), "", 20);
-        ui.hostPassword = Field(panel, "HostPasswordField", "PASSWORD", new Vector2(-275, -20), new Vector2(260, 52), "NONE", Protocol.MaxPasswordBytes);
+        ui.hostPassword = Field(panel, "HostPasswordField", "PASSWORD", new Vector2(-235, -20), new Vector2(260, 52), "NONE", Protocol.MaxPasswordBytes);
         Button("HostButton", panel, Center, new Vector2(-275, 60), new Vector2(260, 68), art.Get("iconPlay"), Click(ui.Host), "HOST", 28);
         Text("HostHint", panel, Center, new Vector2(-275, 122), new Vector2(460, 48),
             "OPENS THE WORLD TO YOUR LOCAL NETWORK\nYOU PLAY IN IT AS ANY OTHER PLAYER", 16, color: new Color(0.8f, 0.83f, 0.9f));

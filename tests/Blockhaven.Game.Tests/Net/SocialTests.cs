@@ -244,7 +244,8 @@ public class SocialTests
             // The level's loading cover lifts after a second.
             host.Seconds(1.1f);
             Press(host, "PauseButton");
-            Assert.Contains("ANNA (HOST) (YOU)", GameObject.Find("PlayerList")!.children.First().GetComponent<UiText>()!.text);
+            Assert.Equal(new[] { "ANNA  (HOST)  (YOU)", "BEN" },
+                GameObject.Find("PlayerList")!.children.Where(o => o.name.StartsWith("Player")).Select(o => o.GetComponent<UiText>()!.text).Where(t => t != "").ToArray());
             Press(host, "BackButton");
             host.Frames(3);
             Assert.Null(session.hosted);
