@@ -106,7 +106,14 @@ public sealed class HostedServer : IDisposable
     }
 
     private GameServer Open(Engine e, int port, string password) =>
-        new(e, port, Protocol.MaxPlayers, password, line => { lock (_log) _log.Add(line); });
+        new(e, port, Protocol.MaxPlayers, password, line =>
+        {
+            lock (_log) _log.Add(line);
+            // The terminal the game was started from sees the world's comings and goings, as a server's does.
+            Console.Out.WriteLine("blockhaven host: " + SafeTextLine(line));
+        });
+
+    private static string SafeTextLine(string line) => Platform.Files.SafeText.Clip(line, 200);
 
     /// <summary>Saves the world and stops; the store is the caller's from then on.</summary>
     public void Dispose()
