@@ -11,6 +11,9 @@ public sealed partial class GameServer
     /// <summary>The name the LAN search shows for this server (the world's).</summary>
     public string serverName { get; set; } = "BLOCKHAVEN";
 
+    /// <summary>A number of this run of the server: a search answered on two of its addresses lists it once.</summary>
+    public int instance { get; } = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+
     /// <summary>The secret of the player who opened this world from the menu: the list marks them as the host.</summary>
     public byte[]? hostSecret { get; set; }
 

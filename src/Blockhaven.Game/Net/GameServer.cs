@@ -65,7 +65,7 @@ public sealed partial class GameServer : IDisposable
 
     private byte[] DiscoveryInfo() =>
         new MessageWriter().Int(Protocol.Version).Byte((byte)_remotes.Count).Byte((byte)maxPlayers).Byte(password.Length > 0 ? (byte)1 : (byte)0)
-            .Text(serverName, Protocol.MaxNameBytes * 2).ToArray();
+            .Text(serverName, Protocol.MaxNameBytes * 2).Int(instance).ToArray();
 
     private string? Admit(ReadOnlySpan<byte> hello)
     {

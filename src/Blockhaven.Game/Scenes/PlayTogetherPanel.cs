@@ -29,7 +29,7 @@ public sealed class PlayTogetherPanel : Behaviour
 
     private readonly object _foundLock = new();
     private List<NetFound>? _found;
-    private List<(string address, int port, string line, bool sameVersion)> _servers = new();
+    private List<(string address, int port, string line, int instance)> _servers = new();
     private Task? _search;
     private int _chosen = -1;
 
@@ -158,13 +158,15 @@ public sealed class PlayTogetherPanel : Behaviour
         _servers = new();
         foreach (var f in found)
         {
-            if (_servers.Any(s => s.address == f.address && s.port == f.port)) continue;
             var m = new MessageReader(f.info);
             if (!m.Int(out int version) || !m.Byte(out byte players) || !m.Byte(out byte max) || !m.Byte(out byte locked)) continue;
             string name = m.Text(Protocol.MaxNameBytes * 2, out string n) ? Protocol.CleanName(n) : "BLOCKHAVEN";
+            int instance = m.Int(out int i) ? i : -1;
+            // One server answers on each of its addresses: listed once, by the first address that answered.
+            if (_servers.Any(s => (s.address == f.address && s.port == f.port) || (instance >= 0 && s.instance == instance && s.port == f.port))) continue;
             bool same = version == Protocol.Version;
             string line = $"{name}   {Math.Min((int)players, 99)}/{Math.Min((int)max, 99)} PLAYERS{(locked == 1 ? "   PASSWORD" : "")}{(same ? "" : "   OTHER VERSION")}";
-            _servers.Add((f.address, f.port, line, same));
+            _servers.Add((f.address, f.port, line, instance));
             if (_servers.Count == Rows) break;
         }
         _chosen = -1;
