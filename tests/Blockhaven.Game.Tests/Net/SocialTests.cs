@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockhaven.Game.Control;
 using Blockhaven.Game.Net;
 using Blockhaven.Game.Scenes;
+using Blockhaven.Game.Worlds;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
@@ -255,6 +256,50 @@ public class SocialTests
         });
         Assert.True(joinThread.Run(() => Until(joiner, () => !joined.inLevel && joiner.engine.activeScene!.name == Controller.MenuSceneName)));
         joinThread.Run(() => joined.End());
+    }
+
+    [Fact]
+    public void Hosting_from_the_world_list_opens_the_chosen_world_and_gives_it_back_saved()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "bh-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var thread = new EngineThread("host");
+            thread.Run(() =>
+            {
+                using var lib = new WorldLibrary(folder, null, TextWriter.Null);
+                var other = lib.Create("Other", 5, WorldSize.Normal, WorldMode.SeedRules);
+                var mine = lib.Create("Mine", 7, WorldSize.Normal, WorldMode.SeedRules);
+                var f = new GameFixture(scene: Controller.MenuSceneName, prefs: lib.Open(other));
+                WorldLibrary.Attach(f.engine, lib);
+                var session = CoopSession.Of(f.engine);
+                session.hostPort = 0;
+                f.Frames(2);
+                Press(f, "PlayButton");
+                Press(f, "WorldRow" + lib.List().FindIndex(w => w.name == "Mine"));
+                Press(f, "CloseWorldListButton");
+                Press(f, "PlayTogetherButton");
+                Type(f, "PlayerNameField", "anna");
+                Press(f, "HostButton");
+                Assert.True(Until(f, () => session.inLevel), session.status);
+                Assert.Equal("MINE", session.hosted!.server!.serverName);
+                // The chosen world's store is the server's; the one open before is closed meanwhile.
+                Assert.Equal(mine.file, lib.current?.file);
+
+                f.Seconds(1.1f);
+                Press(f, "PauseButton");
+                Press(f, "BackButton");
+                f.Frames(3);
+                Assert.Equal(mine.file, lib.current!.file);
+                Assert.NotEqual("", f.engine.prefs.GetString("saveData", ""));
+                Assert.Equal("ANNA", lib.settings.GetString(CoopSession.NameKey, ""));
+                f.engine.prefs.Dispose();
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static bool Until(GameFixture f, Func<bool> done, int frames = 600)
