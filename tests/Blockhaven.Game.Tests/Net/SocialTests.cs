@@ -48,6 +48,18 @@ public class SocialTests
             annaLevel.Frames(1, () => InputState.KeyDown(Key.Enter));
             annaLevel.Frames(1, () => InputState.KeyUp(Key.Enter));
             Assert.False(GameObject.Find("ChatField")?.activeSelf ?? false);
+
+            // Escape closes the line and does nothing else; while it is open, keys move no one.
+            annaLevel.Frames(1, () => InputState.KeyDown(Key.T));
+            annaLevel.Frames(1, () => InputState.KeyUp(Key.T));
+            var at = annaLevel.player.position;
+            annaLevel.Frames(20, () => InputState.KeyDown(Key.D));
+            annaLevel.Frames(1, () => InputState.KeyUp(Key.D));
+            Assert.True(MathF.Abs(annaLevel.player.position.X - at.X) < 0.05f, "walked while typing");
+            annaLevel.Frames(1, () => InputState.KeyDown(Key.Escape));
+            annaLevel.Frames(1, () => InputState.KeyUp(Key.Escape));
+            Assert.False(GameObject.Find("ChatField")?.activeSelf ?? false);
+            Assert.False(annaLevel.controller.pauseUI!.activeSelf);
             return 0;
         });
         Assert.True(world.RoundsUntil(() => LastLine(world, ben, benLevel!) != null, n: 60));
