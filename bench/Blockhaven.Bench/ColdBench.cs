@@ -25,6 +25,7 @@ public static class ColdBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--large")) return RunLarge();
         bool longToo = !args.Contains("--no-long");
         string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -84,11 +85,65 @@ public static class ColdBench
         }
     }
 
+    private const int LargeProcesses = 3;
+
+    /// <summary>
+    /// The large world: the same played save over the ±300 square (375 x 375 cells, about 140k records), the same
+    /// fresh-process samples, and the managed heap per block against a process with a two-row world of that width.
+    /// </summary>
+    private static int RunLarge()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-large-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string save = Path.Combine(dir, "world.json"), small = Path.Combine(dir, "small.json");
+            var prefs = new PreferenceStore(save);
+            int blocks = SaveMaker.Fill(prefs, SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns);
+            prefs.Flush();
+            var tiny = new PreferenceStore(small);
+            int few = SaveMaker.Fill(tiny, 2, 5, SaveMaker.LargeColumns);
+            tiny.Flush();
+            Console.WriteLine($"a played large world of {blocks:N0} records; {LargeProcesses} processes per figure, medians; {RuntimeNote()}");
+            Console.WriteLine();
+            var play = new List<Dictionary<string, double>>();
+            var io = new List<Dictionary<string, double>>();
+            var heap = new List<double>();
+            for (int i = 0; i < LargeProcesses; i++)
+            {
+                play.Add(Child(dir, save, "play"));
+                io.Add(Child(dir, save, "saveload"));
+                double full = Child(dir, save, "heap")["heap"], bare = Child(dir, small, "heap")["heap"];
+                heap.Add((full - bare) / (blocks - few));
+            }
+            string M(List<Dictionary<string, double>> xs, string key, string format) =>
+                LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
+            string Range(List<Dictionary<string, double>> xs, string key, string format) =>
+                $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
+            Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
+            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
+            Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
+            Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
+            Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
+            Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 400 ms |");
+            Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | – |");
+            Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | – |");
+            Console.WriteLine($"| managed heap per block after the continue | {LevelBench.Median(heap):0} B | {heap.Min():0}–{heap.Max():0} B | ≤ 1024 B |");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Writes the bench's played world to a store, so one sample can be run by hand: `cold-sample saveload PATH`.</summary>
-    public static int WriteWorld(string path)
+    public static int WriteWorld(string path, bool large = false)
     {
         var prefs = new PreferenceStore(path);
-        int blocks = SaveMaker.Fill(prefs, 187);
+        int blocks = large ? SaveMaker.Fill(prefs, SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns) : SaveMaker.Fill(prefs, 187);
         prefs.Flush();
         Console.WriteLine($"{blocks:N0} records written to {path}");
         return 0;
@@ -124,7 +179,7 @@ public static class ColdBench
     /// <summary>The child: one sample, in a process that has run nothing else.</summary>
     public static int Sample(string kind, string prefsPath)
     {
-        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, seed = 3, headless = true }, new SilentAudio(), Console.Error);
+        var run = new GameRun(new HostOptions { scene = Controller.LevelSceneName, prefsPath = prefsPath, prefsGiven = true, seed = 3, headless = true }, new SilentAudio(), Console.Error);
         Screen.width = Screen.referenceWidth;
         Screen.height = Screen.referenceHeight;
         var engine = run.engine;
@@ -135,6 +190,10 @@ public static class ColdBench
             case "play": Play(engine, continueMs); break;
             case "saveload": SaveLoad(engine); break;
             case "long": Long(engine); break;
+            case "heap":
+                Put("blocks", Controller.main!.blocksCreated!.childCount);
+                Put("heap", LevelBench.Heap());
+                break;
             default: throw new ArgumentException("unknown sample " + kind);
         }
         Prefs.store.WaitForWrites();

@@ -187,7 +187,7 @@ public static class LevelBench
         engine.Tick(Dt);
     }
 
-    private static long Heap()
+    internal static long Heap()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

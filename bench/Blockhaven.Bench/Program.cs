@@ -2,7 +2,8 @@ namespace Blockhaven.Bench;
 
 /// <summary>
 /// Run by hand in Release: `dotnet run -c Release --project bench/Blockhaven.Bench -- [cold|warm-level|warm-save|warm-window|warm-load|warm-engine]`.
-/// cold (the default) takes every figure in fresh processes, no warm-up world, and the long game; the warm modes run in one
+/// cold (the default) takes every figure in fresh processes, no warm-up world, and the long game (`cold --large`: the
+/// same figures and the heap per block in a large world of about 140k blocks); the warm modes run in one
 /// process after a warm-up: warm-level times the real Level scene headless; warm-save times SaveGame in the largest world;
 /// warm-window needs a display and compares the game's renderer with a bare raylib loop; warm-load reloads the largest
 /// world and counts its garbage; warm-engine times bare engine worlds. The old names without "warm-" still work.
@@ -17,6 +18,7 @@ public static class Program
             case "cold": return ColdBench.Run(args[1..]);
             case "cold-sample" when args.Length == 3: return ColdBench.Sample(args[1], args[2]);
             case "cold-world" when args.Length == 2: return ColdBench.WriteWorld(args[1]);
+            case "cold-world" when args.Length == 3 && args[2] == "large": return ColdBench.WriteWorld(args[1], large: true);
             case "warm-level" or "level": LevelBench.Run(); return 0;
             case "warm-engine" or "engine": EngineBench.Run(); return 0;
             case "warm-load" or "load": LoadBench.Run(); return 0;

@@ -15,7 +15,13 @@ public static class SaveMaker
     public const int Columns = 187;
     public const int TopRow = 90;
 
-    public static int Fill(PreferenceStore prefs, int rows, int seed = 5)
+    /// <summary>The large world's width: the ±300 square's columns.</summary>
+    public const int LargeColumns = 375;
+
+    public static int Fill(PreferenceStore prefs, int rows, int seed = 5) => Fill(prefs, rows, seed, Columns);
+
+    /// <summary>The same save over a wider square; a width past the normal one is a large world and says so.</summary>
+    public static int Fill(PreferenceStore prefs, int rows, int seed, int columns)
     {
         var rng = new Random(seed);
         var data = new StringBuilder();
@@ -27,12 +33,12 @@ public static class SaveMaker
             if (fourth != null) data.Append('|').Append(fourth);
             count++;
         }
-        int left = -Columns / 2;
-        int top = rows >= Columns ? TopRow : 4;
+        int left = -columns / 2;
+        int top = rows >= columns ? TopRow * columns / Columns : 4;
         for (int row = 0; row < rows; row++)
         {
             int y = top - row;
-            for (int i = 0; i < Columns; i++)
+            for (int i = 0; i < columns; i++)
             {
                 int x = left + i;
                 if (row == 0)
@@ -60,7 +66,7 @@ public static class SaveMaker
                     : r < 0.085 ? C.Water
                     : r < 0.10 ? C.Dirt
                     : C.Stone;
-                if (code == C.Water && i + 1 < Columns)
+                if (code == C.Water && i + 1 < columns)
                 {
                     Add(C.Water, x, y);
                     Add(C.Lava, x + 1, y);
@@ -73,6 +79,7 @@ public static class SaveMaker
         }
         for (int k = 0; k < 6; k++) Add(C.ChickenCode, -20 + 8 * k, top + 1);
 
+        if (columns > Columns) prefs.SetString(Blockhaven.Game.Worlds.WorldExtent.StoreKey, Blockhaven.Game.Worlds.WorldExtent.LargeValue);
         prefs.SetInt("globalLoaded", 1);
         prefs.SetInt("globalSound", 0);
         prefs.SetInt("globalAutoSave", 1);

@@ -83,9 +83,89 @@ public static class WindowBench
                 double gm = LevelBench.Median(game), bm = LevelBench.Median(bare);
                 Console.WriteLine($"| {Screen.width} × {Screen.height} | {gm:0.00} ms | {bm:0.00} ms | {gm / bm:0.00}× | {rects / (double)TimedFrames:0} | {blended / TimedFrames:0.00} screens |");
             }
+            LightFigures(engine, renderer);
             Raylib.CloseWindow();
             return 0;
         }
+    }
+
+    /// <summary>
+    /// The frame with light drawn against light off, the same state drawn both ways in turn; then the cost of
+    /// bringing the light up to date after one block is mined or placed.
+    /// </summary>
+    private static void LightFigures(Engine engine, RaylibRenderer renderer)
+    {
+        var settings = GameSettings.current;
+        var was = settings.light;
+        Console.WriteLine();
+        Console.WriteLine("| window | light OFF, median | SMOOTH, median | ratio | BLOCKY, median | ratio |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        foreach (var (w, h) in Sizes)
+        {
+            Raylib.SetWindowSize(w, h);
+            for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+            var times = new[] { new List<double>(), new List<double>(), new List<double>() };
+            for (int i = 0; i < WarmFrames + TimedFrames; i++)
+            {
+                Walk(i);
+                engine.Tick(Dt);
+                foreach (var style in new[] { LightStyle.Off, LightStyle.Smooth, LightStyle.Blocky })
+                {
+                    settings.SetLight(style, store: false);
+                    long t0 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(engine);
+                    Raylib.EndDrawing();
+                    if (i >= WarmFrames) times[(int)style].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            double off = LevelBench.Median(times[(int)LightStyle.Off]), smooth = LevelBench.Median(times[(int)LightStyle.Smooth]);
+            double blocky = LevelBench.Median(times[(int)LightStyle.Blocky]);
+            Console.WriteLine($"| {Screen.width} × {Screen.height} | {off:0.00} ms | {smooth:0.00} ms | {smooth / off:0.00}× | {blocky:0.00} ms | {blocky / off:0.00}× |");
+        }
+        settings.SetLight(was, store: false);
+
+        // One block at a time under the surface by the player, mined and put back.
+        var c = Controller.main!;
+        var light = WorldLight.Of(c)!;
+        light.Flush();
+        var p = c.player!.position;
+        var blocks = c.blocksCreated!.children
+            .Where(b => MathF.Abs(b.position.X - p.X) < 12 && b.position.Y < p.Y && b.position.Y > p.Y - 12 && Blockhaven.Game.Control.BlockCatalogue.KindOf(b) >= 0)
+            .Take(200).ToList();
+        var update = new List<double>();
+        var cells = new List<double>();
+        // The first round only warms the code up.
+        for (int round = 0; round < 2; round++)
+        {
+        update.Clear();
+        cells.Clear();
+        foreach (var b in blocks)
+        {
+
+            var at = b.position;
+            var template = c.blocksOri!.GetChild(Blockhaven.Game.Control.BlockCatalogue.KindOf(b));
+            b.SetParent(null);
+            long t0 = Stopwatch.GetTimestamp();
+            light.Flush();
+            update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            cells.Add(light.lastRelit);
+            b.SetParent(c.blocksCreated);
+            t0 = Stopwatch.GetTimestamp();
+            light.Flush();
+            update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            cells.Add(light.lastRelit);
+        }
+        }
+        update.Sort();
+        long full0 = Stopwatch.GetTimestamp();
+        light.Rebuilt();
+        double full = Stopwatch.GetElapsedTime(full0).TotalMilliseconds;
+        Console.WriteLine();
+        Console.WriteLine($"light update after one block mined or placed ({update.Count} updates near the player): median {LevelBench.Median(update):0.000} ms, " +
+            $"99th percentile {update[update.Count * 99 / 100]:0.000} ms, worst {update[^1]:0.000} ms, {LevelBench.Median(cells):0} cells relit (median), {cells.Max():0} at most; a full build {full:0.0} ms");
     }
 
     /// <summary>The bare loop: a clear and one raylib call per rectangle, nothing else.</summary>

@@ -82,9 +82,7 @@ public sealed class GameRun : IDisposable
                     throw new UsageException($"the world '{found.name}' is there already; --world-size and --world-mode apply only when a world is made.");
                 return found;
             }
-            // The large square's generator and bounds are not built yet: a world must not claim a size it lacks.
-            if (o.worldSize == "large") throw new UsageException("--world-size large is not available yet; leave it out for a normal world.");
-            var size = WorldSize.Normal;
+            var size = o.worldSize == "large" ? WorldSize.Large : WorldSize.Normal;
             var mode = o.worldMode == "keep" ? WorldMode.KeepTheWorld : WorldMode.SeedRules;
             int seed = o.seedGiven ? o.seed : Random.Shared.Next();
             return library.Create(o.world, seed, size, mode);

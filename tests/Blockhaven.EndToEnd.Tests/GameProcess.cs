@@ -77,3 +77,27 @@ public sealed class TempFolder : IDisposable
         try { Directory.Delete(path, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>Signals this test run passes on to the games it starts.</summary>
+public static class Signals
+{
+    /// <summary>
+    /// Whether the signal is ignored in this process, and so in every game it starts: a shell leaves SIGINT ignored
+    /// in what it runs in the background, and the runtime keeps a signal ignored as it found it, as a game should.
+    /// </summary>
+    public static bool IgnoredHere(int signal)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        }
+        catch (IOException) { }
+        return false;
+    }
+
+    public static void Require(int signal) =>
+        Xunit.Skip.If(IgnoredHere(signal), $"signal {signal} is ignored in this test run (started in the background?), so the game it starts ignores it too");
+}
+

@@ -34,11 +34,12 @@ public sealed class HeadlessTests
         Assert.Equal(frames, state.RootElement.GetProperty("frame").GetInt32());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT, Ctrl+C in the terminal
     public void A_signal_ends_a_headless_run_as_quit_does_with_the_dump_and_the_save(int signal)
     {
+        Signals.Require(signal);
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so ending the run saves it again, as closing the window would.
         tmp.WriteContinuedSave();

@@ -47,6 +47,43 @@ public sealed class WindowedTests(XDisplay display)
         Assert.Equal(5, state.RootElement.GetProperty("frame").GetInt32());
     }
 
+    [SkippableFact]
+    public void Light_off_draws_the_frame_it_drew_before_the_light_was_on_and_smooth_light_darkens_the_ground()
+    {
+        display.Require();
+        using var tmp = new TempFolder();
+        var prefs = new PreferenceStore(tmp.Prefs);
+        prefs.SetInt(Blockhaven.Game.GameSettings.LightKey, 2);
+        WindowMemory.Write(prefs, new WindowPlace(0, 0, 1280, 720));
+        prefs.Flush();
+        string off = tmp.File("off.png"), smooth = tmp.File("smooth.png"), again = tmp.File("again.png");
+        // The game all but stands still once loaded, so the ground above the hot bar differs only by the light. The
+        // sky's colour still eases a little on every frame and the old night tint follows it, so a level either way is allowed.
+        string Look(string shot) => $"press ResumeButton\nmouse move 640 60\nwait 3\nscreenshot {shot}\nwait 1\n";
+        const string Settings = "press PauseButton\nwait 2\npress PauseSettingsButton\nwait 2\n";
+        const string Close = "press ExitSettingsButton\nwait 2\n";
+        string script = tmp.Write("s.txt", "wait 100\nstep 0.0001\nmouse move 640 60\nwait 3\n" + $"screenshot {off}\nwait 1\n"
+            + Settings + "press LightButton\nwait 1\n" + Close + Look(smooth)
+            + Settings + "press LightButton\nwait 1\npress LightButton\nwait 1\n" + Close + Look(again) + "quit\n");
+
+        var r = GameProcess.Run(["--scene", "Level", "--seed", "3", "--script", script, "--prefs", tmp.Prefs], Env());
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        PngImage a = PngImage.Load(off), b = PngImage.Load(smooth), c = PngImage.Load(again);
+        int differ = 0, darker = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                if (y > a.height * 5 / 8 && y < a.height * 13 / 16 && !Near(a[x, y], c[x, y])) differ++;
+                if (y > a.height * 3 / 4 && b[x, y].r + b[x, y].g + b[x, y].b + 30 < a[x, y].r + a[x, y].g + a[x, y].b) darker++;
+            }
+        Assert.True(differ == 0, $"{differ} pixels differ between the two frames with light off");
+        Assert.True(darker > 10_000, $"only {darker} pixels of the deep ground are darker with smooth light");
+    }
+
+    private static bool Near((byte r, byte g, byte b) p, (byte r, byte g, byte b) q) =>
+        Math.Abs(p.r - q.r) <= 1 && Math.Abs(p.g - q.g) <= 1 && Math.Abs(p.b - q.b) <= 1;
+
     private static void RememberWindow(string prefsPath, WindowPlace place)
     {
         var prefs = new PreferenceStore(prefsPath);
@@ -89,6 +126,7 @@ public sealed class WindowedTests(XDisplay display)
     public void A_signal_closes_the_window_as_its_close_button_does(int signal)
     {
         display.Require();
+        Signals.Require(signal);
         using var tmp = new TempFolder();
         // A saved game continued from the menu, so closing saves it again.
         tmp.WriteContinuedSave();

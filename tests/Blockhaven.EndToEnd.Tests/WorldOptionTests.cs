@@ -43,4 +43,18 @@ public sealed class WorldOptionTests
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.Single(Directory.GetFiles(worlds, "*.info.json"));
     }
+
+    [Fact]
+    public void World_size_large_makes_a_large_world_that_says_so_in_its_store_and_the_dump()
+    {
+        using var tmp = new TempFolder();
+        string dump = tmp.File("d.json");
+        var r = GameProcess.Run(["--headless", "--scene", "Level", "--world", "Big", "--world-size", "large", "--seed", "5", "--frames", "60", "--dump-state", dump], Data(tmp));
+        Assert.True(r.exitCode == 0, r.stderr);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+            Assert.Equal("large", doc.RootElement.GetProperty("world").GetProperty("size").GetString());
+        string store = File.ReadAllText(tmp.File("data/blockhaven/worlds/big.json"));
+        Assert.Contains("\"worldSize\"", store);
+        Assert.Contains("\"large\"", store);
+    }
 }

@@ -14,7 +14,7 @@ internal sealed class GameFixture
     public const float Dt = 1f / 60f;
 
     public GameFixture(string scene = Controller.LevelSceneName, PreferenceStore? prefs = null, int worldSeed = 7, PlatformIdentity platform = PlatformIdentity.Desktop,
-        IAdService? ads = null, IAudioBackend? audio = null)
+        IAdService? ads = null, IAudioBackend? audio = null, Action<Engine>? beforeScene = null)
     {
         Application.platform = platform;
         Screen.width = Screen.referenceWidth;
@@ -24,6 +24,7 @@ internal sealed class GameFixture
         engine = new Engine(this.prefs, audio, ads, seed: 3);
         LevelScene.worldSeed = worldSeed;
         game = GameSetup.Register(engine);
+        beforeScene?.Invoke(engine);
         engine.LoadScene(scene);
     }
 

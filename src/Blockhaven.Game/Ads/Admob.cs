@@ -175,8 +175,7 @@ public sealed class Admob : Behaviour
     public void HandleRewardedAdLoaded(object? sender, EventArgs args)
     {
         rewardedLoaded = true;
-        if (SceneManager.activeSceneName == Controller.LevelSceneName && Controller.main?.gameEndUI is { childCount: > 5 } panel)
-            panel.GetChild(5).SetActive(true);
+        if (SceneManager.activeSceneName == Controller.LevelSceneName) Controller.main?.hud.reviveButton?.SetActive(true);
     }
 
     /// <summary>The revival: the player back with full health on a clear spot, and the game saved again.</summary>
@@ -191,7 +190,7 @@ public sealed class Admob : Behaviour
             if (c.gameEndUI is { } panel)
             {
                 panel.SetActive(false);
-                if (panel.childCount > 5) panel.GetChild(5).SetActive(false);
+                c.hud.reviveButton?.SetActive(false);
             }
             c.SaveGame();
         }

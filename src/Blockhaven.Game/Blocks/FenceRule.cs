@@ -19,7 +19,6 @@ public static class FenceRule
     /// <summary>Why a post may not stand here, or null when it may; says too which sides have a post of its kind to join.</summary>
     public static string? Refusal(int postCode, float x, float y, Func<List<Collider>, List<Collider>> counted, out bool right, out bool left)
     {
-        string postName = BlockCatalogue.CloneName(postCode);
         var row = counted(Physics2D.OverlapAreaAll(new Vector2(x - Cell, y), new Vector2(x + Cell, y)));
         bool occupied = counted(Physics2D.OverlapCircleAll(new Vector2(x, y), 0.2f)).Count > 0;
         var below = counted(Physics2D.OverlapPointAll(new Vector2(x, y - Cell))).FirstOrDefault();
@@ -27,7 +26,7 @@ public static class FenceRule
         if (below == null || below.gameObject.tag != "block") return NeedsBlockBelow;
         foreach (var n in row)
         {
-            if (n.gameObject.name != postName) continue;
+            if (BlockCatalogue.KindOf(n.gameObject) != postCode) continue;
             float nx = n.gameObject.position.X;
             if (nx > x + 0.3f) right = true;
             else if (nx < x - 0.3f) left = true;

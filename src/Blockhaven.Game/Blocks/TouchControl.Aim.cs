@@ -42,7 +42,7 @@ public sealed partial class TouchControl
             if (o.tag is "invButton" or "cheButton") return default;
             if (o.tag != "block") continue;
             if (!InReach(w)) return new Aim(AimKind.Refused, OutOfReach, o, default);
-            return Minable(o.name) ? new Aim(AimKind.Mine, "", o, default) : new Aim(AimKind.Refused, CantBeMined, o, default);
+            return Minable(o) ? new Aim(AimKind.Mine, "", o, default) : new Aim(AimKind.Refused, CantBeMined, o, default);
         }
         var inv = PlayerInventory();
         if (inv == null || SelectedCount(inv) <= 0) return default;

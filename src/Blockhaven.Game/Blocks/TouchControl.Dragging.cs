@@ -130,7 +130,16 @@ public sealed partial class TouchControl
         // The source changed while dragging (an item eaten, dropped or picked up): moving the copy taken at the
         // press would make or lose items, so the drag ends with nothing moved.
         if (slot.name != mover.invName || slot.count != mover.invSize || slot.index != mover.invIndex) return;
+        TellServer(from, s, to, d, slot, 0);
         SlotList.Move(from.List, s, to.List, d);
+    }
+
+    /// <summary>In a shared world the server does the same move on its slots, and answers with them.</summary>
+    private static void TellServer(SlotStore from, int s, SlotStore to, int d, Slot source, int n)
+    {
+        if (Net.NetLink.client is not { } client) return;
+        var at = from.IsChest || to.IsChest ? OpenChest()?.gameObject.position ?? default : default;
+        client.MovedSlot(from.IsChest, s, to.IsChest, d, source, n, new Vector2(at.X, at.Y));
     }
 
     /// <summary>Makes a short-inventory button's slot the selected one.</summary>
@@ -151,6 +160,7 @@ public sealed partial class TouchControl
             else frame.position = button.position;
         }
         Controller.globalInvSelect = slot;
+        Net.NetLink.client?.Selected(slot);
         PlayerInventory()?.SetSelectedForButtonUI();
     }
 

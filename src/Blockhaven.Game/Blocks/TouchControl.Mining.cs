@@ -26,73 +26,76 @@ public sealed partial class TouchControl
     private static readonly int[] ChanceItems = { BlockCatalogue.Sand, BlockCatalogue.Flint, BlockCatalogue.Iron, BlockCatalogue.Gold, BlockCatalogue.Diamond };
 
     /// <summary>Kinds with a yield of their own beyond the plain one.</summary>
-    private static readonly string[] SpecialYield =
+    private static readonly int[] SpecialYield =
     {
-        "grass(Clone)", "dirt(Clone)", "leaves(Clone)", "chest(Clone)", "mushroom1Block(Clone)", "wheat(Clone)", "carrot(Clone)",
-        "melon(Clone)", "woodFence(Clone)", "stoneFence(Clone)", "chicken(Clone)",
+        BlockCatalogue.Grass, BlockCatalogue.Dirt, BlockCatalogue.Leaves, BlockCatalogue.Chest, BlockCatalogue.Mushroom1Block,
+        BlockCatalogue.Wheat, BlockCatalogue.Carrot, BlockCatalogue.Melon, BlockCatalogue.WoodFence, BlockCatalogue.StoneFence,
+        BlockCatalogue.ChickenCode,
     };
 
-    /// <summary>Whether mining takes an object of this name; the others (link pieces, kinds without a yield) stay.</summary>
-    public static bool Minable(string name) => Array.IndexOf(SpecialYield, name) >= 0 || PlainCode(name) >= 0;
+    /// <summary>Whether mining takes an object of this kind; the others (link pieces, kinds without a yield) stay.</summary>
+    public static bool Minable(int kind) => Array.IndexOf(SpecialYield, kind) >= 0 || PlainCode(kind) >= 0;
+
+    /// <summary>Whether mining takes this object: it must be a block or a chicken of a kind with a yield.</summary>
+    public static bool Minable(GameObject o) => Minable(BlockCatalogue.KindOf(o));
+
+    /// <summary>Whether mining takes a block saved under this object name.</summary>
+    public static bool Minable(string objectName) => Minable(BlockCatalogue.CodeOf(objectName));
 
     public void DestroyBlock(Vector2 point, GameObject item)
     {
         var c = C;
         if (c == null) return;
-        string name = item.name;
-        if (!Minable(name)) return;
+        int kind = BlockCatalogue.KindOf(item);
+        if (!Minable(kind)) return;
         // In a shared world the server mines it too, or gives it back.
         Net.NetLink.client?.Mined(point);
-        switch (name)
+        switch (kind)
         {
-            case "grass(Clone)":
-            case "dirt(Clone)":
+            case BlockCatalogue.Grass:
+            case BlockCatalogue.Dirt:
                 HarvestPlantsOnTop(item);
                 for (int i = 0; i < ChanceOdds.Length; i++)
                     if (Rng.shared.Range(0, ChanceOdds[i]) == 1) Drop(ChanceItems[i], item, pushed: false);
                 Drop(BlockCatalogue.Dirt, item, pushed: true);
                 break;
-            case "leaves(Clone)":
+            case BlockCatalogue.Leaves:
                 if (Rng.shared.Range(0, 3) == 1) Drop(BlockCatalogue.TreeBranch, item, pushed: false);
                 break;
-            case "chest(Clone)":
+            case BlockCatalogue.Chest:
                 Drop(BlockCatalogue.Chest, item, pushed: true);
                 item.GetComponent<Chest>()?.DropItems();
                 break;
-            case "mushroom1Block(Clone)":
+            case BlockCatalogue.Mushroom1Block:
                 if (Rng.shared.Range(0, 5) == 1) Drop(BlockCatalogue.Mushroom, item, pushed: false);
                 Drop(BlockCatalogue.Mushroom1Block, item, pushed: true);
                 break;
-            case "wheat(Clone)": HarvestCrop(BlockCatalogue.Wheat, item); break;
-            case "carrot(Clone)": HarvestCrop(BlockCatalogue.Carrot, item); break;
-            case "melon(Clone)": HarvestCrop(BlockCatalogue.Melon, item); break;
-            case "woodFence(Clone)":
-                RemoveLinkPieces(item, 0.8f, "woodFence2(Clone)");
+            case BlockCatalogue.Wheat: HarvestCrop(BlockCatalogue.Wheat, item); break;
+            case BlockCatalogue.Carrot: HarvestCrop(BlockCatalogue.Carrot, item); break;
+            case BlockCatalogue.Melon: HarvestCrop(BlockCatalogue.Melon, item); break;
+            case BlockCatalogue.WoodFence:
+                RemoveLinkPieces(item, 0.8f, BlockCatalogue.WoodFence2);
                 Drop(BlockCatalogue.WoodFence, item, pushed: true);
                 break;
-            case "stoneFence(Clone)":
-                RemoveLinkPieces(item, 1.4f, "stoneFence2(Clone)");
+            case BlockCatalogue.StoneFence:
+                RemoveLinkPieces(item, 1.4f, BlockCatalogue.StoneFence2);
                 Drop(BlockCatalogue.StoneFence, item, pushed: true);
                 break;
-            case "chicken(Clone)":
+            case BlockCatalogue.ChickenCode:
                 int r = Rng.shared.Range(0, 2);
                 Drop(BlockCatalogue.ChickenRaw, item, pushed: false);
                 if (r == 1) Drop(BlockCatalogue.ChickenRaw, item, pushed: false);
                 break;
             default:
-                Drop(PlainCode(name), item, pushed: true);
+                Drop(PlainCode(kind), item, pushed: true);
                 break;
         }
         WorldFeel.Of(c)?.MiningBurst(item);
         Remove(item);
-        if (Controller.globalSound) c.Source(1).Play();
+        if (Controller.globalSound) c.sources!.mine.Play();
     }
 
-    private static int PlainCode(string name)
-    {
-        int code = BlockCatalogue.CodeOf(name);
-        return Array.IndexOf(PlainYield, code) >= 0 ? code : -1;
-    }
+    private static int PlainCode(int kind) => Array.IndexOf(PlainYield, kind) >= 0 ? kind : -1;
 
     /// <summary>Takes an object out of the world now, so drops made in its place are not pushed out of it.</summary>
     private static void Remove(GameObject o)
@@ -126,25 +129,25 @@ public sealed partial class TouchControl
         foreach (var hit in Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y + Cell), new Vector2(0.2f, 0.2f)))
         {
             var plant = hit.gameObject;
-            switch (plant.name)
+            switch (BlockCatalogue.KindOf(plant))
             {
-                case "wheat(Clone)": HarvestCrop(BlockCatalogue.Wheat, plant); break;
-                case "carrot(Clone)": HarvestCrop(BlockCatalogue.Carrot, plant); break;
-                case "melon(Clone)": HarvestCrop(BlockCatalogue.Melon, plant); break;
-                case "treeBranch(Clone)": Drop(BlockCatalogue.TreeBranch, plant, pushed: true); break;
-                case "flower1(Clone)": Drop(BlockCatalogue.Flower1, plant, pushed: true); break;
-                case "flower2(Clone)": Drop(BlockCatalogue.Flower2, plant, pushed: true); break;
-                case "flower3(Clone)": Drop(BlockCatalogue.Flower3, plant, pushed: true); break;
+                case BlockCatalogue.Wheat: HarvestCrop(BlockCatalogue.Wheat, plant); break;
+                case BlockCatalogue.Carrot: HarvestCrop(BlockCatalogue.Carrot, plant); break;
+                case BlockCatalogue.Melon: HarvestCrop(BlockCatalogue.Melon, plant); break;
+                case BlockCatalogue.TreeBranch: Drop(BlockCatalogue.TreeBranch, plant, pushed: true); break;
+                case BlockCatalogue.Flower1: Drop(BlockCatalogue.Flower1, plant, pushed: true); break;
+                case BlockCatalogue.Flower2: Drop(BlockCatalogue.Flower2, plant, pushed: true); break;
+                case BlockCatalogue.Flower3: Drop(BlockCatalogue.Flower3, plant, pushed: true); break;
                 default: continue;
             }
             Remove(plant);
         }
     }
 
-    private static void RemoveLinkPieces(GameObject post, float width, string linkName)
+    private static void RemoveLinkPieces(GameObject post, float width, int linkKind)
     {
         var p = post.position;
         foreach (var hit in Physics2D.OverlapBoxAll(new Vector2(p.X, p.Y), new Vector2(width, 0.3f)))
-            if (hit.gameObject.name == linkName) Remove(hit.gameObject);
+            if (BlockCatalogue.KindOf(hit.gameObject) == linkKind) Remove(hit.gameObject);
     }
 }

@@ -99,6 +99,9 @@ public sealed partial class TouchControl
 
     /// <summary>Carries n items from slot s onto slot d of another store (empty, or holding the same kind).
     /// A stack that would pass the integer limit takes nothing.</summary>
-    private static void Carry(SlotStore from, int s, SlotStore to, int d, int n, Inventory inv) =>
+    private static void Carry(SlotStore from, int s, SlotStore to, int d, int n, Inventory inv)
+    {
+        if (n >= 1 && from.List.InRange(s) && n <= from.List[s].count) TellServer(from, s, to, d, from.List[s], n);
         SlotList.Carry(from.List, s, to.List, d, n);
+    }
 }

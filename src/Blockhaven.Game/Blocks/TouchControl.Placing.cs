@@ -8,13 +8,20 @@ namespace Blockhaven.Game;
 /// <summary>Placing: the selected item put into the world as a block, with the rules for doors, plants, beds and fences.</summary>
 public sealed partial class TouchControl
 {
-    private static readonly string[] RefusedNames =
+    /// <summary>Kinds that never go in by hand; every item-only kind is refused besides.</summary>
+    private static readonly int[] Refused =
     {
-        "coal", "pumpkinPieNULL", "tallgrass", "woodFence2", "stoneFence2", "gunpowderNULL", "breadNULL",
-        "chickenRawNULL", "chickenCookedNULL", "cookieNULL", "eggNULL", "flintNULL", "appleNULL",
+        BlockCatalogue.Coal, BlockCatalogue.Tallgrass, BlockCatalogue.WoodFence2, BlockCatalogue.StoneFence2,
     };
 
-    private static readonly string[] PlantNames = { "flower1", "flower2", "flower3", "treeBranch", "mushroom", "wheat", "carrot", "melon" };
+    /// <summary>Kinds that need grass or dirt under them.</summary>
+    private static readonly int[] Plants =
+    {
+        BlockCatalogue.Flower1, BlockCatalogue.Flower2, BlockCatalogue.Flower3, BlockCatalogue.TreeBranch, BlockCatalogue.Mushroom,
+        BlockCatalogue.Wheat, BlockCatalogue.Carrot, BlockCatalogue.Melon,
+    };
+
+    private static bool IsFencePost(int kind) => kind is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence;
 
     // Why a placing is refused, in the player's words; the block cursor shows them, the press keeps its one message.
     public const string OutOfReach = "OUT OF REACH";
@@ -49,12 +56,12 @@ public sealed partial class TouchControl
             return;
         }
         Build(plan);
-        Net.NetLink.client?.Placed(point, BlockCatalogue.CodeOf(plan.template.name + BlockCatalogue.CloneSuffix));
+        Net.NetLink.client?.Placed(point, BlockCatalogue.KindOf(plan.template));
         WorldFeel.Of(c)?.PlacingPuff(new Vector2(plan.x, plan.y));
         var inv = PlayerInventory()!;
         if (inv.MinusItemInInventory(1))
         {
-            if (Controller.globalSound) c.Source(0).Play();
+            if (Controller.globalSound) c.sources!.place.Play();
         }
     }
 
@@ -102,27 +109,26 @@ public sealed partial class TouchControl
         float bx = BlockCursor.Snap(point.X), by = BlockCursor.Snap(point.Y);
         if (code < 0 || code >= c.blocksOri!.childCount) return NoPlacing;
         var template = c.blocksOri.GetChild(code);
-        string name = template.name;
+        int kind = BlockCatalogue.KindOf(template);
 
         float px = standing.X;
         // The door turns its back to the side of the press; the bed's picture runs the other way.
-        float facing = name switch { "door" => point.X > px ? -1 : 1, "bed" => point.X > px ? 1 : -1, _ => 0 };
-        plan = new Placement(template, bx, by, name is "woodFence" or "stoneFence" ? -5 : 0, facing);
+        float facing = kind switch { BlockCatalogue.Door => point.X > px ? -1 : 1, BlockCatalogue.Bed => point.X > px ? 1 : -1, _ => 0 };
+        plan = new Placement(template, bx, by, IsFencePost(kind) ? -5 : 0, facing);
 
         // A solid block in a cell a player's body overlaps pushes that player into the blocks beside it, where
         // it sticks, unable to walk or jump: refused like any other bad cell.
         // Any player's body in the world, and a remote one known only by where it stands.
         if (template.GetComponent<Collider>() is { isTrigger: false } && (OverlapsBody(bx, by) || player == null && OverlapsStanding(standing, bx, by)))
             return PlayerInTheWay;
-        string? refusal = name switch
+        string? refusal = kind switch
         {
-            "door" => DoorRefusal(bx, by),
-            _ when Array.IndexOf(PlantNames, name) >= 0 => PlantRefusal(bx, by),
-            "bed" => BedRefusal(px, bx, by),
-            "woodFence" => FenceRefusal(bx, by, BlockCatalogue.WoodFence),
-            "stoneFence" => FenceRefusal(bx, by, BlockCatalogue.StoneFence),
-            // Item-only templates would make blocks the save cannot name, so every "NULL" name is refused.
-            _ when Array.IndexOf(RefusedNames, name) >= 0 || name.EndsWith("NULL", StringComparison.Ordinal) => CantBePlaced,
+            BlockCatalogue.Door => DoorRefusal(bx, by),
+            _ when Array.IndexOf(Plants, kind) >= 0 => PlantRefusal(bx, by),
+            BlockCatalogue.Bed => BedRefusal(px, bx, by),
+            BlockCatalogue.WoodFence or BlockCatalogue.StoneFence => FenceRefusal(bx, by, kind),
+            // Item-only templates would make blocks the save cannot name, so every one is refused.
+            _ when Array.IndexOf(Refused, kind) >= 0 || BlockCatalogue.IsItemOnly(kind) => CantBePlaced,
             _ => null,
         };
         return refusal;
@@ -149,8 +155,8 @@ public sealed partial class TouchControl
     /// <summary>Puts what a placing plan says, as a press does, without taking it from any inventory.</summary>
     public static void Build(Placement plan)
     {
-        string name = plan.template.name;
-        if (name is "woodFence" or "stoneFence") PlaceFence(plan.x, plan.y, name == "woodFence" ? BlockCatalogue.WoodFence : BlockCatalogue.StoneFence);
+        int kind = BlockCatalogue.KindOf(plan.template);
+        if (IsFencePost(kind)) PlaceFence(plan.x, plan.y, kind);
         else
         {
             var block = Put(plan.template, plan.x, plan.y, plan.z);
@@ -191,8 +197,7 @@ public sealed partial class TouchControl
     {
         var below = At(bx, by - Cell);
         if (below == null || below.isTrigger) return PlantNeedsSoil;
-        string n = below.gameObject.name;
-        return n is "grass(Clone)" or "dirt(Clone)" ? null : PlantNeedsSoil;
+        return BlockCatalogue.KindOf(below.gameObject) is BlockCatalogue.Grass or BlockCatalogue.Dirt ? null : PlantNeedsSoil;
     }
 
     /// <summary>The bed's second cell lies on the far side from the player; both need a block under them.</summary>

@@ -33,9 +33,9 @@ public sealed partial class Controller
     {
         if (BackWalls.Of(this) is not { } walls) return;
         string text = Prefs.GetString(GroundLinesKey, "");
-        if (text.Length > MaxSaveDataLength)
+        if (text.Length > Worlds.WorldExtent.maxSaveDataLength)
         {
-            skipped.Add($"{GroundLinesKey} ({text.Length} characters, more than the {MaxSaveDataLength} it can hold)");
+            skipped.Add($"{GroundLinesKey} ({text.Length} characters, more than the {Worlds.WorldExtent.maxSaveDataLength} it can hold)");
             text = "";
         }
         var kept = new Dictionary<int, int>();
@@ -52,10 +52,10 @@ public sealed partial class Controller
                     skipped.Add($"{what}: position)");
                     continue;
                 }
-                float reach = BackWalls.MaxCell * Templates.Cell;
+                float reach = Worlds.WorldExtent.maxCell * Templates.Cell;
                 if (MathF.Abs(x) > reach || MathF.Abs(y) > reach)
                 {
-                    skipped.Add($"{what}: beyond the {BackWalls.MaxCell} cells the walls reach)");
+                    skipped.Add($"{what}: beyond the {Worlds.WorldExtent.maxCell} cells the walls reach)");
                     continue;
                 }
                 if (!OnGrid(x, Templates.Cell) || !OnGrid(y, Templates.Cell))

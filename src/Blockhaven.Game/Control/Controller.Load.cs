@@ -12,7 +12,10 @@ public sealed partial class Controller
 {
     public static readonly Color PassableTint = new(0.7f, 0.7f, 0.7f, 1);
 
-    /// <summary>The cells of the playable square (187 x 187): a saved world never holds more blocks, nor more chickens.</summary>
+    /// <summary>
+    /// The cells of the normal playable square (187 x 187): a saved world never holds more blocks, nor more chickens.
+    /// A large world's limit is <see cref="Worlds.WorldExtent.maxRecords"/>.
+    /// </summary>
     public const int MaxWorldRecords = 187 * 187;
 
     /// <summary>Twenty full worlds of saved text; a longer one is refused whole rather than read.</summary>
@@ -31,10 +34,11 @@ public sealed partial class Controller
     {
         string saveData = Prefs.GetString("saveData", "");
         if (saveData == "") return;
-        if (saveData.Length > MaxSaveDataLength)
+        int maxLength = Worlds.WorldExtent.maxSaveDataLength;
+        if (saveData.Length > maxLength)
         {
             string copy = Prefs.store.KeepCopy() is { } c ? $"; the store as it was is kept at {c}" : "";
-            Prefs.store.Report($"the saved game is {saveData.Length} characters, more than the {MaxSaveDataLength} a saved world can hold; started a new world instead{copy}.");
+            Prefs.store.Report($"the saved game is {saveData.Length} characters, more than the {maxLength} a saved world can hold; started a new world instead{copy}.");
             return;
         }
         var skipped = new List<string>();
@@ -72,8 +76,9 @@ public sealed partial class Controller
         int chestNumber = 0;
         var loaded = new HashSet<(int code, float x, float y)>();
         var counts = new int[2];
+        int maxRecords = Worlds.WorldExtent.maxRecords;
         for (int r = 0; r < records.Length; r++)
-            LoadRecord(records[r], r, ref chestNumber, skipped, loaded, counts);
+            LoadRecord(records[r], r, ref chestNumber, skipped, loaded, counts, maxRecords);
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
@@ -123,7 +128,7 @@ public sealed partial class Controller
     private void RemoveWorld() => blocksCreated?.DestroyChildrenNow();
 
     private void LoadRecord(string record, int number, ref int chestNumber, List<string> skipped,
-        HashSet<(int code, float x, float y)> loaded, int[] counts)
+        HashSet<(int code, float x, float y)> loaded, int[] counts, int maxRecords)
     {
         string[] f = record.Split('|');
         if (!SaveText.TryInt(f[0], out int code))
@@ -168,15 +173,15 @@ public sealed partial class Controller
             skipped.Add($"world record {number} ({Quote(record)}: a copy of an earlier record)");
             return;
         }
-        if (++counts[chicken ? 0 : 1] > MaxWorldRecords)
+        if (++counts[chicken ? 0 : 1] > maxRecords)
         {
-            skipped.Add($"world record {number} ({Quote(record)}: more than the {MaxWorldRecords} the world can hold)");
+            skipped.Add($"world record {number} ({Quote(record)}: more than the {maxRecords} the world can hold)");
             return;
         }
 
         if (code == BlockCatalogue.ChickenCode)
         {
-            Activate(Clone(animalsFolder!.GetChild(0), new Vector3(x, y, 0)));
+            Activate(Clone(chickenTemplate!, new Vector3(x, y, 0)));
             return;
         }
         if (code is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence)

@@ -77,9 +77,10 @@ public sealed partial class Controller
     {
         string text = Prefs.GetString(LooseItemsKey, "");
         if (text == "" || itemsOri == null) return;
-        if (text.Length > MaxSaveDataLength)
+        int maxLength = Worlds.WorldExtent.maxSaveDataLength, maxItems = Worlds.WorldExtent.maxRecords;
+        if (text.Length > maxLength)
         {
-            skipped.Add($"{LooseItemsKey} ({text.Length} characters, more than the {MaxSaveDataLength} it can hold)");
+            skipped.Add($"{LooseItemsKey} ({text.Length} characters, more than the {maxLength} it can hold)");
             return;
         }
         string[] records = text.Split('/');
@@ -87,9 +88,9 @@ public sealed partial class Controller
         for (int r = 0; r < records.Length; r++)
         {
             if (ReadItem(records[r], r, skipped) is not var (code, x, y, count, thrown)) continue;
-            if (made + count > MaxLooseItems)
+            if (made + count > maxItems)
             {
-                skipped.Add($"{LooseItemsKey} record {r} ({Quote(records[r])}: more than the {MaxLooseItems} loose items the world can hold)");
+                skipped.Add($"{LooseItemsKey} record {r} ({Quote(records[r])}: more than the {maxItems} loose items the world can hold)");
                 continue;
             }
             made += count;
@@ -123,7 +124,7 @@ public sealed partial class Controller
             return null;
         }
         if (!TryCoordinate(f[1], out float x) || !TryCoordinate(f[2], out float y)
-            || MathF.Abs(x) > MaxItemReach || MathF.Abs(y) > MaxItemReach)
+            || MathF.Abs(x) > Worlds.WorldExtent.maxItemReach || MathF.Abs(y) > Worlds.WorldExtent.maxItemReach)
         {
             skipped.Add($"{what}: position)");
             return null;

@@ -12,11 +12,20 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
+    /// <summary>Raised as a save begins, before the store is cleared: a server writes its players' records then.</summary>
+    public event Action? saving;
+
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
+    private Worlds.WorldThumbnail? _thumbnail;
+
     public void SaveGame()
     {
+        saving?.Invoke();
         var settings = GameSettings.Keep();
+        // Players of a shared world kept across leaving live in the world's store; a save keeps them.
+        var sharedPlayers = Net.SharedPlayers.Keep(Prefs.store);
         Prefs.DeleteAll();
+        sharedPlayers();
         Prefs.SetInt("globalSound", globalSound ? 1 : 0);
         Prefs.SetInt("globalAutoSave", globalAutoSave ? 1 : 0);
         Prefs.SetInt("globalCoins", globalCoins);
@@ -29,6 +38,8 @@ public sealed partial class Controller
         Prefs.SetFloat("time", time);
         Prefs.SetFloat("playerHealth", playerScript?.health ?? 0);
         Prefs.SetFloat("playerSide", player?.localScale.X ?? 0);
+        // Only a large world says its size, so a normal world's store is the text it always was.
+        if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
         var data = _saveData.Clear();
         int chestNumber = 0;
@@ -38,6 +49,9 @@ public sealed partial class Controller
         // Blocks of a kind share one name string: a run of them needs one look-up.
         string? lastName = null;
         int code = BlockCatalogue.UnknownCode;
+        // The list's picture of the world, only for a world of the list.
+        var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
+        thumb?.Begin(player!.position);
         for (int i = 0; i < world.Count; i++)
         {
             var o = world[i];
@@ -49,6 +63,7 @@ public sealed partial class Controller
             }
             var at = o.position;
             AppendRecordStart(data, code, at.X, at.Y);
+            thumb?.Add(code, at.X, at.Y);
             AppendFourthField(data, o, code);
             if (code == BlockCatalogue.Chest)
             {
@@ -67,7 +82,7 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
-        Worlds.WorldPlay.library?.Saved(dayCount, globalScore);
+        Worlds.WorldPlay.library?.Saved(dayCount, globalScore, thumb?.Finish(blocksOri));
         Prefs.Save();
         worldIsSaved = true;
     }
@@ -118,7 +133,7 @@ public sealed partial class Controller
     /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
     /// Nothing it makes reaches the store.
     /// </summary>
-    private void PrepareSaving()
+    internal void PrepareSaving()
     {
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);

@@ -1,3 +1,5 @@
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Platform.Animation;
 using Blockhaven.Platform.Audio;
@@ -66,43 +68,53 @@ public sealed partial class Controller : Behaviour
         }
     }
 
+    /// <summary>The interface the scene's builders made, by name.</summary>
+    public readonly Hud hud = new();
+
+    /// <summary>The camera's shared sound sources; null in a scene without them.</summary>
+    public SharedSources? sources;
+
     // The scene's objects.
     public GameObject? player;
     public GameObject? blocksCreated;
     public GameObject? blocksOri;
     public GameObject? itemsOri;
     public GameObject? animalsFolder;
-    public GameObject? pauseUI;
-    public GameObject? sleepUI;
-    public GameObject? errorNotificationUI;
-    public GameObject? loadingUI;
-    public GameObject? gameEndUI;
-    public GameObject? skinUI;
-    public GameObject? settingsUI;
-    public Sprite[] onOff = Array.Empty<Sprite>();
-    public Sprite? transparentSprite;
-    public GameObject? blockCursor;
+    /// <summary>The chicken every chicken is cloned from, in <see cref="animalsFolder"/>.</summary>
+    public GameObject? chickenTemplate;
     public GameObject? explosion;
-    public UiText? dayCountText;
-    public UiText? timeCountText;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
-    public GameObject?[] buttonsUI = new GameObject?[5];
     public Sprite[] doorSprite = Array.Empty<Sprite>();
     public Sprite[] wheatSprite = Array.Empty<Sprite>();
     public Sprite[] carrotSprite = Array.Empty<Sprite>();
     public Sprite[] melonSprite = Array.Empty<Sprite>();
     public Sprite[] playerSpriteSkins = Array.Empty<Sprite>();
-    public GameObject? moverInventory;
-    public GameObject? longInventory;
-    public GameObject? chestInventory;
-    public GameObject? furnaceInventory;
-    public GameObject? craftingInventory;
-    public GameObject? shortInvFrame;
-    public GameObject?[] invButtons = Array.Empty<GameObject?>();
-    public GameObject?[] cheButtons = Array.Empty<GameObject?>();
-    public InventoryView? inventoryView;
-    public GameObject? tutorialCraft;
-    public GameObject? tutorialOver;
+
+    // The interface's references, kept here for the callers that read them from the controller.
+    public GameObject? pauseUI { get => hud.pauseUI; set => hud.pauseUI = value; }
+    public GameObject? sleepUI { get => hud.sleepUI; set => hud.sleepUI = value; }
+    public GameObject? errorNotificationUI { get => hud.errorNotificationUI; set => hud.errorNotificationUI = value; }
+    public GameObject? loadingUI { get => hud.loadingUI; set => hud.loadingUI = value; }
+    public GameObject? gameEndUI { get => hud.gameEndUI; set => hud.gameEndUI = value; }
+    public GameObject? skinUI { get => hud.skinUI; set => hud.skinUI = value; }
+    public GameObject? settingsUI { get => hud.settingsUI; set => hud.settingsUI = value; }
+    public Sprite[] onOff { get => hud.onOff; set => hud.onOff = value; }
+    public Sprite? transparentSprite { get => hud.transparentSprite; set => hud.transparentSprite = value; }
+    public GameObject? blockCursor { get => hud.blockCursor; set => hud.blockCursor = value; }
+    public UiText? dayCountText { get => hud.dayCountText; set => hud.dayCountText = value; }
+    public UiText? timeCountText { get => hud.timeCountText; set => hud.timeCountText = value; }
+    public GameObject?[] buttonsUI => hud.buttonsUI;
+    public GameObject? moverInventory { get => hud.moverInventory; set => hud.moverInventory = value; }
+    public GameObject? longInventory { get => hud.longInventory; set => hud.longInventory = value; }
+    public GameObject? chestInventory { get => hud.chestInventory; set => hud.chestInventory = value; }
+    public GameObject? furnaceInventory { get => hud.furnaceInventory; set => hud.furnaceInventory = value; }
+    public GameObject? craftingInventory { get => hud.craftingInventory; set => hud.craftingInventory = value; }
+    public GameObject? shortInvFrame { get => hud.shortInvFrame; set => hud.shortInvFrame = value; }
+    public GameObject?[] invButtons { get => hud.invButtons; set => hud.invButtons = value; }
+    public GameObject?[] cheButtons { get => hud.cheButtons; set => hud.cheButtons = value; }
+    public InventoryView? inventoryView { get => hud.inventoryView; set => hud.inventoryView = value; }
+    public GameObject? tutorialCraft { get => hud.tutorialCraft; set => hud.tutorialCraft = value; }
+    public GameObject? tutorialOver { get => hud.tutorialOver; set => hud.tutorialOver = value; }
 
     /// <summary>
     /// The world on screen is the one in the store: a continued game, or one saved during this visit of the level
@@ -136,52 +148,7 @@ public sealed partial class Controller : Behaviour
     public Player? playerScript => player?.GetComponent<Player>();
     public Inventory? inventory => player?.GetComponent<Inventory>();
 
-    protected override void Start()
-    {
-        globalSound = Prefs.GetInt("globalSound", 1) == 1;
-        globalAutoSave = Prefs.GetInt("globalAutoSave", 1) == 1;
-        globalCoins = StoredCount("globalCoins");
-        globalSkin = Prefs.GetInt("globalSkin", 0);
-        globalInvSelect = 0;
-        globalFinish = false;
-        globalStarted = false;
-
-        if (isLevel)
-        {
-            if (playerScript != null) playerScript.health = 100;
-            time = 12;
-            if (globalAutoSave) StartRoutine(AutoSave());
-        }
-        else
-        {
-            time = Rng.shared.Range(0, 24);
-            ShowSkinPreview();
-            SetSwitch(4, globalSound);
-            SetSwitch(6, globalAutoSave);
-        }
-
-        dayCount = 1;
-        StartRoutine(ClockTick());
-        StartRoutine(LoadingTimer());
-
-        if (isLevel)
-        {
-            ChangePlayerSkin(globalSkin);
-            if (Admob.Find() is { rewardedLoaded: true } && gameEndUI != null)
-                gameEndUI.GetChild(5).SetActive(true);
-            globalLoaded = Prefs.GetInt("globalLoaded", 0) == 1;
-            if (globalLoaded)
-            {
-                worldIsSaved = true;
-                globalScore = StoredCount("globalScore");
-                LoadGame();
-            }
-            else globalScore = 0;
-            PrepareSaving();
-            StartRoutine(WaitAndGlobalTimer());
-        }
-        Application.targetFrameRate = 240;
-    }
+    protected override void Start() => StartUp.Run(this);
 
     /// <summary>
     /// Whether the level about to start replaces its starting world with a saved one: the start-up's own test, less
@@ -191,22 +158,7 @@ public sealed partial class Controller : Behaviour
     {
         if (Prefs.GetInt("globalLoaded", 0) != 1) return false;
         string saved = Prefs.GetString("saveData", "");
-        return saved != "" && saved.Length <= MaxSaveDataLength;
-    }
-
-    private void ShowSkinPreview()
-    {
-        if (skinUI == null || skinUI.childCount <= 4) return;
-        var previews = skinUI.GetChild(4);
-        if (globalSkin == 0) { previews.GetChild(0).SetActive(true); previews.GetChild(1).SetActive(false); }
-        else if (globalSkin == 1) { previews.GetChild(0).SetActive(false); previews.GetChild(1).SetActive(true); }
-    }
-
-    private void SetSwitch(int child, bool on)
-    {
-        if (settingsUI == null || settingsUI.childCount <= child || onOff.Length < 2) return;
-        var image = settingsUI.GetChild(child).GetComponent<UiImage>();
-        if (image != null) image.sprite = on ? onOff[0] : onOff[1];
+        return saved != "" && saved.Length <= Worlds.WorldExtent.MaxSaveDataLength(Worlds.WorldExtent.LargeFor(Prefs.store));
     }
 
     protected override void Update()
@@ -222,41 +174,13 @@ public sealed partial class Controller : Behaviour
         }
     }
 
-    private IEnumerable<object?> AutoSave()
-    {
-        var wait = new Wait(80f); // one for the level's life
-        while (true)
-        {
-            yield return wait;
-            if (!globalFinish) SaveAndTell();
-        }
-    }
+    /// <summary>The scene's notifications, shown on its HUD.</summary>
+    public Notifications notifications => _notifications ??= new Notifications(hud);
 
-    private IEnumerable<object?> LoadingTimer()
-    {
-        yield return new Wait(1f);
-        loadingUI?.SetActive(false);
-    }
-
-    private IEnumerable<object?> WaitAndGlobalTimer()
-    {
-        yield return new Wait(0.2f);
-        globalStarted = true;
-    }
+    private Notifications? _notifications;
 
     /// <summary>The one way a message reaches the player.</summary>
-    public void PushNotification(string message, int fontSize)
-    {
-        GameSetup.RaiseNotification(message);
-        if (errorNotificationUI == null) return;
-        var text = errorNotificationUI.GetChild(1).GetComponent<UiText>();
-        if (text != null)
-        {
-            text.text = message;
-            text.fontSize = fontSize;
-        }
-        errorNotificationUI.GetComponent<Animator>()?.SetTrigger("fade");
-    }
+    public void PushNotification(string message, int fontSize) => notifications.Push(message, fontSize);
 
     /// <summary>Dresses the player's six parts in the chosen skin; the argument is not used.</summary>
     public void ChangePlayerSkin(int skinNumber)
@@ -314,7 +238,7 @@ public sealed partial class Controller : Behaviour
             if (above == null && twoAbove == null) return block;
             if (above == null ^ twoAbove == null && (above ?? twoAbove)!.isTrigger) return block;
         }
-        var grass = GameObject.Instantiate(blocksOri!.GetChild(0), Vector3.Zero);
+        var grass = GameObject.Instantiate(blocksOri!.GetChild(BlockCatalogue.Grass), Vector3.Zero);
         grass.SetParent(blocksCreated);
         grass.SetActive(true);
         return grass;
@@ -343,8 +267,8 @@ public sealed partial class Controller : Behaviour
         }
         if (globalSound)
         {
-            var source = Source(4);
-            if (sounds.Length > 7) source.clip = sounds[7];
+            var source = sources!.gameEnd;
+            if (sounds.Length > SoundBank.GameOver) source.clip = sounds[SoundBank.GameOver];
             source.Play();
         }
         globalFinish = true;
@@ -361,7 +285,8 @@ public sealed partial class Controller : Behaviour
 
     /// <summary>
     /// KEEP THE WORLD: everything carried falls where the player died, as loose items (each unit once, the slots
-    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes at the start spot with full health.
+    /// emptied as they spill), and after <see cref="WakeDelay"/> the player wakes with full health at the bed it last
+    /// slept in, or at the start spot when there is none.
     /// </summary>
     private IEnumerable<object?> WakeAfterDeath()
     {
@@ -386,8 +311,7 @@ public sealed partial class Controller : Behaviour
         yield return new Wait(WakeDelay);
         if (player != null)
         {
-            var spawn = spawnPoint;
-            player.position = spawn;
+            player.position = WakeSpot();
             if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector2.Zero;
             player.SetActive(true);
             if (playerScript is { } p)
@@ -400,6 +324,17 @@ public sealed partial class Controller : Behaviour
         SaveGame();
     }
 
+    /// <summary>Beside the bed the player last slept in, if it still stands in the world; else the start spot.</summary>
+    public Vector3 WakeSpot()
+    {
+        if (playerScript?.sleptBed is { destroyed: false } bed && bed.activeInHierarchy && bed.parent == blocksCreated)
+        {
+            var b = bed.position;
+            return new Vector3(b.X, b.Y + 0.8f + 1.6f + 0.02f, 0);
+        }
+        return spawnPoint;
+    }
+
     /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>
     public Vector3 spawnPoint;
 
@@ -408,8 +343,8 @@ public sealed partial class Controller : Behaviour
         yield return new Wait(0.7f);
         if (gameEndUI == null) yield break;
         string score = "SCORE: " + globalScore.ToString(System.Globalization.CultureInfo.CurrentCulture);
-        gameEndUI.GetChild(3).GetComponent<UiText>()!.text = score;
-        gameEndUI.GetChild(4).GetComponent<UiText>()!.text = score;
+        hud.scoreShadowText!.text = score;
+        hud.scoreText!.text = score;
         gameEndUI.SetActive(true);
     }
 }

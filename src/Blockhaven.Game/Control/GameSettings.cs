@@ -28,6 +28,7 @@ public sealed class GameSettings
     /// <summary>The FRAME RATE choices in their order on the button; the first is the default.</summary>
     public static readonly int[] FrameRates = { Application.VSync, 60, 120, 240, Application.Unlimited };
     public const string MouseButtonsKey = "settingMouseButtons";
+    public const string LightKey = "settingLight";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
     [ThreadStatic] private static GameSettings? _detached;
@@ -41,6 +42,9 @@ public sealed class GameSettings
     /// <summary>On the desktop the left button mines and the right places, unless the player chose one button for both.</summary>
     public bool oneButton { get; private set; }
     public KeyBindings bindings { get; private set; } = new();
+
+    /// <summary>How the world's light is drawn; the light map is kept whichever is chosen.</summary>
+    public LightStyle light { get; private set; } = LightStyle.Smooth;
 
     /// <summary>The running engine's settings, read from its store the first time they are asked for.</summary>
     public static GameSettings current
@@ -61,6 +65,7 @@ public sealed class GameSettings
             touchControls = Prefs.GetInt(TouchControlsKey, 0) == 1,
             zoom = NearestZoomStep(Prefs.GetInt(ZoomKey, DefaultZoom)),
             oneButton = Prefs.GetInt(MouseButtonsKey, 2) == 1,
+            light = Prefs.GetInt(LightKey, 0) switch { 1 => LightStyle.Blocky, 2 => LightStyle.Off, _ => LightStyle.Smooth },
             bindings = KeyBindings.Load(error),
         };
         int rate = Prefs.GetInt(FrameRateKey, Application.VSync);
@@ -114,6 +119,28 @@ public sealed class GameSettings
         Prefs.Save();
     }
 
+    public static string LightTitle(LightStyle style) => style switch
+    {
+        LightStyle.Blocky => "BLOCKY",
+        LightStyle.Off => "OFF",
+        _ => "SMOOTH",
+    };
+
+    /// <summary>Chooses a light style; stored when asked (a bench compares them without writing).</summary>
+    public void SetLight(LightStyle style, bool store)
+    {
+        light = style;
+        if (!store) return;
+        Prefs.SetInt(LightKey, (int)light);
+        Prefs.Save();
+    }
+
+    /// <summary>The next light style (SMOOTH, BLOCKY, OFF), stored.</summary>
+    public void NextLight()
+    {
+        SetLight((LightStyle)(((int)light + 1) % 3), store: true);
+    }
+
     public void StoreBindings() => bindings.Store();
 
     /// <summary>Steps the zoom in (+1) or out (-1), stopping at either end; written only when it changes.</summary>
@@ -140,6 +167,7 @@ public sealed class GameSettings
         int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
         int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
         int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
+        int? lit = Prefs.HasKey(LightKey) ? Prefs.GetInt(LightKey) : null;
         string? player = Prefs.HasKey(Net.CoopSession.NameKey) ? Prefs.GetString(Net.CoopSession.NameKey) : null;
         string? secret = Prefs.HasKey(Net.CoopSession.SecretKey) ? Prefs.GetString(Net.CoopSession.SecretKey) : null;
         return () =>
@@ -150,9 +178,13 @@ public sealed class GameSettings
             if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
             if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
             if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
+            if (lit is { } li) Prefs.SetInt(LightKey, li);
             if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
             if (player != null) Prefs.SetString(Net.CoopSession.NameKey, player);
             if (secret != null) Prefs.SetString(Net.CoopSession.SecretKey, secret);
         };
     }
 }
+
+/// <summary>How light is drawn over the world: interpolated across each cell, one value a cell, or not at all.</summary>
+public enum LightStyle { Smooth, Blocky, Off }

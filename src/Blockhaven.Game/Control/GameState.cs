@@ -24,6 +24,9 @@ public sealed class GameState
     /// <summary>The seed of the next generated world; null draws one from the engine's random numbers.</summary>
     public int? worldSeed;
 
+    /// <summary>The level being played is a large world (the ±300 square).</summary>
+    public bool largeWorld;
+
     public static GameState Of(Engine engine) => engine.Service(_ => new GameState());
 
     [ThreadStatic] private static Engine? _cachedEngine;

@@ -44,9 +44,9 @@ public sealed class KeyActions : Behaviour
 
         if (!WorldKeysLive(c)) return;
         if (b.Pressed(GameAction.More)) PressButton("MoreItemButton");
-        if (b.Pressed(GameAction.Eat)) c.buttonsUI[1]?.GetComponent<Button>()?.Click();
+        if (b.Pressed(GameAction.Eat)) c.hud.eatButton?.GetComponent<Button>()?.Click();
         if (b.Pressed(GameAction.Drop)) PressButton("DropButton");
-        if (b.Pressed(GameAction.Sleep)) c.buttonsUI[4]?.GetComponent<Button>()?.Click();
+        if (b.Pressed(GameAction.Sleep)) c.hud.sleepButton?.GetComponent<Button>()?.Click();
         if (b.Pressed(GameAction.Jump)) JumpButton.Press();
         if (b.Held(GameAction.Climb)) LadderButton.Climb();
     }

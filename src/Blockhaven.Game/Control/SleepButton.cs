@@ -29,6 +29,7 @@ public sealed class SleepButton : Behaviour
         man.GetComponent<Animator>()?.SetTrigger("sleep");
         p.sleep = true;
         var bed = p.bedCol;
+        p.sleptBed = bed;
         bool bedRight = bed.localScale.X > 0;
         var s = man.localScale;
         man.localScale = new Vector3(bedRight ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);

@@ -24,6 +24,7 @@ public static class StateDump
                 WriteState(w);
                 WritePlayer(w, c);
                 WriteBlocks(w, c);
+                WriteLight(w, c);
                 WriteItems(w);
                 WriteInventory(w, c);
                 WritePanels(w, c);
@@ -98,6 +99,32 @@ public static class StateDump
             w.WriteEndArray();
             w.WriteEndObject();
         }
+        w.WriteEndArray();
+    }
+
+    /// <summary>Every cell overlapping the camera's view, at its centre, with the strength of light drawn on it.</summary>
+    private static void WriteLight(Utf8JsonWriter w, Controller c)
+    {
+        var light = WorldLight.Of(c);
+        var camera = Camera.main;
+        if (light == null || camera == null) return;
+        var view = camera.viewRect;
+        float cell = Scenes.Templates.Cell, half = cell / 2;
+        int x0 = (int)MathF.Floor((view.minX - half) / cell) + 1, x1 = (int)MathF.Floor((view.maxX + half) / cell);
+        int y0 = (int)MathF.Floor((view.minY - half) / cell) + 1, y1 = (int)MathF.Floor((view.maxY + half) / cell);
+        // A view gone wild (a broken camera) still writes a bounded list.
+        x0 = Math.Max(x0, -WorldLight.Half); y0 = Math.Max(y0, -WorldLight.Half);
+        x1 = Math.Min(x1, WorldLight.Half - 1); y1 = Math.Min(y1, WorldLight.Half - 1);
+        w.WriteStartArray("light");
+        for (int y = y1; y >= y0; y--)
+            for (int x = x0; x <= x1; x++)
+            {
+                w.WriteStartObject();
+                Number(w, "x", x * cell);
+                Number(w, "y", y * cell);
+                Number(w, "value", light.ValueAt(x, y));
+                w.WriteEndObject();
+            }
         w.WriteEndArray();
     }
 

@@ -29,6 +29,12 @@ public sealed class CraftInventoryInfo : Behaviour
         var inv = c?.inventory;
         if (c == null || inv == null) return;
         if (inv.CheckCraftItemsInInventory(requirementsName, requirementsValue) <= 0) return;
+        if (Net.NetLink.client is { } client)
+        {
+            var book = crafting ? Recipes.crafting : Recipes.furnace;
+            int recipe = Array.FindIndex(book, r => r.createName == createName);
+            if (recipe >= 0) client.Crafted(!crafting, recipe);
+        }
         // The product goes in first, so a full inventory refuses a new kind even if the recipe would free a slot.
         if (inv.InputItemInInventory(createName, createSize, createIndex))
         {
@@ -47,9 +53,11 @@ public sealed class CraftInventoryInfo : Behaviour
         // The mouse gets the fuller tooltip of PointerTips; the world one is for a finger.
         if (!Application.isMobile) return;
         int n = requirementsName.Length;
-        for (int i = 0; i < tip.childCount - 1; i++)
+        var view = tip.GetComponent<TooltipView>();
+        if (view == null) return;
+        for (int i = 0; i < view.slots.Length; i++)
         {
-            var slot = tip.GetChild(i + 1);
+            var slot = view.slots[i];
             if (i >= n)
             {
                 slot.SetActive(false);
@@ -60,12 +68,11 @@ public sealed class CraftInventoryInfo : Behaviour
             if (r != null)
             {
                 r.sprite = RequirementSprite(c, requirementsIndex[i]);
-                Scenes.InventoryHud.FitRequirement(slot, r.sprite);
+                Scenes.InventoryHud.FitRequirement(slot, view.counts[i].gameObject, r.sprite);
             }
-            var text = slot.GetChild(0).GetComponent<WorldText>();
-            if (text != null) text.text = Inventory.Digits(requirementsValue[i]);
+            view.counts[i].text = Inventory.Digits(requirementsValue[i]);
         }
-        tip.GetChild(0).localScale = new Vector3(0.75f + 0.625f * (n - 1), 0.75f, 0);
+        if (view.background != null) view.background.localScale = new Vector3(0.75f + 0.625f * (n - 1), 0.75f, 0);
         tip.SetActive(true);
         c.tutorialOver = gameObject;
     }

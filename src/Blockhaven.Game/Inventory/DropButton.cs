@@ -9,6 +9,7 @@ public sealed class DropButton : Behaviour
     {
         var c = Controller.main;
         if (c?.playerScript is not { } player || player.sleep) return;
+        if (c.inventory is { } inv) Net.NetLink.client?.Dropped(inv.selected);
         c.inventory?.DropItem();
     }
 }

@@ -26,6 +26,7 @@ public sealed class EatButton : Behaviour
         int s = inv.selected;
         if (!inv.slots.InRange(s)) return;
         int value = HealthOf(inv[s].name);
+        Net.NetLink.client?.Ate(s);
         HudSound.Play(c, SoundBank.Eat);
         player.AddHealth(value);
         inv.Take(s, 1);

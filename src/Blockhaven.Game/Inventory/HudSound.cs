@@ -6,7 +6,7 @@ internal static class HudSound
     public static void Play(Controller c, int sound)
     {
         if (!Controller.globalSound || sound >= c.sounds.Length) return;
-        var source = c.Source(2);
+        var source = c.sources!.hud;
         source.clip = c.sounds[sound];
         source.Play();
     }

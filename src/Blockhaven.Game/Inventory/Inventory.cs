@@ -101,28 +101,24 @@ public sealed class Inventory : Behaviour
     {
         var panel = onHud ? Controller.main?.furnaceInventory : null;
         LoadRecipes(panel);
-        if (panel == null) return;
-        var counter = panel.GetChild(1).GetChild(2);
-        var icon = counter.GetChild(0).GetComponent<UiImage>();
-        if (icon != null) icon.color = Color.white;
-        var text = counter.GetChild(1).GetComponent<UiText>();
-        if (text != null) text.text = Digits(CountSingleItem(Coal));
+        if (panel?.GetComponent<StationView>() is not { } view) return;
+        if (view.coalIcon != null) view.coalIcon.color = Color.white;
+        if (view.coalCount != null) view.coalCount.text = Digits(CountSingleItem(Coal));
     }
 
     private void LoadRecipes(GameObject? panel)
     {
-        if (panel == null) return;
-        foreach (var entry in panel.GetChild(1).GetChild(1).children)
+        if (panel?.GetComponent<StationView>() is not { } view) return;
+        foreach (var entry in view.recipes)
         {
-            var button = entry.GetChild(0);
-            var info = button.GetComponent<CraftInventoryInfo>();
+            var button = entry.button;
+            var info = button?.GetComponent<CraftInventoryInfo>();
             if (info == null) continue;
             int n = CheckCraftItemsInInventory(info.requirementsName, info.requirementsValue);
-            var image = button.GetComponent<UiImage>();
+            var image = button!.GetComponent<UiImage>();
             if (image != null) image.color = n <= 0 ? Dimmed : Color.white;
-            var text = entry.GetChild(1).GetComponent<UiText>();
-            if (text != null) text.text = n <= 0 ? "" : Digits(n);
-            if (entry.childCount > 2) entry.GetChild(2).SetActive(n > 0);
+            if (entry.count != null) entry.count.text = n <= 0 ? "" : Digits(n);
+            entry.ready?.SetActive(n > 0);
         }
     }
 
@@ -156,9 +152,9 @@ public sealed class Inventory : Behaviour
     /// <summary>Draws a slot button (icon child 0, count child 1) for a count and an item index.</summary>
     internal static void DrawSlot(Controller c, GameObject? button, int size, int index)
     {
-        if (button == null) return;
-        var icon = button.GetChild(0).GetComponent<UiImage>();
-        var text = button.GetChild(1).GetComponent<UiText>();
+        if (button?.GetComponent<SlotView>() is not { } view) return;
+        var icon = view.icon;
+        var text = view.count;
         if (icon != null) icon.sprite = size <= 0 ? c.transparentSprite : ItemSprite(c, index);
         if (text != null) text.text = size <= 0 ? "" : Digits(size);
     }

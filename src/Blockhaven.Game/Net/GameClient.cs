@@ -50,6 +50,8 @@ public sealed partial class GameClient : IDisposable
     {
         _engine?.MakeCurrent();
         _net.Poll();
+        PutBack();
+        if (_engine != null) DropStrays();
         if (_engine == null || closedReason != null || ++_frame % 2 != 0) return;
         if (Controller.main?.player is { } p && float.IsFinite(p.position.X) && float.IsFinite(p.position.Y))
             Send(_w.Clear().Byte(Protocol.Position).Float(p.position.X).Float(p.position.Y), NetChannel.UnreliableSequenced);
@@ -159,6 +161,7 @@ public sealed partial class GameClient : IDisposable
                 others.Remove(gone);
                 return;
             default:
+                if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
                 if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
                 break;
         }

@@ -35,6 +35,8 @@ public sealed partial class GameServer : IDisposable
         public string name { get; } = name;
         public byte[] secret { get; } = secret;
         public Vector2 at { get; internal set; }
+        /// <summary>The skin the player wears: kept with its things when it leaves.</summary>
+        public int skin { get; internal set; }
         internal int sentThisSecond;
         internal bool throttled;
     }
@@ -72,7 +74,7 @@ public sealed partial class GameServer : IDisposable
         if (Protocol.ReadHello(hello, out var h) is { } bad) return bad;
         if (password.Length > 0 && h.password != password) return h.password.Length == 0 ? "this server needs a password." : "wrong password.";
         if (_remotes.Count >= maxPlayers) return $"the server is full ({maxPlayers} of {maxPlayers} players).";
-        return null;
+        return AdmitName(h);
     }
 
     /// <summary>Reads the network (joins, leaves, requests) and sends where everyone stands. Call before each frame.</summary>
@@ -86,6 +88,9 @@ public sealed partial class GameServer : IDisposable
                 r.throttled = false;
             }
         _net.Poll();
+        PlacePlayers();
+        FlushItems();
+        TrackLooseItems();
         if (_frame % 2 == 0 && _remotes.Count > 1)
             foreach (var r in _remotes.Values)
             {
@@ -108,6 +113,7 @@ public sealed partial class GameServer : IDisposable
         _remotes[id] = r;
         _log($"{h.name} joined ({_remotes.Count}/{maxPlayers})");
         SendWorld(r);
+        ItemsJoined(r);
         SocialJoined(r);
     }
 
@@ -116,7 +122,7 @@ public sealed partial class GameServer : IDisposable
         // The world as saved now: the loader that continues a game builds it on the client.
         Controller.main?.SaveGame();
         _log("saved");
-        byte[] packed = WorldTransfer.Pack(Prefs.store);
+        byte[] packed = WorldTransfer.Pack(WithoutSharedPlayers(Prefs.store));
         _w.Clear().Byte(Protocol.Welcome).Int(r.id).Int(packed.Length);
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
         for (int at = 0; at < packed.Length; at += Protocol.WorldPartBytes)
@@ -129,8 +135,19 @@ public sealed partial class GameServer : IDisposable
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
     }
 
+    /// <summary>The store as a client may see it: the kept players' records stay on the server.</summary>
+    private static PreferenceStore WithoutSharedPlayers(PreferenceStore store)
+    {
+        if (!store.keys.Any(SharedPlayers.IsKey)) return store;
+        var copy = new PreferenceStore();
+        foreach (var k in store.keys.ToArray())
+            if (!SharedPlayers.IsKey(k)) store.CopyKey(k, copy);
+        return copy;
+    }
+
     private void Left(Remote r, string why)
     {
+        ItemsLeft(r);
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
@@ -188,7 +205,9 @@ public sealed partial class GameServer : IDisposable
                 PlaceFor(r, new Vector2(px, py), code);
                 return null;
             default:
-                return type is >= Social.First and <= Social.Last ? HandleSocial(r, type, message[1..]) : $"sent a message of unknown type {type}.";
+                if (ItemMessages.IsItemMessage(type)) return HandleItem(r, message);
+                if (type is >= Social.First and <= Social.Last) return HandleSocial(r, type, message[1..]);
+                return $"sent a message of unknown type {type}.";
         }
     }
 
@@ -207,7 +226,7 @@ public sealed partial class GameServer : IDisposable
         if (block == null) return;
         int code = BlockCatalogue.CodeOf(block.name);
         var at = block.position;
-        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block.name))
+        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
         {
             // Refused: the client took it out already, so it is given back as the server has it.
             SendPlaced(r.id, block, code, only: true);
@@ -233,7 +252,17 @@ public sealed partial class GameServer : IDisposable
             if (BlockAt(new Vector2(bx, by)) is { } there) SendPlaced(r.id, there, BlockCatalogue.CodeOf(there.name), only: true);
             return;
         }
+        if (!SpendFor(r, code))
+        {
+            // Nothing of that kind in the player's slots here: the block it put on its side goes again.
+            float sx = BlockCursor.Snap(point.X), sy = BlockCursor.Snap(point.Y);
+            _w.Clear().Byte(Protocol.Removed).Short(code).Float(sx).Float(sy);
+            _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
+            TellAllSlots(r.id);
+            return;
+        }
         TouchControl.Build(plan);
+        if (ChestAt(new Vector2(plan.x, plan.y)) is { } placedChest) Watch(placedChest);
         _w.Clear().Byte(Protocol.Placed).Short(code).Float(plan.x).Float(plan.y).Float(plan.z).Float(plan.facing);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered, except: r.id);
     }

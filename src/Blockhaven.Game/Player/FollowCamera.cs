@@ -29,7 +29,7 @@ public sealed class FollowCamera : Behaviour
     {
         cam = Camera.main;
         _follows = gameObject.scene.name == Controller.LevelSceneName;
-        if (cam != null && cam.gameObject.childCount > 0) _backdrop = cam.gameObject.GetChild(0).GetComponent<SpriteRenderer>();
+        if (cam != null && cam.gameObject.Child(Scenes.Backdrop.VeilName) is { } veil) _backdrop = veil.GetComponent<SpriteRenderer>();
         if (_follows) ApplyView(cam);
     }
 

@@ -1,4 +1,6 @@
+using Blockhaven.Game.Audio;
 using System.Numerics;
+using Blockhaven.Game.Control;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
 
@@ -13,7 +15,7 @@ public sealed partial class Player
     {
         if (IsSolidBlock(other)) groundedCounter++;
         var o = other.gameObject;
-        if (o.name == "piston(Clone)")
+        if (BlockCatalogue.KindOf(o) == BlockCatalogue.Piston)
         {
             if (body != null) body.velocity = new Vector2(0, PistonSpeed);
             o.GetComponent<Piston>()?.ChangeSprite();
@@ -29,20 +31,20 @@ public sealed partial class Player
         }
         var o = other.gameObject;
         if (o.tag != "block") return;
-        switch (o.name)
+        switch (BlockCatalogue.KindOf(o))
         {
-            case "chest(Clone)": chestCol = o; break;
-            case "craftingTable(Clone)": craftingCol = o; break;
-            case "furnace(Clone)": furnaceCol = o; break;
-            case "door(Clone)":
+            case BlockCatalogue.Chest: chestCol = o; break;
+            case BlockCatalogue.CraftingTable: craftingCol = o; break;
+            case BlockCatalogue.Furnace: furnaceCol = o; break;
+            case BlockCatalogue.Door:
                 var door = o.GetComponent<Door>();
                 if (door != null && !door.openned) door.OpenDoor();
                 break;
-            case "bed(Clone)":
-                if (bedCol == null && isLocal) Controller.main?.buttonsUI[4]?.SetActive(true);
+            case BlockCatalogue.Bed:
+                if (bedCol == null && isLocal) Controller.main?.hud.sleepButton?.SetActive(true);
                 bedCol = o;
                 break;
-            case "ladder(Clone)": ladderCol = o; break;
+            case BlockCatalogue.Ladder: ladderCol = o; break;
         }
     }
 
@@ -55,20 +57,20 @@ public sealed partial class Player
             groundedCounter--;
         }
         if (o.tag != "block") return;
-        switch (o.name)
+        switch (BlockCatalogue.KindOf(o))
         {
-            case "chest(Clone)": chestCol = null; break;
-            case "craftingTable(Clone)": craftingCol = null; break;
-            case "furnace(Clone)": furnaceCol = null; break;
-            case "door(Clone)":
+            case BlockCatalogue.Chest: chestCol = null; break;
+            case BlockCatalogue.CraftingTable: craftingCol = null; break;
+            case BlockCatalogue.Furnace: furnaceCol = null; break;
+            case BlockCatalogue.Door:
                 var door = o.GetComponent<Door>();
                 if (door != null && door.openned && !StillTouching(o)) door.CloseDoor();
                 break;
-            case "bed(Clone)":
+            case BlockCatalogue.Bed:
                 bedCol = null;
-                if (isLocal) Controller.main?.buttonsUI[4]?.SetActive(false);
+                if (isLocal) Controller.main?.hud.sleepButton?.SetActive(false);
                 break;
-            case "ladder(Clone)": ladderCol = null; break;
+            case BlockCatalogue.Ladder: ladderCol = null; break;
         }
     }
 
@@ -94,21 +96,22 @@ public sealed partial class Player
     {
         var o = collision.gameObject;
         var c = Controller.main;
-        if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info)
+        // In a shared world the server picks items up, for the player whose body touched them there.
+        if (o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info && Net.NetLink.client == null)
         {
             var inv = inventory;
             if (inv != null && inv.InputItemInInventory(info.itemName, 1, info.itemIndex))
             {
-                if (Controller.globalSound && c != null && _sources.Length > 1)
+                if (Controller.globalSound && c != null && _sounds?.pickUp is { } pickUp)
                 {
-                    if (c.sounds.Length > 5) _sources[1].clip = c.sounds[5];
-                    _sources[1].Play();
+                    if (c.sounds.Length > SoundBank.PickUp) pickUp.clip = c.sounds[SoundBank.PickUp];
+                    pickUp.Play();
                 }
                 info.collected = true;
                 GameObject.Destroy(o);
             }
             else if (isLocal) c?.PushNotification(Controller.NoFreeSpaceMessage, 28);
         }
-        if (o.name == "lava(Clone)") MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
+        if (BlockCatalogue.KindOf(o) == BlockCatalogue.Lava) MinusHealthWithJump(Rng.shared.Range(18, 22), LavaKnockBack, collision);
     }
 }

@@ -19,16 +19,16 @@ public sealed partial class Player
         }
     }
 
-    private GameObject? HealthBar => gameObject.childCount > HealthBarChild ? gameObject.GetChild(HealthBarChild) : null;
+    private GameObject? HealthBar => _healthBar ??= gameObject.Child(HealthBarName);
+    private GameObject? _healthBar;
 
     public void CalculateHealth()
     {
         var bar = HealthBar;
         if (bar == null) return;
         bar.localScale = new Vector3(gameObject.localScale.X > 0 ? 1 : -1, 1, bar.localScale.Z);
-        if (bar.childCount > 1)
+        if (bar.Child(HealthFillName) is { } fill)
         {
-            var fill = bar.GetChild(1);
             fill.localScale = new Vector3(health / 100f, 1, fill.localScale.Z);
         }
     }
@@ -96,7 +96,7 @@ public sealed partial class Player
         // The game-end sound's source: the two never meet, since a hit that ends the game does not warn.
         if (Controller.globalSound && c.sounds.Length > SoundBank.Hungry)
         {
-            var source = c.Source(4);
+            var source = c.sources!.gameEnd;
             source.clip = c.sounds[SoundBank.Hungry];
             source.Play();
         }
@@ -110,10 +110,9 @@ public sealed partial class Player
     {
         MinusHealth(minus);
         var c = Controller.main;
-        if (c != null && Controller.globalSound && _sources.Length > 2)
+        if (c != null && Controller.globalSound && _sounds?.hurt is { } hurt)
         {
-            var hurt = _sources[2];
-            int clip = Rng.shared.Range(0, 2) == 0 ? 6 : 7;
+            int clip = Rng.shared.Range(0, 2) == 0 ? SoundBank.Hurt : SoundBank.GameOver;
             if (c.sounds.Length > clip) hurt.clip = c.sounds[clip];
             hurt.Play();
         }

@@ -20,6 +20,9 @@ public sealed partial class Player : Behaviour
     public static readonly Vector2 JumpBox = new(0.5f, 0.1f);
     public const float JumpBoxBelow = 1.65f;
     public const int HealthBarChild = 9;
+
+    /// <summary>The bar over the player's head and its red part, as the player's builder names them.</summary>
+    public const string HealthBarName = "healthBar", HealthFillName = "healthFill";
     /// <summary>The player's sound sources: 0 footsteps, 1 pick-up, 2 hurt, 3 jump.</summary>
     public const int JumpSource = 3;
 
@@ -54,18 +57,21 @@ public sealed partial class Player : Behaviour
     public GameObject? craftingCol;
     public GameObject? furnaceCol;
     public GameObject? bedCol;
+
+    /// <summary>The bed this player last lay down in: a KEEP THE WORLD death wakes it there while the bed stands.</summary>
+    public GameObject? sleptBed;
     public GameObject? ladderCol;
 
     private Rigidbody? _body;
     private Animator? _animator;
-    private AudioSource[] _sources = Array.Empty<AudioSource>();
+    private PlayerSounds? _sounds;
 
     private Rigidbody? body => _body ??= GetComponent<Rigidbody>();
 
     protected override void Awake()
     {
         _animator = GetComponent<Animator>();
-        _sources = gameObject.GetComponents<AudioSource>().ToArray();
+        _sounds = GetComponent<PlayerSounds>();
     }
 
     // Started on every activation, so a player revived after the game ended goes on losing health.
@@ -80,7 +86,8 @@ public sealed partial class Player : Behaviour
         if (isLocal) TakeInput(c);
 
         var p = gameObject.position;
-        var kept = new Vector3(Math.Clamp(p.X, -WorldBound, WorldBound), Math.Clamp(p.Y, -WorldBound, WorldBound), 0);
+        float bound = WorldBound * Worlds.WorldExtent.scale;
+        var kept = new Vector3(Math.Clamp(p.X, -bound, bound), Math.Clamp(p.Y, -bound, bound), 0);
         // Only a real correction moves the body, so a resting body is not woken every frame.
         if (kept != p) gameObject.position = kept;
 
@@ -149,8 +156,7 @@ public sealed partial class Player : Behaviour
 
     private void Footsteps()
     {
-        if (_sources.Length == 0) return;
-        var steps = _sources[0];
+        if (_sounds?.footsteps is not { } steps) return;
         if (move && Controller.globalSound)
         {
             if (!steps.isPlaying && grounded) { steps.Play(); return; }
@@ -213,6 +219,6 @@ public sealed partial class Player : Behaviour
         if (!canJump || sleep) return;
         canStayAnim = true;
         rb.velocity = new Vector2(rb.velocity.X, JumpSpeed);
-        if (Controller.globalSound && _sources.Length > JumpSource) _sources[JumpSource].Play();
+        if (Controller.globalSound) _sounds?.jump?.Play();
     }
 }

@@ -73,13 +73,13 @@ public static class InventoryHud
         var drop = Button("DropButton", hud, Bottom, new Vector2(barRight + 122, -44), new Vector2(Slot, Slot), art.Get("iconDrop"), null);
         var dropScript = drop.AddComponent(new DropButton());
         drop.AddComponent(new Button { onClick = dropScript.ButtonDrop });
-        c.buttonsUI[2] = drop;
+        c.hud.dropButton = drop;
 
         var eat = Button("EatButton", hud, Bottom, new Vector2(barRight + 122, -122), new Vector2(Slot, Slot), art.Get("iconEat"), null);
         var eatScript = eat.AddComponent(new EatButton());
         eat.AddComponent(new Button { onClick = eatScript.ButtonEat });
         eat.SetActive(false);
-        c.buttonsUI[1] = eat;
+        c.hud.eatButton = eat;
     }
 
     private static GameObject LongInventory(Controller c, GameArt art, GameObject hud, Vector2 centre, float width)
@@ -118,14 +118,16 @@ public static class InventoryHud
         var body = Fill("Body", panel);
         Title(body, title);
         var entries = Fill("Recipes", body);
+        var view = panel.AddComponent(new StationView { recipes = new RecipeView[recipes.Length] });
         for (int k = 0; k < recipes.Length; k++)
-            RecipeEntry(c, art, entries, k, recipes[k], furnace, Cell(k % RecipeColumns, k / RecipeColumns));
+            view.recipes[k] = RecipeEntry(c, art, entries, k, recipes[k], furnace, Cell(k % RecipeColumns, k / RecipeColumns));
         if (furnace)
         {
             var coal = Rect("CoalCounter", body, BottomRight, new Vector2(-Pad - 80, -Pad - 26), new Vector2(160, 44));
             var icon = Image("Icon", coal, Left, new Vector2(22, 0), new Vector2(40, 40), Inventory.ItemSprite(c, C.Coal));
-            icon.GetComponent<UiImage>()!.preserveAspect = true;
-            Text("Count", coal, Left, new Vector2(92, 0), new Vector2(90, 30), "0", 28, TextAlign.Left);
+            view.coalIcon = icon.GetComponent<UiImage>()!;
+            view.coalIcon.preserveAspect = true;
+            view.coalCount = Text("Count", coal, Left, new Vector2(92, 0), new Vector2(90, 30), "0", 28, TextAlign.Left);
             Text("Label", body, BottomRight, new Vector2(-Pad - 230, -Pad - 26), new Vector2(140, 30), "FUEL", 20, TextAlign.Right, TitleColour);
         }
         panel.SetActive(false);
@@ -136,19 +138,21 @@ public static class InventoryHud
     /// Child 0 the recipe button showing the product, child 1 the makeable count, child 2 the tick shown while it can be made;
     /// a small label tells batch sizes above one.
     /// </summary>
-    private static void RecipeEntry(Controller c, GameArt art, GameObject parent, int k, Recipe recipe, bool furnace, Vector2 offset)
+    private static RecipeView RecipeEntry(Controller c, GameArt art, GameObject parent, int k, Recipe recipe, bool furnace, Vector2 offset)
     {
         var entry = Image("Recipe" + k, parent, TopLeft, offset, new Vector2(Slot, Slot), art.Get("slot"));
         var button = Image("Button", entry, Center, Vector2.Zero, new Vector2(Slot - 12, Slot - 12), Inventory.ItemSprite(c, recipe.createIndex), raycast: true);
         button.GetComponent<UiImage>()!.preserveAspect = true;
         var info = button.AddComponent(recipe.ToInfo());
         button.AddComponent(new Button { onClick = furnace ? info.FurnaceButton : info.CraftButton });
-        CountText(entry);
+        var count = CountText(entry);
         // Opacity alone did not tell makeable recipes apart at a glance.
-        Image("Ready", entry, BottomLeft, new Vector2(15, -15), new Vector2(20, 20), art.Get("tick")).SetActive(false);
+        var ready = Image("Ready", entry, BottomLeft, new Vector2(15, -15), new Vector2(20, 20), art.Get("tick"));
+        ready.SetActive(false);
         // Inside the frame's top right corner; on the rim it read as part of the border.
         if (recipe.createSize > 1)
             Text("Batch", entry, TopRight, new Vector2(-22, 16), new Vector2(32, 18), "x" + recipe.createSize, 16, TextAlign.Right, TitleColour);
+        return entry.AddComponent(new RecipeView { button = button, count = count, ready = ready });
     }
 
     private static GameObject InvSlot(Controller c, GameArt art, GameObject parent, int i, bool shortInv, Vector2 anchor, Vector2 offset)
@@ -165,12 +169,13 @@ public static class InventoryHud
         b.tag = tag;
         b.AddComponent(new UiHitBox());
         var icon = Image("Icon", b, Center, Vector2.Zero, new Vector2(Slot - 20, Slot - 20), c.transparentSprite);
-        icon.GetComponent<UiImage>()!.preserveAspect = true;
-        CountText(b);
+        var image = icon.GetComponent<UiImage>()!;
+        image.preserveAspect = true;
+        b.AddComponent(new SlotView { icon = image, count = CountText(b) });
         return b;
     }
 
-    private static void CountText(GameObject slot) =>
+    private static UiText CountText(GameObject slot) =>
         Text("Count", slot, BottomRight, new Vector2(-30, -13), new Vector2(52, 22), "", 20, TextAlign.Right);
 
     private static void Title(GameObject panel, string title) =>
@@ -183,6 +188,7 @@ public static class InventoryHud
     private static GameObject Tooltip(GameArt art, int slots)
     {
         var tip = new GameObject("TutorialCraft");
+        var view = tip.AddComponent(new TooltipView { slots = new GameObject[slots], counts = new WorldText[slots] });
         var panel = art.Get("panel");
         var back = new GameObject("Background", tip) { localPosition = new Vector3(TipLeft, TipY, 0), localScale = new Vector3(0.75f, 0.75f, 0) };
         back.AddComponent(new SpriteRenderer
@@ -193,12 +199,14 @@ public static class InventoryHud
             drawOverUi = true,
             sortingOrder = 400,
         });
+        view.background = back;
         for (int i = 0; i < slots; i++)
         {
             var slot = new GameObject("Requirement" + i, tip) { localPosition = new Vector3(TipLeft + 0.6f + i * 1.0f, TipY, 0) };
             slot.AddComponent(new SpriteRenderer { drawOverUi = true, sortingOrder = 401 });
             var count = new GameObject("Count", slot) { localPosition = new Vector3(0.3f, -0.3f, 0) };
-            count.AddComponent(new WorldText { characterSize = 0.3f, drawOverUi = true, sortingOrder = 402 });
+            view.counts[i] = count.AddComponent(new WorldText { characterSize = 0.3f, drawOverUi = true, sortingOrder = 402 });
+            view.slots[i] = slot;
             slot.localScale = new Vector3(TipIcon / 1.6f, TipIcon / 1.6f, 1);
             FitText(count, TipIcon / 1.6f);
         }
@@ -212,12 +220,12 @@ public static class InventoryHud
     private const float TipLeft = 0.3f, TipY = 0.9f, TipIcon = 0.75f;
 
     /// <summary>Sizes a requirement slot so its picture spans the same width whether it is a block or an item picture.</summary>
-    public static void FitRequirement(GameObject slot, Sprite? sprite)
+    public static void FitRequirement(GameObject slot, GameObject count, Sprite? sprite)
     {
         float side = sprite == null ? 1.6f : MathF.Max(sprite.worldSize.X, sprite.worldSize.Y);
         float s = TipIcon / side;
         slot.localScale = new Vector3(s, s, 1);
-        FitText(slot.GetChild(0), s);
+        FitText(count, s);
     }
 
     // Undoes the slot's scale so the count keeps its size and sits at the picture's lower right corner.

@@ -81,8 +81,8 @@ public sealed class InventoryView : Behaviour
     {
         var inv = _inv;
         int s = inv?.selected ?? 0;
-        if (inv == null || !inv.slots.InRange(s) || _c.buttonsUI.Length < 2) return;
-        _c.buttonsUI[1]?.SetActive(Array.IndexOf(EatButton.foodNames, inv[s].name) >= 0);
+        if (inv == null || !inv.slots.InRange(s)) return;
+        _c.hud.eatButton?.SetActive(Array.IndexOf(EatButton.foodNames, inv[s].name) >= 0);
     }
 
     /// <summary>A chest slot's button shows it only while that chest is the open one; otherwise the buttons stay as they are.</summary>

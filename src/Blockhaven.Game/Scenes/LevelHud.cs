@@ -46,8 +46,8 @@ public static class LevelHud
         var sleepScript = sleep.AddComponent(new SleepButton());
         sleep.AddComponent(new Button { onClick = sleepScript.ButtonSleep });
         sleep.SetActive(false);
-        c.buttonsUI[0] = jump;
-        c.buttonsUI[4] = sleep;
+        c.hud.jumpButton = jump;
+        c.hud.sleepButton = sleep;
         return hud;
     }
 
@@ -59,7 +59,7 @@ public static class LevelHud
         var note = Rect("Notification", top, Top, new Vector2(0, 150), new Vector2(900, 70));
         note.AddComponent(new UiGroup { alpha = 0 });
         Image("Background", note, Center, Vector2.Zero, new Vector2(900, 70), art.Get("panel"));
-        Text("Message", note, Center, Vector2.Zero, new Vector2(880, 50), "", 28, color: new Color(1f, 0.95f, 0.75f));
+        c.hud.notificationText = Text("Message", note, Center, Vector2.Zero, new Vector2(880, 50), "", 28, color: new Color(1f, 0.95f, 0.75f));
         note.AddComponent(new Animator()
             .Add(new AnimationClip("hidden", 1f, false, new AlphaTrack((0, 0))))
             .Add(new AnimationClip("fade", 2.2f, false, new AlphaTrack((0, 0), (0.12f, 1), (1.5f, 1), (2.2f, 0)))));
@@ -71,7 +71,7 @@ public static class LevelHud
         sleepCover.SetActive(false);
         c.sleepUI = sleepCover;
 
-        c.gameEndUI = GameEndPanel(top, art);
+        c.gameEndUI = GameEndPanel(top, art, c.hud);
 
         var pausePanel = Rect("PausePanel", top, TopLeft, Vector2.Zero, Full, TopLeft);
         pausePanel.GetComponent<UiRect>()!.fillParent = true;
@@ -112,19 +112,21 @@ public static class LevelHud
     /// Children: 0 dim, 1 panel, 2 title, 3 and 4 the score (shadow and text), 5 revival button, 6 next button; on the
     /// desktop 7, the line saying the world is gone (there is no revival there, so it sits in the revival's place).
     /// </summary>
-    private static GameObject GameEndPanel(GameObject top, GameArt art)
+    private static GameObject GameEndPanel(GameObject top, GameArt art, Hud hud)
     {
         var panel = Rect("GameEnd", top, TopLeft, Vector2.Zero, new Vector2(Screen.referenceWidth, Screen.referenceHeight), TopLeft);
         panel.GetComponent<UiRect>()!.fillParent = true;
         var dim = Image("Dim", panel, UiKit.Center, Vector2.Zero, Full, null, new Color(0.15f, 0, 0, 0.7f), raycast: true);
         Panel("Box", panel, UiKit.Center, Vector2.Zero, new Vector2(560, 400));
         Text("Title", panel, UiKit.Center, new Vector2(0, -130), new Vector2(520, 60), "GAME OVER", 46, color: new Color(1f, 0.45f, 0.4f));
-        Text("ScoreShadow", panel, UiKit.Center, new Vector2(3, -47), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(0, 0, 0, 0.6f)).shadow = false;
-        Text("Score", panel, UiKit.Center, new Vector2(0, -50), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(1f, 0.9f, 0.4f));
+        hud.scoreShadowText = Text("ScoreShadow", panel, UiKit.Center, new Vector2(3, -47), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(0, 0, 0, 0.6f));
+        hud.scoreShadowText.shadow = false;
+        hud.scoreText = Text("Score", panel, UiKit.Center, new Vector2(0, -50), new Vector2(520, 50), "SCORE: 0", 46, color: new Color(1f, 0.9f, 0.4f));
         var revive = Button("WatchAdButton", panel, UiKit.Center, new Vector2(0, 40), new Vector2(480, 76), art.Get("iconWatchAd"), null, "WATCH AD TO REVIVE", 28);
         var reviveScript = revive.AddComponent(new WatchAdButton());
         revive.AddComponent(new Button { onClick = reviveScript.WatchAd });
         revive.SetActive(false);
+        hud.reviveButton = revive;
         var next = Button("NextButton", panel, UiKit.Center, new Vector2(0, 136), new Vector2(300, 76), art.Get("iconNext"), null, "MAIN MENU", 28);
         var nextScript = next.AddComponent(new NextButton());
         next.AddComponent(new Button { onClick = nextScript.ButtonNext });

@@ -20,13 +20,14 @@ public static class LevelScene
 
         var camObject = Backdrop.Camera(scene, art);
         var c = camObject.AddComponent(new Controller());
-        for (int i = 0; i < 5; i++) camObject.AddComponent(new AudioSource());
-        c.Source(0).clip = sounds.place;
-        c.Source(1).clip = sounds.mine;
+        c.sources = SharedSources.AddTo(camObject);
+        c.sources.place.clip = sounds.place;
+        c.sources.mine.clip = sounds.mine;
 
         c.blocksOri = Templates.BlockTemplates(art);
         c.itemsOri = Templates.ItemTemplates(art);
-        c.animalsFolder = Templates.AnimalTemplates(art);
+        c.animalsFolder = Templates.AnimalTemplates(art, out var chicken);
+        c.chickenTemplate = chicken;
         c.explosion = Templates.Explosion(art);
         c.blocksCreated = new GameObject("blocksCreated");
 
@@ -39,10 +40,11 @@ public static class LevelScene
         c.melonSprite = art.melonSprite;
         c.playerSpriteSkins = art.playerSpriteSkins;
 
-        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue));
+        Worlds.WorldExtent.Choose(Platform.Prefs.Prefs.store);
+        var generator = new WorldGenerator(worldSeed ?? Rng.shared.Range(0, int.MaxValue), Worlds.WorldExtent.large);
         // A continued game replaces the starting world at once, so it is not built; the spawn still comes from it.
         if (Controller.WillContinue()) generator.Generate();
-        else generator.Build(c.blocksOri, c.blocksCreated, c.animalsFolder.GetChild(0));
+        else generator.Build(c.blocksOri, c.blocksCreated, c.chickenTemplate);
 
         var spawn = generator.Spawn;
         c.player = PlayerBuilder.Build(art, spawn);
@@ -54,6 +56,7 @@ public static class LevelScene
         var follow = camObject.AddComponent(new FollowCamera { player = c.player });
         camObject.AddComponent(new WorldFeel { player = c.player });
         camObject.AddComponent(new BackWalls()).Watch(c.blocksCreated, WallPainter.Names.Select(art.Get).ToArray());
+        camObject.AddComponent(new WorldLight { player = c.player }).Watch(c.blocksCreated);
         follow.sky = Backdrop.FarBackground(art, Backdrop.LevelHillsRise);
         Backdrop.SunAndMoon(art);
         camObject.AddComponent(new TouchControl());
@@ -67,8 +70,9 @@ public static class LevelScene
         var hover = BlockHover.Build(c, art.Get("blockCursor"), art.Get("blockCursorRefused"));
 
         var deleteArea = new GameObject("DeleteArea") { tag = "block2" };
-        deleteArea.localPosition = new Vector3(0, (WorldGenerator.BottomRow - 12) * Templates.Cell, 0);
-        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600, 4) });
+        // Under the world's lowest row and wider than the world, whichever its size.
+        deleteArea.localPosition = new Vector3(0, (generator.bottomRow - 12) * Templates.Cell, 0);
+        deleteArea.AddComponent(new BoxCollider { size = new Vector2(600 * Worlds.WorldExtent.scale, 4) });
         deleteArea.AddComponent(new DeleteArea());
 
         var hud = LevelHud.Controls(c, player, art);

@@ -42,7 +42,7 @@ public static class MenuScene
         MenuAction("ExitButton", ui, Center, new Vector2(170, 214), SmallButton, art.Get("iconExit"), "EXIT", 20, b => b.ExitButton);
 
         var overlay = Canvas("MenuPanels", 5);
-        c.skinUI = SkinPanel(overlay, art);
+        c.skinUI = SkinPanel(overlay, art, c.hud);
         c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
         WorldListPanel.Build(overlay, art);
         var together = PlayTogetherPanel.Build(overlay, art);
@@ -73,7 +73,7 @@ public static class MenuScene
     public const float OverlayDrop = 58;
 
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
-    private static GameObject SkinPanel(GameObject parent, GameArt art)
+    private static GameObject SkinPanel(GameObject parent, GameArt art, Hud hud)
     {
         var panel = Overlay("SkinPanel", parent, new Vector2(600, 440), OverlayDrop);
         Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);
@@ -81,11 +81,13 @@ public static class MenuScene
         var leftScript = left.AddComponent(new ArrowMenuButton());
         left.AddComponent(new Button { onClick = ButtonClick.Clicking(leftScript.LeftArrowButton) });
         var previews = Rect("Previews", panel, Center, new Vector2(0, -10), new Vector2(200, 220));
+        hud.skinPreviews = new GameObject?[2];
         for (int s = 0; s < 2; s++)
         {
             var p = Image("Skin" + s, previews, Center, Vector2.Zero, new Vector2(200, 220), art.Get("skinPreview" + s));
             p.GetComponent<UiImage>()!.preserveAspect = true;
             p.SetActive(s == 0);
+            hud.skinPreviews[s] = p;
         }
         var right = Button("RightArrowButton", panel, Center, new Vector2(190, -10), new Vector2(88, 88), art.Get("iconArrowRight"), null);
         var rightScript = right.AddComponent(new ArrowMenuButton());

@@ -44,21 +44,24 @@ public static class PlayerBuilder
         }
         for (int i = 6; i < 9; i++) new GameObject("slot" + i, o);
 
-        var bar = new GameObject("healthBar", o);
+        var bar = new GameObject(Player.HealthBarName, o);
         bar.localPosition = new Vector3(0, 2.0f, 0);
         bar.AddComponent(new SpriteRenderer { sprite = art.Get("healthFrame"), sortingOrder = 20 });
         var back2 = new GameObject("healthBack", bar);
         back2.AddComponent(new SpriteRenderer { sprite = art.Get("healthFrame"), sortingOrder = 19, color = new Color(0, 0, 0, 0.4f) });
-        var fill = new GameObject("healthFill", bar);
+        var fill = new GameObject(Player.HealthFillName, bar);
         var fillSprite = art.Get("healthFill");
         fill.localPosition = new Vector3(-fillSprite.worldSize.X / 2, 0, 0);
         fill.AddComponent(new SpriteRenderer { sprite = fillSprite, sortingOrder = 21, color = new Color(0.85f, 0.2f, 0.2f) });
 
         var sounds = GameAssets.sounds;
-        o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true });
-        o.AddComponent(new AudioSource());
-        o.AddComponent(new AudioSource());
-        o.AddComponent(new AudioSource { clip = sounds.sounds[SoundBank.Jump] });
+        o.AddComponent(new PlayerSounds
+        {
+            footsteps = o.AddComponent(new AudioSource { clip = sounds.footsteps, loop = true }),
+            pickUp = o.AddComponent(new AudioSource()),
+            hurt = o.AddComponent(new AudioSource()),
+            jump = o.AddComponent(new AudioSource { clip = sounds.sounds[SoundBank.Jump] }),
+        });
 
         o.AddComponent(Animations(rest));
         o.AddComponent(new Inventory());

@@ -159,7 +159,7 @@ public sealed class PointerTips : Behaviour
     /// <summary>Writes the tooltip for a slot or a recipe; false when there is nothing to say (an empty slot).</summary>
     private bool Fill(Controller c, GameObject target)
     {
-        var info = target.GetChild(0).GetComponent<CraftInventoryInfo>();
+        var info = target.GetComponent<RecipeView>()?.button?.GetComponent<CraftInventoryInfo>();
         if (info != null) return FillRecipe(c, info);
         var (name, size) = Contents(c, target);
         if (size <= 0 || name.Length == 0) return false;

@@ -1,3 +1,4 @@
+using Blockhaven.Game.Audio;
 using System.Numerics;
 using Blockhaven.Game.Art;
 using Blockhaven.Platform.Audio;
@@ -17,7 +18,8 @@ public static class SettingsPanels
     /// Children: 0 dim, 1 box, 2 title, 3 sound label, 4 sound switch, 5 auto-save label, 6 auto-save switch, 7 close,
     /// then 8 volume label, 9 volume slider, 10 volume value, 11 touch-controls label, 12 its switch, 13 full-screen label,
     /// 14 its switch, 15 keys button, 16 screen-shake label, 17 its switch, 18 mouse label, 19 its button, 20 zoom label,
-    /// 21 zoom out, 22 zoom value, 23 zoom in, 24 frame-rate label, 25 its button.
+    /// 21 zoom out, 22 zoom value, 23 zoom in, 24 frame-rate label, 25 its button,
+    /// 26 light label, 27 its button.
     /// </summary>
     public static GameObject Build(GameObject parent, GameArt art, Sprite[] onOff, out GameObject keysPanel)
     {
@@ -42,6 +44,7 @@ public static class SettingsPanels
         view.mouse = mouse.GetComponentInChildren<UiText>();
         view.zoom = ZoomRow(panel, art, buttons, 310);
         FrameRateRow(panel, art, 380);
+        LightRow(panel, art, 450);
 
         keysPanel = KeysPanel(parent, buttons);
         buttons.keysPanel = keysPanel;
@@ -64,6 +67,7 @@ public static class SettingsPanels
         (new[] { "MouseLabel", "MouseButton" }, false),
         (new[] { "ZoomLabel", "ZoomOutButton", "ZoomValue", "ZoomInButton" }, false),
         (new[] { "FrameRateLabel", "FrameRateButton" }, false),
+        (new[] { "LightLabel", "LightButton" }, false),
     };
 
     /// <summary>
@@ -161,6 +165,15 @@ public static class SettingsPanels
         button.AddComponent(new Button { onClick = choice.Next });
     }
 
+    private static void LightRow(GameObject panel, GameArt art, float y)
+    {
+        Row(panel, "LightLabel", y, art.Block(Control.BlockCatalogue.Lava), "LIGHT");
+        var button = Button("LightButton", panel, Center, new Vector2(190, y), new Vector2(170, 56), null, null);
+        var text = Text("Value", button, Center, Vector2.Zero, new Vector2(160, 30), "", 20, TextAlign.Center, Heading);
+        var choice = button.AddComponent(new LightChoice { valueText = text });
+        button.AddComponent(new Button { onClick = choice.Next });
+    }
+
     private const float TrackWidth = 200;
 
     private static void VolumeRow(GameObject panel, GameArt art, float y)
@@ -178,7 +191,7 @@ public static class SettingsPanels
         {
             fill = fill.GetComponent<UiRect>(), knob = knob.GetComponent<UiRect>(), valueText = value, trackWidth = TrackWidth,
         });
-        slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > 0 ? GameAssets.sounds.sounds[0] : null });
+        slider.AddComponent(new AudioSource { clip = GameAssets.sounds.sounds.Length > SoundBank.Click ? GameAssets.sounds.sounds[SoundBank.Click] : null });
     }
 
     /// <summary>Every action in two columns, a message line, RESET TO DEFAULTS and DONE.</summary>

@@ -63,8 +63,8 @@ public sealed class StationHint : Behaviour
     public static float? HealthBarTop(Controller c)
     {
         var p = c.player;
-        if (p == null || p.childCount <= Player.HealthBarChild) return null;
-        var bar = p.GetChild(Player.HealthBarChild);
+        var bar = p?.Child(Player.HealthBarName);
+        if (bar == null) return null;
         float half = bar.GetComponent<SpriteRenderer>()?.sprite is { } frame ? frame.worldSize.Y / 2 : 0;
         return bar.position.Y + half;
     }

@@ -69,8 +69,8 @@ public static class Templates
             case C.Water: o.AddComponent(new Water()); break;
             case C.Lava: o.AddComponent(new Lava()); break;
             case C.Piston:
-                o.AddComponent(new Piston());
                 var head = new GameObject("head", o);
+                o.AddComponent(new Piston { head = head });
                 head.AddComponent(new SpriteRenderer { sprite = art.Get("pistonHead"), sortingOrder = 1 });
                 head.localPosition = new Vector3(0, Cell / 2, 0);
                 break;
@@ -98,7 +98,10 @@ public static class Templates
         return parent;
     }
 
-    public static GameObject AnimalTemplates(GameArt art)
+    public static GameObject AnimalTemplates(GameArt art) => AnimalTemplates(art, out _);
+
+    /// <summary>The animals' folder, and the chicken in it.</summary>
+    public static GameObject AnimalTemplates(GameArt art, out GameObject chickenTemplate)
     {
         var parent = new GameObject("animalsFolder");
         var chicken = new GameObject("chicken", parent) { tag = "block", kind = C.ChickenCode };
@@ -110,6 +113,7 @@ public static class Templates
             .Add(new AnimationClip("stay", 1f, true, new SpriteFramesTrack(1, art.Get("chicken"))))
             .Add(new AnimationClip("walk", 0.4f, true, new SpriteFramesTrack(5, art.Get("chickenWalk1"), art.Get("chickenWalk2")))));
         chicken.AddComponent(new Chicken());
+        chickenTemplate = chicken;
         return parent;
     }
 

@@ -9,7 +9,8 @@ namespace Blockhaven.Game.Scenes;
 /// <summary>
 /// The starting world of a new game, from a seed: rolling hills of grass over dirt over stone, ores by depth,
 /// caves, a small lake with sand, a lava pocket deep down, trees, flowers, tall grass, pumpkins and a chest by the spawn.
-/// Column x and row y are cells; world position = cell x 1.6.
+/// Column x and row y are cells; world position = cell x 1.6. A large world runs the same rules over twice the width
+/// and twice the depth, with a lake, a lava pocket and chickens on each side of the spawn.
 /// </summary>
 public sealed class WorldGenerator
 {
@@ -19,12 +20,30 @@ public sealed class WorldGenerator
     private readonly int _seed;
     private readonly Dictionary<(int x, int y), int> _cells = new();
     private readonly HashSet<(int x, int y)> _passableTrunks = new();
-    private readonly int[] _surface = new int[MaxColumn - MinColumn + 1];
+    private readonly int[] _surface;
 
-    public WorldGenerator(int seed) => _seed = seed;
+    public WorldGenerator(int seed) : this(seed, large: false) { }
+
+    public WorldGenerator(int seed, bool large)
+    {
+        _seed = seed;
+        this.large = large;
+        int k = large ? 2 : 1;
+        minColumn = MinColumn * k;
+        maxColumn = MaxColumn * k;
+        bottomRow = BottomRow * k;
+        _surface = new int[maxColumn - minColumn + 1];
+    }
+
+    public bool large { get; }
+
+    /// <summary>This world's first and last columns and its lowest row.</summary>
+    public int minColumn { get; }
+    public int maxColumn { get; }
+    public int bottomRow { get; }
 
     /// <summary>The surface row at a column (the row of its top solid block).</summary>
-    public int Surface(int x) => _surface[x - MinColumn];
+    public int Surface(int x) => _surface[x - minColumn];
 
     /// <summary>Where the player stands at the start: above the surface at x = 0.</summary>
     public Vector3 Spawn => new(0, (Surface(0) + 0.5f) * Templates.Cell + 1.6f + 0.02f, 0);
@@ -35,28 +54,35 @@ public sealed class WorldGenerator
         _cells.Clear();
         _passableTrunks.Clear();
         var lakeAt = (from: 18 + (int)(Hash(1, 0) * 8), width: 7);
-        for (int x = MinColumn; x <= MaxColumn; x++)
+        // The large world's second lake lies as far out on the other side, past the normal square's edge.
+        var farLake = (from: -118 - (int)(Hash(3, 0) * 8), width: 7);
+        for (int x = minColumn; x <= maxColumn; x++)
         {
             float n = Smooth(x, 23f, 11) * 4.5f + Smooth(x, 9f, 12) * 1.8f + Smooth(x, 47f, 13) * 3f;
             int s = (int)MathF.Round(n);
             if (Math.Abs(x) <= 2) s = (int)MathF.Round(Smooth(0, 23f, 11) * 4.5f + Smooth(0, 9f, 12) * 1.8f + Smooth(0, 47f, 13) * 3f);
-            _surface[x - MinColumn] = s;
+            _surface[x - minColumn] = s;
         }
-        for (int x = MinColumn; x <= MaxColumn; x++)
+        for (int x = minColumn; x <= maxColumn; x++)
         {
             int s = Surface(x);
-            for (int y = BottomRow; y <= s; y++)
+            for (int y = bottomRow; y <= s; y++)
             {
                 int depth = s - y;
                 int code = depth == 0 ? Grass : depth <= 3 ? Dirt : Stone;
-                if (code == Stone && y > BottomRow) code = Ore(x, y, depth);
-                if (depth > 5 && y > BottomRow + 1 && IsCave(x, y)) continue;
+                if (code == Stone && y > bottomRow) code = Ore(x, y, depth);
+                if (depth > 5 && y > bottomRow + 1 && IsCave(x, y)) continue;
                 _cells[(x, y)] = code;
             }
         }
         Lake(lakeAt.from, lakeAt.width);
-        LavaPocket();
-        Decorate(lakeAt.from, lakeAt.width);
+        LavaPocket(-30 + (int)(Hash(2, 0) * 12));
+        if (large)
+        {
+            Lake(farLake.from, farLake.width);
+            LavaPocket(90 + (int)(Hash(4, 0) * 12));
+        }
+        Decorate(lakeAt.from, lakeAt.width, large ? farLake.from : int.MinValue / 2);
         return _cells;
     }
 
@@ -89,16 +115,15 @@ public sealed class WorldGenerator
             int floor = edge ? bottom + 1 : bottom;
             for (int y = floor - 1; y <= floor; y++) _cells[(x, y)] = Sand;
             for (int y = floor + 1; y <= level; y++) _cells[(x, y)] = C.Water;
-            _surface[x - MinColumn] = level;
+            _surface[x - minColumn] = level;
         }
         foreach (int x in new[] { from - 1, from + width })
             if (_cells.TryGetValue((x, Surface(x)), out int top) && top == Grass) _cells[(x, Surface(x))] = Sand;
     }
 
-    private void LavaPocket()
+    private void LavaPocket(int cx)
     {
-        int cx = -30 + (int)(Hash(2, 0) * 12);
-        int cy = BottomRow + 4;
+        int cy = bottomRow + 4;
         for (int dx = -3; dx <= 3; dx++)
             for (int dy = 0; dy <= 1; dy++)
             {
@@ -109,14 +134,15 @@ public sealed class WorldGenerator
             }
     }
 
-    private void Decorate(int lakeFrom, int lakeWidth)
+    private void Decorate(int lakeFrom, int lakeWidth, int farLakeFrom)
     {
-        int nextTree = MinColumn + 3;
-        for (int x = MinColumn + 2; x <= MaxColumn - 2; x++)
+        int nextTree = minColumn + 3;
+        for (int x = minColumn + 2; x <= maxColumn - 2; x++)
         {
             int s = Surface(x);
             if (!_cells.TryGetValue((x, s), out int top) || top != Grass) continue;
             if (x >= lakeFrom - 2 && x <= lakeFrom + lakeWidth + 1) continue;
+            if (x >= farLakeFrom - 2 && x <= farLakeFrom + lakeWidth + 1) continue;
             bool nearSpawn = x >= -2 && x <= 4;
             if (!nearSpawn && x >= nextTree && FlatAround(x))
             {
@@ -153,7 +179,8 @@ public sealed class WorldGenerator
     /// <summary>Grass cells, away from the spawn and the lake, where a few chickens start.</summary>
     public IEnumerable<(int x, int y)> ChickenCells()
     {
-        foreach (int x in new[] { -34, -17, 13, 41, 58 })
+        int[] normal = { -34, -17, 13, 41, 58 };
+        foreach (int x in large ? normal.Concat(new[] { -140, -96, 87, 121, 150 }) : normal)
         {
             int s = Surface(x);
             if (_cells.TryGetValue((x, s), out int top) && top == Grass && !_cells.ContainsKey((x, s + 1)))

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blockhaven.Game.Art;
 using Blockhaven.Game.Worlds;
+using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
 using Blockhaven.Platform.Ui;
@@ -10,24 +11,28 @@ using static Blockhaven.Game.Scenes.UiKit;
 namespace Blockhaven.Game.Scenes;
 
 /// <summary>
-/// The menu's world list: a row per saved world (the last played on top) and PLAY, NEW WORLD, RENAME, DELETE;
-/// the panels to make a world, to rename one, and to confirm a delete, which names the world.
+/// The menu's world list: a row per saved world (the last played on top) with the picture of its last view, and
+/// PLAY, NEW WORLD, RENAME, DELETE; more worlds than rows scroll (the wheel, or the arrows beside the rows). The panels
+/// to make a world, to rename one, and to confirm a delete, which names the world.
 /// </summary>
 public sealed class WorldListPanel : Behaviour
 {
     public const int Rows = 6;
     private static readonly Color Chosen = new(1f, 0.86f, 0.45f), Plain = Color.white;
 
-    public GameObject? list, newWorld, rename, confirm;
+    public GameObject? list, newWorld, rename, confirm, scrollUp, scrollDown;
     public readonly GameObject[] rows = new GameObject[Rows];
     public readonly UiText[] rowNames = new UiText[Rows], rowLines = new UiText[Rows];
     public readonly UiImage[] rowTiles = new UiImage[Rows];
-    public UiText? empty, confirmText, newProblem, renameProblem, modeLabel;
+    public UiText? empty, confirmText, newProblem, renameProblem, modeLabel, sizeLabel;
     public TextField? nameField, seedField, renameField;
 
     private List<WorldInfo> _worlds = new();
-    private int _chosen;
+    // _chosen is an index into the whole list; _top the first world the rows show.
+    private int _chosen, _top;
+    private readonly Dictionary<string, (byte[] thumb, Sprite sprite)> _pictures = new();
     private WorldMode _mode = WorldMode.SeedRules;
+    private WorldSize _size = WorldSize.Normal;
 
     public static WorldListPanel? Find() => GameObject.Find("MenuPanels")?.GetComponent<WorldListPanel>();
 
@@ -40,18 +45,24 @@ public sealed class WorldListPanel : Behaviour
     public void Refresh()
     {
         _worlds = WorldPlay.library?.List() ?? new List<WorldInfo>();
-        _chosen = Math.Clamp(_chosen, 0, Math.Max(0, Math.Min(_worlds.Count, Rows) - 1));
+        _chosen = Math.Clamp(_chosen, 0, Math.Max(0, _worlds.Count - 1));
+        _top = Math.Clamp(_top, Math.Max(0, _chosen - Rows + 1), Math.Min(_chosen, Math.Max(0, _worlds.Count - Rows)));
         for (int i = 0; i < Rows; i++)
         {
-            bool on = i < _worlds.Count;
+            int at = _top + i;
+            bool on = at < _worlds.Count;
             rows[i].SetActive(on);
             if (!on) continue;
-            var w = _worlds[i];
+            var w = _worlds[at];
             rowNames[i].text = w.name;
             rowLines[i].text = Line(w);
-            rowTiles[i].color = TileColour(w);
-            rows[i].GetComponent<UiImage>()!.color = i == _chosen ? Chosen : Plain;
+            var picture = Picture(w);
+            rowTiles[i].sprite = picture;
+            rowTiles[i].color = picture != null ? Color.white : TileColour(w);
+            rows[i].GetComponent<UiImage>()!.color = at == _chosen ? Chosen : Plain;
         }
+        if (scrollUp != null) scrollUp.SetActive(_top > 0);
+        if (scrollDown != null) scrollDown.SetActive(_top + Rows < _worlds.Count);
         if (empty != null) empty.text = _worlds.Count == 0 ? "NO WORLDS YET: MAKE ONE WITH NEW WORLD" : "";
     }
 
@@ -59,7 +70,40 @@ public sealed class WorldListPanel : Behaviour
     {
         var when = new DateTime(Math.Clamp(w.lastPlayed, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc).ToLocalTime();
         return string.Create(CultureInfo.InvariantCulture,
-            $"DAY {w.day}  SCORE {w.score}  {(w.size == WorldSize.Large ? "LARGE" : "NORMAL")}  {ModeTitle(w.mode)}  {when:yyyy-MM-dd HH:mm}");
+            $"DAY {w.day}  SCORE {w.score}  {SizeTitle(w.size)}  {ModeTitle(w.mode)}  {when:yyyy-MM-dd HH:mm}");
+    }
+
+    /// <summary>The first world the rows show.</summary>
+    public int top => _top;
+
+    /// <summary>Moves the rows by whole worlds; the chosen world stays chosen while it is shown, else the nearest shown is.</summary>
+    public void Scroll(int by)
+    {
+        _top = Math.Clamp(_top + by, 0, Math.Max(0, _worlds.Count - Rows));
+        _chosen = Math.Clamp(_chosen, _top, Math.Max(_top, Math.Min(_worlds.Count, _top + Rows) - 1));
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (list == null || !list.activeInHierarchy || newWorld?.activeSelf == true || rename?.activeSelf == true || confirm?.activeSelf == true) return;
+        float wheel = Input.mouseScrollDelta;
+        if (wheel != 0) Scroll(wheel > 0 ? -1 : 1);
+    }
+
+    /// <summary>The world's picture as a sprite of its own, made again only when the picture changed.</summary>
+    private Sprite? Picture(WorldInfo w)
+    {
+        if (w.thumb == null) return null;
+        if (_pictures.TryGetValue(w.file, out var kept) && ReferenceEquals(kept.thumb, w.thumb)) return kept.sprite;
+        if (kept.thumb != null && kept.thumb.AsSpan().SequenceEqual(w.thumb))
+        {
+            _pictures[w.file] = (w.thumb, kept.sprite);
+            return kept.sprite;
+        }
+        if (WorldThumbnail.ToSprite(w.thumb) is not { } sprite) return null;
+        _pictures[w.file] = (w.thumb, sprite);
+        return sprite;
     }
 
     public static string ModeTitle(WorldMode m) => m == WorldMode.KeepTheWorld ? "KEEP THE WORLD" : "SEED RULES";
@@ -73,8 +117,8 @@ public sealed class WorldListPanel : Behaviour
 
     public void Choose(int row)
     {
-        if (row >= _worlds.Count) return;
-        _chosen = row;
+        if (_top + row >= _worlds.Count) return;
+        _chosen = _top + row;
         Refresh();
     }
 
@@ -100,7 +144,9 @@ public sealed class WorldListPanel : Behaviour
         nameField.text = lib.DefaultName();
         seedField.text = "";
         _mode = WorldMode.SeedRules;
+        _size = WorldSize.Normal;
         if (modeLabel != null) modeLabel.text = ModeTitle(_mode);
+        if (sizeLabel != null) sizeLabel.text = SizeTitle(_size);
         if (newProblem != null) newProblem.text = "";
         newWorld?.SetActive(true);
         nameField.Focus();
@@ -112,6 +158,14 @@ public sealed class WorldListPanel : Behaviour
         if (modeLabel != null) modeLabel.text = ModeTitle(_mode);
     }
 
+    public void NextSize()
+    {
+        _size = _size == WorldSize.Normal ? WorldSize.Large : WorldSize.Normal;
+        if (sizeLabel != null) sizeLabel.text = SizeTitle(_size);
+    }
+
+    public static string SizeTitle(WorldSize s) => s == WorldSize.Large ? "LARGE" : "NORMAL";
+
     public void Create()
     {
         if (WorldPlay.library is not { } lib || nameField == null || seedField == null) return;
@@ -121,7 +175,7 @@ public sealed class WorldListPanel : Behaviour
             return;
         }
         int seed = WorldLibrary.SeedOf(seedField.text, () => Rng.shared.Range(0, int.MaxValue));
-        var w = lib.Create(nameField.text, seed, WorldSize.Normal, _mode);
+        var w = lib.Create(nameField.text, seed, _size, _mode);
         newWorld?.SetActive(false);
         WorldPlay.Enter(w);
     }
@@ -184,10 +238,12 @@ public sealed class WorldListPanel : Behaviour
             int row = i;
             var r = Button("WorldRow" + i, panel, Center, new Vector2(0, -190 + i * 66), new Vector2(900, 60), null, Click(() => ui.Choose(row)));
             ui.rows[i] = r;
-            ui.rowTiles[i] = Image("Tile", r, Left, new Vector2(34, 0), new Vector2(44, 44), null).GetComponent<UiImage>()!;
-            ui.rowNames[i] = Text("Name", r, Left, new Vector2(196, 0), new Vector2(250, 30), "", 24, TextAlign.Left);
-            ui.rowLines[i] = Text("Line", r, Left, new Vector2(600, 0), new Vector2(560, 22), "", 15, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
+            ui.rowTiles[i] = Image("Tile", r, Left, new Vector2(52, 0), new Vector2(88, 50), null).GetComponent<UiImage>()!;
+            ui.rowNames[i] = Text("Name", r, Left, new Vector2(225, 0), new Vector2(230, 30), "", 24, TextAlign.Left);
+            ui.rowLines[i] = Text("Line", r, Left, new Vector2(605, 0), new Vector2(530, 22), "", 14, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
         }
+        ui.scrollUp = Button("WorldsUpButton", panel, Center, new Vector2(466, -190), new Vector2(28, 60), null, Click(() => ui.Scroll(-1)), "^", 22);
+        ui.scrollDown = Button("WorldsDownButton", panel, Center, new Vector2(466, 140), new Vector2(28, 60), null, Click(() => ui.Scroll(1)), "V", 18);
         Button("PlayWorldButton", panel, Center, new Vector2(-360, 240), new Vector2(170, 64), art.Get("iconPlay"), Click(ui.Play), "PLAY", 24);
         Button("NewWorldButton", panel, Center, new Vector2(-170, 240), new Vector2(190, 64), null, Click(ui.OpenNew), "NEW WORLD", 24);
         Button("RenameWorldButton", panel, Center, new Vector2(20, 240), new Vector2(170, 64), null, Click(ui.OpenRename), "RENAME", 24);
@@ -195,17 +251,20 @@ public sealed class WorldListPanel : Behaviour
         Button("CloseWorldListButton", panel, Center, new Vector2(375, 240), new Vector2(160, 64), null, Click(ui.Close), "BACK", 24);
         ui.list = panel;
 
-        var make = Overlay("NewWorld", parent, new Vector2(640, 460), MenuScene.OverlayDrop - 30);
-        Text("Title", make, Center, new Vector2(0, -180), new Vector2(560, 44), "NEW WORLD", 34);
-        ui.nameField = Field(make, "WorldNameField", "NAME", new Vector2(0, -100), "World 1");
-        ui.seedField = Field(make, "WorldSeedField", "SEED", new Vector2(0, -20), "EMPTY FOR RANDOM");
+        var make = Overlay("NewWorld", parent, new Vector2(640, 540), MenuScene.OverlayDrop - 30);
+        Text("Title", make, Center, new Vector2(0, -220), new Vector2(560, 44), "NEW WORLD", 34);
+        ui.nameField = Field(make, "WorldNameField", "NAME", new Vector2(0, -140), "World 1");
+        ui.seedField = Field(make, "WorldSeedField", "SEED", new Vector2(0, -65), "EMPTY FOR RANDOM");
         ui.nameField.group = ui.seedField.group = new[] { ui.nameField, ui.seedField };
-        Text("ModeCaption", make, Center, new Vector2(-190, 60), new Vector2(160, 30), "DEATH", 22, TextAlign.Left);
-        var mode = Button("WorldModeButton", make, Center, new Vector2(70, 60), new Vector2(340, 56), null, Click(ui.NextMode), "SEED RULES", 22);
+        Text("SizeCaption", make, Center, new Vector2(-190, 10), new Vector2(160, 30), "SIZE", 22, TextAlign.Left);
+        var size = Button("WorldSizeButton", make, Center, new Vector2(70, 10), new Vector2(340, 56), null, Click(ui.NextSize), "NORMAL", 22);
+        ui.sizeLabel = size.GetChild(0).GetComponent<UiText>();
+        Text("ModeCaption", make, Center, new Vector2(-190, 85), new Vector2(160, 30), "DEATH", 22, TextAlign.Left);
+        var mode = Button("WorldModeButton", make, Center, new Vector2(70, 85), new Vector2(340, 56), null, Click(ui.NextMode), "SEED RULES", 22);
         ui.modeLabel = mode.GetChild(0).GetComponent<UiText>();
-        ui.newProblem = Text("Problem", make, Center, new Vector2(0, 112), new Vector2(600, 26), "", 20, color: new Color(1f, 0.55f, 0.45f));
-        Button("CreateWorldButton", make, Center, new Vector2(-110, 175), new Vector2(200, 64), null, Click(ui.Create), "CREATE", 26);
-        Button("CancelNewWorldButton", make, Center, new Vector2(110, 175), new Vector2(200, 64), null, Click(ui.CancelNew), "CANCEL", 26);
+        ui.newProblem = Text("Problem", make, Center, new Vector2(0, 142), new Vector2(600, 26), "", 20, color: new Color(1f, 0.55f, 0.45f));
+        Button("CreateWorldButton", make, Center, new Vector2(-110, 205), new Vector2(200, 64), null, Click(ui.Create), "CREATE", 26);
+        Button("CancelNewWorldButton", make, Center, new Vector2(110, 205), new Vector2(200, 64), null, Click(ui.CancelNew), "CANCEL", 26);
         ui.newWorld = make;
 
         var ren = Overlay("RenameWorld", parent, new Vector2(640, 320), MenuScene.OverlayDrop - 30);

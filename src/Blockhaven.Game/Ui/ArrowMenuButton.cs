@@ -11,15 +11,10 @@ public sealed class ArrowMenuButton : Behaviour
 
     private static void OtherSkin()
     {
-        var previews = Controller.main?.skinUI is { childCount: > 4 } panel ? panel.GetChild(4) : null;
         if (Controller.globalSkin is 0 or 1)
         {
             int next = 1 - Controller.globalSkin;
-            if (previews is { childCount: >= 2 })
-            {
-                previews.GetChild(0).SetActive(next == 0);
-                previews.GetChild(1).SetActive(next == 1);
-            }
+            Controller.main?.hud.ShowSkin(next);
             Controller.globalSkin = next;
         }
         Prefs.SetInt("globalSkin", Controller.globalSkin);

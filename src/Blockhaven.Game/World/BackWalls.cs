@@ -30,11 +30,14 @@ public sealed class BackWalls : Behaviour
 
     /// <summary>
     /// Cells farther than this from the centre are never walls: play keeps every block within 150 units (about 94
-    /// cells), and a damaged save with a block far out must not make the map reach for it.
+    /// cells), and a damaged save with a block far out must not make the map reach for it. A large world doubles it.
     /// </summary>
     public const int MaxCell = 128;
 
     private const int N = TileLayer.ChunkCells;
+
+    // How far out walls are kept, in units: MaxCell cells, twice that in a large world.
+    private float _reach = MaxCell * Templates.Cell;
 
     private sealed class Chunk
     {
@@ -42,18 +45,6 @@ public sealed class BackWalls : Behaviour
         // Two blocks may share a cell for a moment; the cell stays ground until both are gone.
         public readonly byte[] count = new byte[N * N];
     }
-
-    private static readonly Dictionary<string, byte> GroundKinds = new(StringComparer.Ordinal)
-    {
-        [BlockCatalogue.CloneName(BlockCatalogue.Grass)] = DirtWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Dirt)] = DirtWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Stone)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Coal)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Iron)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Gold)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Diamond)] = StoneWall,
-        [BlockCatalogue.CloneName(BlockCatalogue.Sand)] = SandWall,
-    };
 
     private readonly Dictionary<long, Chunk> _ground = new();
     /// <summary>A column that holds ground: its highest and lowest ground rows and its ground line.</summary>
@@ -70,8 +61,14 @@ public sealed class BackWalls : Behaviour
     /// <summary>The walls of the running level, if it has them.</summary>
     public static BackWalls? Of(Controller? c) => c?.GetComponent<BackWalls>();
 
-    /// <summary>The wall kind a block of this object name gives, or <see cref="NoWall"/> when it is not ground.</summary>
-    public static byte GroundKind(string objectName) => GroundKinds.TryGetValue(objectName, out byte k) ? k : NoWall;
+    /// <summary>The wall a block of this kind leaves, from the kind table's wall column; <see cref="NoWall"/> when it is not ground.</summary>
+    public static byte GroundKind(int kind) => (byte)(BlockKinds.Of(kind)?.wall ?? GroundWall.None);
+
+    /// <summary>The wall a block leaves, by its kind.</summary>
+    public static byte GroundKind(GameObject block) => GroundKind(BlockCatalogue.KindOf(block));
+
+    /// <summary>The wall a block saved under this object name leaves.</summary>
+    public static byte GroundKind(string objectName) => GroundKind(BlockCatalogue.CodeOf(objectName));
 
     /// <summary>Maps the world's ground now and keeps it as blocks come and go; <paramref name="pictures"/> are the dirt, stone and sand walls.</summary>
     public void Watch(GameObject world, IReadOnlyList<Sprite> pictures)
@@ -82,6 +79,7 @@ public sealed class BackWalls : Behaviour
         _settled = false;
         _world = world;
         layer = new TileLayer(Templates.Cell, pictures, FillChunk);
+        _reach = Worlds.WorldExtent.maxCell * Templates.Cell;
         foreach (var child in world.children) Changed(child, true);
         world.childWatcher += Changed;
         gameObject.scene.backLayer = layer;
@@ -149,10 +147,10 @@ public sealed class BackWalls : Behaviour
 
     private void Changed(GameObject block, bool added)
     {
-        byte kind = GroundKind(block.name);
+        byte kind = GroundKind(block);
         if (kind == NoWall) return;
         var p = block.position;
-        if (!(MathF.Abs(p.X) <= MaxCell * Templates.Cell && MathF.Abs(p.Y) <= MaxCell * Templates.Cell)) return;
+        if (!(MathF.Abs(p.X) <= _reach && MathF.Abs(p.Y) <= _reach)) return;
         int x = CellOf(p.X), y = CellOf(p.Y);
         var chunk = ChunkAt(x, y, create: added);
         if (chunk == null) return;

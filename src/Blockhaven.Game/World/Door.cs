@@ -1,3 +1,4 @@
+using Blockhaven.Game.Audio;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Rendering;
 using Blockhaven.Platform.Runtime;
@@ -24,8 +25,8 @@ public sealed class Door : Behaviour
         if (solid != null) solid.enabled = !open;
         if (c != null && Controller.globalSound)
         {
-            var source = c.Source(3);
-            if (c.sounds.Length > 8) source.clip = c.sounds[8];
+            var source = c.sources!.door;
+            if (c.sounds.Length > SoundBank.Door) source.clip = c.sounds[SoundBank.Door];
             source.Play();
         }
         openned = open;

@@ -15,9 +15,9 @@ public sealed class Egg : Behaviour
         if (!dropped || triedCrack) return;
         triedCrack = true;
         var c = Controller.main;
-        if (Rng.shared.Range(0, 4) == 1 && c?.animalsFolder != null)
+        if (Rng.shared.Range(0, 4) == 1 && c?.chickenTemplate != null)
         {
-            var chick = GameObject.Instantiate(c.animalsFolder.GetChild(0), gameObject.position);
+            var chick = GameObject.Instantiate(c.chickenTemplate, gameObject.position);
             chick.SetParent(c.blocksCreated);
             chick.SetActive(true);
         }

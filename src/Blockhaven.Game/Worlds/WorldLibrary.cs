@@ -11,6 +11,9 @@ public enum WorldSize { Normal, Large }
 /// <summary>What the list shows of a world, read from its small description file, not from the world itself.</summary>
 public sealed record WorldInfo(string file, string name, int seed, WorldSize size, WorldMode mode, long lastPlayed, int day, int score)
 {
+    /// <summary>The small picture of its last view: <see cref="WorldThumbnail"/> RGB rows; null before its first save.</summary>
+    public byte[]? thumb { get; init; }
+
     public string sizeName => size == WorldSize.Large ? "large" : "normal";
     public string modeName => mode == WorldMode.KeepTheWorld ? "keep" : "seed";
 }
@@ -28,7 +31,9 @@ public sealed class WorldLibrary : IDisposable
     public const int MaxNameLength = 32;
 
     private const string NameKey = "worldName", SeedKey = "worldSeed", SizeKey = "worldSize", ModeKey = "worldMode",
-        PlayedKey = "worldLastPlayed", DayKey = "day", ScoreKey = "globalScore";
+        PlayedKey = "worldLastPlayed", DayKey = "day", ScoreKey = "globalScore", ThumbKey = "thumb", ThumbSizeKey = "thumbSize";
+
+    private static readonly string ThumbSize = $"{WorldThumbnail.Width}x{WorldThumbnail.Height}";
 
     private static readonly HashSet<string> SettingKeys = new(StringComparer.Ordinal)
     {
@@ -215,10 +220,13 @@ public sealed class WorldLibrary : IDisposable
     }
 
     /// <summary>Keeps the list's figures of the current world in step with a save.</summary>
-    public void Saved(int day, int score)
+    public void Saved(int day, int score) => Saved(day, score, null);
+
+    /// <summary>The same, with the picture of the world's view as it was saved (null keeps the one it had).</summary>
+    public void Saved(int day, int score, byte[]? thumb)
     {
         if (current == null) return;
-        current = current with { day = day, score = score, lastPlayed = Now() };
+        current = current with { day = day, score = score, lastPlayed = Now(), thumb = thumb ?? current.thumb };
         WriteInfo(current);
     }
 
@@ -260,7 +268,16 @@ public sealed class WorldLibrary : IDisposable
             s.GetString(SizeKey, "normal") == "large" ? WorldSize.Large : WorldSize.Normal,
             s.GetString(ModeKey, "seed") == "keep" ? WorldMode.KeepTheWorld : WorldMode.SeedRules,
             long.TryParse(s.GetString(PlayedKey, "0"), NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : 0,
-            s.GetInt(DayKey, 1), s.GetInt(ScoreKey, 0));
+            s.GetInt(DayKey, 1), s.GetInt(ScoreKey, 0)) { thumb = ReadThumb(s) };
+    }
+
+    /// <summary>The picture, if the entry holds one of the size this game writes; anything else is no picture.</summary>
+    private static byte[]? ReadThumb(PreferenceStore s)
+    {
+        string text = s.GetString(ThumbKey, "");
+        if (text.Length == 0 || text.Length > 2 * WorldThumbnail.Bytes || s.GetString(ThumbSizeKey, "") != ThumbSize) return null;
+        var bytes = new byte[WorldThumbnail.Bytes];
+        return Convert.TryFromBase64String(text, bytes, out int n) && n == bytes.Length ? bytes : null;
     }
 
     private void WriteInfo(WorldInfo w)
@@ -273,6 +290,11 @@ public sealed class WorldLibrary : IDisposable
         s.SetString(PlayedKey, w.lastPlayed.ToString(CultureInfo.InvariantCulture));
         s.SetInt(DayKey, w.day);
         s.SetInt(ScoreKey, w.score);
+        if (w.thumb is { Length: WorldThumbnail.Bytes } thumb)
+        {
+            s.SetString(ThumbSizeKey, ThumbSize);
+            s.SetString(ThumbKey, Convert.ToBase64String(thumb));
+        }
         try
         {
             s.Flush();

@@ -81,6 +81,15 @@ public sealed class GameObject
     public GameObject GetChild(int index) => Kids is { } kids && index >= 0 && index < kids.Count
         ? kids[index]!
         : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no child {index}.");
+    /// <summary>The first direct child of this name, or null.</summary>
+    public GameObject? Child(string name)
+    {
+        if (Kids is not { } kids) return null;
+        foreach (var o in kids)
+            if (o != null && o.name == name) return o;
+        return null;
+    }
+
     public IReadOnlyList<GameObject> children => (IReadOnlyList<GameObject>?)Kids! ?? Array.Empty<GameObject>();
 
     private List<GameObject?>? Kids

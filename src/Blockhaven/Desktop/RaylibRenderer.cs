@@ -39,6 +39,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
+        _lit = false;
         var scene = engine.activeScene;
         var camera = scene?.mainCamera;
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.backgroundColor) : RColor.Black);
@@ -78,8 +79,10 @@ public sealed class RaylibRenderer : IDisposable
             foreach (var r in _visible) DrawSprite(r, camera, ppu, PColor.white);
             return;
         }
-        // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's.
-        var night = NightTint(camera);
+        // The sky, hills, sun and moon sit far behind and carry their own tint; the land in front takes the night's,
+        // or with light on, the light of where it stands.
+        _lit = PrepareLight(camera);
+        var night = _lit ? PColor.white : NightTint(camera);
         int front = DrawBackdrop(camera, ppu, shake, night);
         // Layers between the backdrop and the world's sprites go in just before the first near sprite.
         bool layerDrawn = false;
@@ -91,7 +94,8 @@ public sealed class RaylibRenderer : IDisposable
                 DrawBackLayer(scene, camera, night);
                 layerDrawn = true;
             }
-            DrawSprite(r, camera, ppu, Shade(r, night));
+            if (_lit && r.gameObject.position.Z <= BackdropDepth && r.sortingOrder < UnlitOrder) DrawLitSprite(r, camera, ppu);
+            else DrawSprite(r, camera, ppu, Shade(r, night));
         }
         if (!layerDrawn) DrawBackLayer(scene, camera, night);
     }
@@ -114,7 +118,18 @@ public sealed class RaylibRenderer : IDisposable
             Vector2 a = camera.WorldToScreenPoint(new Vector3((x - 0.5f) * layer.cellSize, (y + 0.5f) * layer.cellSize, 0));
             float left = MathF.Round(a.X), top = MathF.Round(a.Y);
             var dest = new Rectangle(left, top, MathF.Round(a.X + side) - left, MathF.Round(a.Y + side) - top);
-            Quad(Gpu(picture.texture), Source(picture.rect), dest, Vector2.Zero, 0, tint);
+            if (!_lit)
+            {
+                Quad(Gpu(picture.texture), Source(picture.rect), dest, Vector2.Zero, 0, tint);
+                continue;
+            }
+            if (_smooth)
+                LitQuad(Gpu(picture.texture), Source(picture.rect), dest, Corner(x, y + 1), Corner(x, y), Corner(x + 1, y), Corner(x + 1, y + 1), PColor.white);
+            else
+            {
+                var c = CellLight(x, y);
+                LitQuad(Gpu(picture.texture), Source(picture.rect), dest, c, c, c, c, PColor.white);
+            }
         }
     }
 
@@ -244,15 +259,130 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (p.count == 0) return;
         float ppu = camera.pixelsPerUnit;
-        var night = NightTint(camera);
+        var night = _lit ? PColor.white : NightTint(camera);
         for (int i = 0; i < p.count; i++)
         {
             Vector2 c = camera.WorldToScreenPoint(new Vector3(p.x[i], p.y[i], 0));
             float side = MathF.Max(1, p.size[i] * ppu);
             var col = p.color[i];
+            if (_lit) night = Sample(p.x[i], p.y[i]);
             Fill(new Rectangle(c.X - side / 2, c.Y - side / 2, side, side),
                 ToRaylib(new PColor(col.r * night.r, col.g * night.g, col.b * night.b, p.Alpha(i))));
         }
+    }
+
+    // ---- light ----
+
+    /// <summary>
+    /// Sprites sorted from here up are marks on the world rather than things in it (the player's health bar, the
+    /// explosion's flash, the block cursor, hints): the light leaves them as they are.
+    /// </summary>
+    private const int UnlitOrder = 19;
+
+    private bool _lit, _smooth;
+    private int _lx0, _ly0, _lw, _lh;
+    private PColor[] _light = Array.Empty<PColor>();
+
+    /// <summary>
+    /// Takes the light of every cell in view (and one more all round) for this frame, when the level has light and the
+    /// setting draws it; with light OFF nothing here runs and the world is drawn exactly as it was before light.
+    /// </summary>
+    private bool PrepareLight(Camera camera)
+    {
+        var style = GameSettings.current.light;
+        if (style == LightStyle.Off) return false;
+        var light = WorldLight.Of(Controller.main);
+        if (light == null || !ReferenceEquals(light.gameObject.scene, camera.gameObject.scene)) return false;
+        _smooth = style == LightStyle.Smooth;
+        var view = camera.viewRect;
+        float cell = Blockhaven.Game.Scenes.Templates.Cell;
+        _lx0 = (int)MathF.Floor(Math.Clamp(view.minX / cell, -1e6f, 1e6f)) - 2;
+        _ly0 = (int)MathF.Floor(Math.Clamp(view.minY / cell, -1e6f, 1e6f)) - 2;
+        _lw = Math.Clamp((int)MathF.Ceiling(view.maxX / cell) + 3 - _lx0, 1, 1024);
+        _lh = Math.Clamp((int)MathF.Ceiling(view.maxY / cell) + 3 - _ly0, 1, 1024);
+        if (_light.Length < _lw * _lh) _light = new PColor[_lw * _lh];
+        var sky = WorldLight.SkyColour(Controller.time);
+        var (px, py, has) = light.PlayerCell();
+        for (int y = 0; y < _lh; y++)
+            for (int x = 0; x < _lw; x++)
+                _light[y * _lw + x] = light.CellColour(_lx0 + x, _ly0 + y, sky, px, py, has);
+        return true;
+    }
+
+    private PColor CellLight(int x, int y)
+    {
+        x = Math.Clamp(x - _lx0, 0, _lw - 1);
+        y = Math.Clamp(y - _ly0, 0, _lh - 1);
+        return _light[y * _lw + x];
+    }
+
+    /// <summary>The light at the corner shared by cells (x − 1, y − 1) to (x, y): the mean of the four.</summary>
+    private PColor Corner(int x, int y)
+    {
+        PColor a = CellLight(x - 1, y - 1), b = CellLight(x, y - 1), c = CellLight(x - 1, y), d = CellLight(x, y);
+        return new PColor((a.r + b.r + c.r + d.r) / 4, (a.g + b.g + c.g + d.g) / 4, (a.b + b.b + c.b + d.b) / 4, 1);
+    }
+
+    /// <summary>The light at a world point: between the cell centres when smooth, the cell's own when blocky.</summary>
+    private PColor Sample(float wx, float wy)
+    {
+        float cell = Blockhaven.Game.Scenes.Templates.Cell;
+        float u = Math.Clamp(wx / cell, -1e6f, 1e6f), v = Math.Clamp(wy / cell, -1e6f, 1e6f);
+        if (!_smooth) return CellLight((int)MathF.Round(u), (int)MathF.Round(v));
+        int i = (int)MathF.Floor(u), j = (int)MathF.Floor(v);
+        float fu = u - i, fv = v - j;
+        PColor a = CellLight(i, j), b = CellLight(i + 1, j), c = CellLight(i, j + 1), d = CellLight(i + 1, j + 1);
+        float w0 = (1 - fu) * (1 - fv), w1 = fu * (1 - fv), w2 = (1 - fu) * fv, w3 = fu * fv;
+        return new PColor(a.r * w0 + b.r * w1 + c.r * w2 + d.r * w3, a.g * w0 + b.g * w1 + c.g * w2 + d.g * w3,
+            a.b * w0 + b.b * w1 + c.b * w2 + d.b * w3, 1);
+    }
+
+    /// <summary>A near-world sprite in the light: each corner takes the light where it lies, or the cell's light when blocky.</summary>
+    private void DrawLitSprite(SpriteRenderer r, Camera camera, float ppu)
+    {
+        var sprite = r.sprite!;
+        var (screen, size, origin, flip, rotation) = Layout(r, camera, ppu);
+        var b = sprite.border;
+        var p = r.gameObject.position;
+        if (rotation != 0 || b.left + b.top + b.right + b.bottom > 0 || !_smooth)
+        {
+            DrawSprite(r, camera, ppu, Sample(p.X, p.Y));
+            return;
+        }
+        Rectangle src = Source(sprite.rect);
+        if (flip) src.Width = -src.Width;
+        var dest = new Rectangle(screen.X - origin.X, screen.Y - origin.Y, size.X, size.Y);
+        Vector3 tl = camera.ScreenToWorldPoint(new Vector2(dest.X, dest.Y));
+        Vector3 br = camera.ScreenToWorldPoint(new Vector2(dest.X + dest.Width, dest.Y + dest.Height));
+        LitQuad(Gpu(sprite.texture), src, dest, Sample(tl.X, tl.Y), Sample(tl.X, br.Y), Sample(br.X, br.Y), Sample(br.X, tl.Y), r.color);
+    }
+
+    /// <summary>An unturned textured rectangle with a colour at each corner (top left, bottom left, bottom right, top right), times the tint.</summary>
+    private void LitQuad(RTexture texture, Rectangle source, Rectangle dest, PColor tl, PColor bl, PColor brc, PColor tr, PColor tint)
+    {
+        bool flipX = source.Width < 0;
+        if (flipX) source.Width = -source.Width;
+        float w = texture.Width, h = texture.Height;
+        float u0 = source.X / w, u1 = (source.X + source.Width) / w, v0 = source.Y / h, v1 = (source.Y + source.Height) / h;
+        if (flipX) (u0, u1) = (u1, u0);
+        float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(tl, tint, u0, v0, x0, y0);
+        Vertex(bl, tint, u0, v1, x0, y1);
+        Vertex(brc, tint, u1, v1, x1, y1);
+        Vertex(tr, tint, u1, v0, x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        recording?.Add(new DrawnQuad(texture, source, dest, Vector2.Zero, 0, ToRaylib(tint)));
+    }
+
+    private static void Vertex(PColor light, PColor tint, float u, float v, float x, float y)
+    {
+        Rlgl.Color4ub(Byte(light.r * tint.r), Byte(light.g * tint.g), Byte(light.b * tint.b), Byte(tint.a));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     private void DrawWorldTexts(Scene scene, Camera camera, bool overUi)

@@ -29,7 +29,7 @@ public class AdmobTests
         var panel = f.controller.gameEndUI!;
         Assert.True(panel.activeSelf);
         Assert.Equal("", f.prefs.GetString("saveData"));
-        var watch = panel.GetChild(5);
+        var watch = f.controller.hud.reviveButton!;
         Assert.Equal("WatchAdButton", watch.name);
         Assert.True(watch.activeSelf);
 
@@ -65,7 +65,7 @@ public class AdmobTests
         Assert.False(admob.next);
         f.controller.GameEnd();
         f.Seconds(1);
-        var watch = f.controller.gameEndUI!.GetChild(5);
+        var watch = f.controller.hud.reviveButton!;
         Assert.False(watch.activeSelf);
         watch.GetComponent<WatchAdButton>()!.WatchAd();
         admob.ShowInterstitial();
@@ -105,7 +105,7 @@ public class AdmobTests
         Assert.Equal(Controller.LevelSceneName, f.scene.name);
         Assert.False(ads.bannerVisible);
         f.Frames(1);
-        Assert.True(f.controller.gameEndUI!.GetChild(5).activeSelf, "the revival is offered on the level's game-end panel");
+        Assert.True(f.controller.hud.reviveButton!.activeSelf, "the revival is offered on the level's game-end panel");
         f.Seconds(0.5f);
         f.engine.LoadScene(Controller.MenuSceneName);
         f.Frames(2);

@@ -27,7 +27,7 @@ public class RevivalSpotTests
         f.player.GetComponent<Player>()!.MinusHealth(1000);
         Assert.True(Controller.globalFinish);
         f.Seconds(1);
-        Tap(f, f.controller.gameEndUI!.GetChild(5));
+        Tap(f, f.controller.hud.reviveButton!);
         f.Seconds(SimulatedAdService.RewardedLength + 0.2f);
         Assert.False(Controller.globalFinish);
         var saved = f.prefs.GetString("savePlayer").Split('|');

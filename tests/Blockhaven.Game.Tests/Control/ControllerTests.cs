@@ -78,11 +78,11 @@ public class ControllerTests
         Assert.Equal(MathF.Floor(Controller.time), Controller.time);
         Assert.InRange(Controller.time, 0, 23);
         Assert.Equal(1, Controller.dayCount);
-        var previews = c.skinUI!.GetChild(4);
-        Assert.False(previews.GetChild(0).activeSelf);
-        Assert.True(previews.GetChild(1).activeSelf);
-        Assert.Same(c.onOff[1], c.settingsUI!.GetChild(4).GetComponent<Platform.Ui.UiImage>()!.sprite);
-        Assert.Same(c.onOff[0], c.settingsUI.GetChild(6).GetComponent<Platform.Ui.UiImage>()!.sprite);
+        var previews = c.hud.skinPreviews;
+        Assert.False(previews[0]!.activeSelf);
+        Assert.True(previews[1]!.activeSelf);
+        Assert.Same(c.onOff[1], c.settingsUI!.GetComponent<SettingsView>()!.sound!.sprite);
+        Assert.Same(c.onOff[0], c.settingsUI.GetComponent<SettingsView>()!.autoSave!.sprite);
         Assert.Equal(240, Application.targetFrameRate);
     }
 
@@ -190,7 +190,7 @@ public class ControllerTests
         Controller.globalSound = sound;
         Controller.globalScore = 140;
         f.prefs.SetString("saveData", "0|0|0");
-        var endSource = f.controller.Source(4);
+        var endSource = f.controller.sources!.gameEnd;
         f.controller.GameEnd();
         f.controller.GameEnd();
         Assert.Equal(sounds, endSource.playCount);
@@ -201,7 +201,7 @@ public class ControllerTests
         Assert.False(f.controller.gameEndUI!.activeSelf);
         f.Seconds(0.75f);
         Assert.True(f.controller.gameEndUI.activeSelf);
-        Assert.Equal("SCORE: 140", f.controller.gameEndUI.GetChild(4).GetComponent<Platform.Ui.UiText>()!.text);
+        Assert.Equal("SCORE: 140", f.controller.hud.scoreText!.text);
     }
 
     [Fact]
@@ -240,9 +240,9 @@ public class ControllerTests
     {
         var f = new GameFixture();
         f.controller.PushNotification(Controller.GameSavedMessage, 46);
-        var text = f.controller.errorNotificationUI!.GetChild(1).GetComponent<Platform.Ui.UiText>()!;
+        var text = f.controller.hud.notificationText!;
         Assert.Equal(("GAME SAVED", 46), (text.text, text.fontSize));
-        Assert.Equal("fade", f.controller.errorNotificationUI.GetComponent<Platform.Animation.Animator>()!.lastTrigger);
+        Assert.Equal("fade", f.controller.errorNotificationUI!.GetComponent<Platform.Animation.Animator>()!.lastTrigger);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class DayNightTests
         var bed = Place(f, BlockCatalogue.Bed, 3.2f, 0);
         var player = f.player.GetComponent<Player>()!;
         player.bedCol = bed;
-        return (f, f.controller.buttonsUI[4]!.GetComponent<SleepButton>()!, player);
+        return (f, f.controller.hud.sleepButton!.GetComponent<SleepButton>()!, player);
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class DayNightTests
         Assert.True(f.player.localScale.X < 0, "turned against a bed that faces right");
 
         // The button hides when the player leaves the bed; the night still ends.
-        f.controller.buttonsUI[4]!.SetActive(false);
+        f.controller.hud.sleepButton!.SetActive(false);
         f.Seconds(3.6f);
         Assert.False(player.sleep);
         Assert.False(f.controller.sleepUI.activeSelf);

@@ -9,7 +9,7 @@ namespace Blockhaven.Game.Tests.Inventory;
 public class CraftingTests
 {
     private static GameObject Entry(GameObject panel, string product) =>
-        panel.GetChild(1).GetChild(1).children.Single(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName == product);
+        panel.RecipeEntries().Single(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName == product);
 
     [Theory]
     [InlineData(4, 3, 3, 2, 1, 3)]
@@ -54,18 +54,18 @@ public class CraftingTests
         panel.SetActive(true);
         k.inv.LoadCraftingItems();
 
-        Entry(panel, "stick").GetChild(0).GetComponent<Button>()!.Click();
+        Entry(panel, "stick").RecipeButton().GetComponent<Button>()!.Click();
         Assert.Equal(Controller.NoFreeSpaceMessage, Assert.Single(notes));
         Assert.Equal(2, k.inv.CountSingleItem("wood2"));
 
         var stoneBlock = Entry(panel, "stoneBlock");
-        Assert.Equal("1", stoneBlock.GetChild(1).GetComponent<UiText>()!.text);
-        stoneBlock.GetChild(0).GetComponent<Button>()!.Click();
+        Assert.Equal("1", stoneBlock.RecipeCount().GetComponent<UiText>()!.text);
+        stoneBlock.RecipeButton().GetComponent<Button>()!.Click();
         Assert.Equal(5, k.inv.CountSingleItem("stoneBlock"));
         Assert.Equal(("", 0, 0), k.Slot(Game.Control.BlockCatalogue.Stone));
         // The last stone went, so the recipe turns dim with no count.
-        Assert.Equal(0.3f, stoneBlock.GetChild(0).GetComponent<UiImage>()!.color.a);
-        Assert.Equal("", stoneBlock.GetChild(1).GetComponent<UiText>()!.text);
+        Assert.Equal(0.3f, stoneBlock.RecipeButton().GetComponent<UiImage>()!.color.a);
+        Assert.Equal("", stoneBlock.RecipeCount().GetComponent<UiText>()!.text);
     }
 
     [Theory]
@@ -79,10 +79,10 @@ public class CraftingTests
         var panel = k.c.craftingInventory!;
         panel.SetActive(true);
         k.inv.LoadCraftingItems();
-        var source = k.c.Source(2);
+        var source = k.c.sources!.hud;
         int plays = source.playCount;
 
-        Entry(panel, "wood2").GetChild(0).GetComponent<Button>()!.Click();
+        Entry(panel, "wood2").RecipeButton().GetComponent<Button>()!.Click();
         Assert.Equal(planks, k.inv.CountSingleItem("wood2"));
         Assert.Equal(0, k.inv.CountSingleItem("wood"));
         Assert.Equal(made ? 1 : 0, source.playCount - plays);
@@ -98,10 +98,10 @@ public class CraftingTests
         k.Put(1, "coal", 1);
         var panel = k.c.furnaceInventory!;
         panel.SetActive(true);
-        Entry(panel, "glassWhite").GetChild(0).GetComponent<Button>()!.Click();
+        Entry(panel, "glassWhite").RecipeButton().GetComponent<Button>()!.Click();
         Assert.Equal(1, k.inv.CountSingleItem("glassWhite"));
         Assert.Equal(1, k.inv.CountSingleItem("sand"));
-        Assert.Equal("0", panel.GetChild(1).GetChild(2).GetChild(1).GetComponent<UiText>()!.text);
+        Assert.Equal("0", panel.GetComponent<StationView>()!.coalCount!.text);
     }
 
     [Theory]
@@ -113,9 +113,9 @@ public class CraftingTests
         if (first > 0) k.Put(2, "coal", first);
         if (second > 0) k.Put(20, "coal", second);
         k.inv.LoadFurnaceItems();
-        var counter = k.c.furnaceInventory!.GetChild(1).GetChild(2);
-        Assert.Equal(shown, counter.GetChild(1).GetComponent<UiText>()!.text);
-        Assert.Equal(Color.white, counter.GetChild(0).GetComponent<UiImage>()!.color);
+        var counter = k.c.furnaceInventory!.GetComponent<StationView>()!;
+        Assert.Equal(shown, counter.coalCount!.text);
+        Assert.Equal(Color.white, counter.coalIcon!.color);
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class CraftingTests
         k.f.Seconds(1.1f); // the loading cover takes the pointer until then
         var panel = k.c.craftingInventory!;
         panel.SetActive(true);
-        var button = Entry(panel, product).GetChild(0);
+        var button = Entry(panel, product).RecipeButton();
         var info = button.GetComponent<CraftInventoryInfo>()!;
         var tip = k.c.tutorialCraft!;
 
@@ -136,12 +136,13 @@ public class CraftingTests
         Assert.True(tip.activeSelf);
         Assert.True(info.over);
         Assert.Same(button, k.c.tutorialOver);
-        Assert.Equal(new Vector2(backgroundScale, 0.75f), new Vector2(tip.GetChild(0).localScale.X, tip.GetChild(0).localScale.Y));
+        var view = tip.GetComponent<TooltipView>()!;
+        Assert.Equal(new Vector2(backgroundScale, 0.75f), new Vector2(view.background!.localScale.X, view.background.localScale.Y));
         int n = info.requirementsName.Length;
-        for (int i = 1; i < tip.childCount; i++)
+        for (int i = 1; i <= view.slots.Length; i++)
         {
-            Assert.Equal(i <= n, tip.GetChild(i).activeSelf);
-            if (i <= n) Assert.Equal(info.requirementsValue[i - 1].ToString(), tip.GetChild(i).GetChild(0).GetComponent<WorldText>()!.text);
+            Assert.Equal(i <= n, view.slots[i - 1].activeSelf);
+            if (i <= n) Assert.Equal(info.requirementsValue[i - 1].ToString(), view.counts[i - 1].text);
         }
 
         k.f.Frames(1, () => InputState.TouchMove(1, new Vector2(640, 700)));
@@ -158,7 +159,7 @@ public class CraftingTests
         k.f.Seconds(1.1f);
         var panel = k.c.furnaceInventory!;
         panel.SetActive(true);
-        var button = Entry(panel, "glassWhite").GetChild(0);
+        var button = Entry(panel, "glassWhite").RecipeButton();
         k.f.Frames(1, () => InputState.TouchDown(1, button.GetComponent<UiRect>()!.screenRect.center));
 
         Sprite? Shown(int slot) => k.c.tutorialCraft!.GetChild(slot).GetComponent<SpriteRenderer>()!.sprite;

@@ -51,14 +51,14 @@ public class HandNameTests
         Assert.NotEqual(0, Controller.globalInvSelect);
         Assert.Equal("Wooden Planks", name.shown);
         Assert.Equal(1f, name.alpha);
-        Assert.True(Pointer.Find(k.f, "HandName").GetChild(0).activeInHierarchy);
+        Assert.True(Pointer.Find(k.f, "HandName").Child("Body")!.activeInHierarchy);
 
         k.f.Seconds(1.2f);
         Assert.InRange(name.alpha, 0.01f, 0.99f);
         k.f.Seconds(0.35f);
         Assert.Equal(0f, name.alpha);
         Assert.Equal("", name.shown);
-        Assert.False(Pointer.Find(k.f, "HandName").GetChild(0).activeInHierarchy);
+        Assert.False(Pointer.Find(k.f, "HandName").Child("Body")!.activeInHierarchy);
     }
 
     [Fact]

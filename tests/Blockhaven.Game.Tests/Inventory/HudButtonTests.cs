@@ -16,10 +16,10 @@ public class HudButtonTests
         var k = new InventoryKit();
         k.Put(0, food, 2);
         k.player.health = health;
-        k.c.buttonsUI[1]!.GetComponent<EatButton>()!.ButtonEat();
+        k.c.hud.eatButton!.GetComponent<EatButton>()!.ButtonEat();
         Assert.Equal(after, k.player.health);
         Assert.Equal(1, k.inv.invSize[0]);
-        Assert.Same(k.c.sounds[SoundBank.Eat], k.c.Source(2).lastPlayed);
+        Assert.Same(k.c.sounds[SoundBank.Eat], k.c.sources!.hud.lastPlayed);
     }
 
     [Fact]
@@ -27,7 +27,7 @@ public class HudButtonTests
     {
         var k = new InventoryKit();
         k.inv.InputItemInInventory("apple", 1, Game.Control.BlockCatalogue.Apple);
-        var eat = k.c.buttonsUI[1]!;
+        var eat = k.c.hud.eatButton!;
         Assert.True(eat.activeSelf);
         eat.GetComponent<Platform.Ui.Button>()!.Click();
         Assert.Equal(("", 0, 0), k.Slot(0));
@@ -45,7 +45,7 @@ public class HudButtonTests
         k.f.player.localScale = new Vector3(facing * MathF.Abs(s.X), s.Y, s.Z);
         var p = k.f.player.position;
 
-        k.c.buttonsUI[2]!.GetComponent<DropButton>()!.ButtonDrop();
+        k.c.hud.dropButton!.GetComponent<DropButton>()!.ButtonDrop();
         var item = Assert.Single(InventoryKit.LooseItems("dirtItem(Clone)"));
         Assert.Equal(p.X + dx, item.position.X, 3);
         Assert.Equal(p.Y + 0.5f, item.position.Y, 3);
@@ -68,9 +68,9 @@ public class HudButtonTests
         k.inv.DropItem();
         var egg = Assert.Single(InventoryKit.LooseItems("eggItem(Clone)"));
         Assert.True(egg.GetComponent<Egg>()!.dropped);
-        Assert.False(k.c.buttonsUI[1]!.activeSelf);
+        Assert.False(k.c.hud.eatButton!.activeSelf);
 
-        var hen = GameObject.Instantiate(k.c.animalsFolder!.GetChild(0), new Vector3(20, 40, 0));
+        var hen = GameObject.Instantiate(k.c.chickenTemplate!, new Vector3(20, 40, 0));
         hen.GetComponent<Chicken>()!.DropEgg();
         var laid = Assert.Single(InventoryKit.LooseItems("eggItem(Clone)"), o => o != egg);
         Assert.False(laid.GetComponent<Egg>()!.dropped);
@@ -82,7 +82,7 @@ public class HudButtonTests
         var k = new InventoryKit();
         k.Put(0, "dirt", 2);
         k.player.sleep = true;
-        k.c.buttonsUI[2]!.GetComponent<DropButton>()!.ButtonDrop();
+        k.c.hud.dropButton!.GetComponent<DropButton>()!.ButtonDrop();
         Assert.Equal(2, k.inv.invSize[0]);
         Assert.Empty(InventoryKit.LooseItems("dirtItem(Clone)"));
 
@@ -117,13 +117,13 @@ public class HudButtonTests
         Assert.True(k.c.chestInventory!.activeSelf);
         Assert.False(k.c.craftingInventory!.activeSelf);
         Assert.False(k.c.furnaceInventory!.activeSelf);
-        Assert.Same(k.c.sounds[SoundBank.ChestOpen], k.c.Source(2).lastPlayed);
+        Assert.Same(k.c.sounds[SoundBank.ChestOpen], k.c.sources!.hud.lastPlayed);
         Assert.Equal("30", InventoryKit.CountText(k.c.cheButtons[1]!));
 
         More(k).ButtonMore();
         Assert.False(k.c.longInventory.activeSelf);
         Assert.False(k.c.chestInventory.activeSelf);
-        Assert.Same(k.c.sounds[SoundBank.ChestClose], k.c.Source(2).lastPlayed);
+        Assert.Same(k.c.sounds[SoundBank.ChestClose], k.c.sources!.hud.lastPlayed);
     }
 
     [Theory]
@@ -175,9 +175,9 @@ public class HudButtonTests
         var k = new InventoryKit();
         Controller.globalSound = false;
         k.Put(0, "bread", 1);
-        int before = k.c.Source(2).playCount;
-        k.c.buttonsUI[1]!.GetComponent<EatButton>()!.ButtonEat();
-        Assert.Equal(before, k.c.Source(2).playCount);
+        int before = k.c.sources!.hud.playCount;
+        k.c.hud.eatButton!.GetComponent<EatButton>()!.ButtonEat();
+        Assert.Equal(before, k.c.sources!.hud.playCount);
         Assert.Equal(0, k.inv.invSize[0]);
     }
 }

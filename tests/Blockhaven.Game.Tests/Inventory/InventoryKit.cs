@@ -26,8 +26,8 @@ internal sealed class InventoryKit
 
     public (string name, int size, int index) Slot(int i) => (inv.invName[i], inv.invSize[i], inv.invIndex[i]);
 
-    public static string CountText(GameObject button) => button.GetChild(1).GetComponent<UiText>()!.text;
-    public static Platform.Rendering.Sprite? Icon(GameObject button) => button.GetChild(0).GetComponent<UiImage>()!.sprite;
+    public static string CountText(GameObject button) => button.GetComponent<SlotView>()!.count!.text;
+    public static Platform.Rendering.Sprite? Icon(GameObject button) => button.GetComponent<SlotView>()!.icon!.sprite;
 
     public List<string> Notifications()
     {

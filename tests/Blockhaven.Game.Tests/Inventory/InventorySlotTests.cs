@@ -69,8 +69,8 @@ public class InventorySlotTests
     {
         var k = new InventoryKit();
         if (name != "") k.Put(0, name, 2);
-        k.c.buttonsUI[1]!.SetActive(!shown);
+        k.c.hud.eatButton!.SetActive(!shown);
         k.inv.SetSelectedForButtonUI();
-        Assert.Equal(shown, k.c.buttonsUI[1]!.activeSelf);
+        Assert.Equal(shown, k.c.hud.eatButton!.activeSelf);
     }
 }

@@ -16,7 +16,7 @@ public class PointerTipsTests
     private static Vector2 Centre(GameObject o) => o.GetComponent<UiRect>()!.screenRect.center;
 
     private static GameObject Recipe(GameObject panel, string product) =>
-        panel.GetChild(1).GetChild(1).children.Single(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName == product);
+        panel.RecipeEntries().Single(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName == product);
 
     /// <summary>A started level past its loading cover, the long inventory open.</summary>
     private static InventoryKit Open(PlatformIdentity platform = PlatformIdentity.Desktop)
@@ -96,7 +96,7 @@ public class PointerTipsTests
         panel.SetActive(true);
         if (station == "furnace") k.inv.LoadFurnaceItems(); else k.inv.LoadCraftingItems();
 
-        Rest(k, Centre(Recipe(panel, product).GetChild(0)), 0.4f);
+        Rest(k, Centre(Recipe(panel, product).RecipeButton()), 0.4f);
         var shown = Tips(k).Lines();
         Assert.Equal(lines, shown.Select(l => l.text));
         Assert.Equal(red, shown.Select(l => l.color == Red));
@@ -112,15 +112,15 @@ public class PointerTipsTests
         k.Put(1, "stone", 8);
         k.c.craftingInventory!.SetActive(true);
         k.inv.LoadCraftingItems();
-        var ticked = k.c.craftingInventory.GetChild(1).GetChild(1).children
-            .Where(e => e.GetChild(2).activeSelf)
-            .Select(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName);
+        var ticked = k.c.craftingInventory.RecipeEntries()
+            .Where(e => e.RecipeTick().activeSelf)
+            .Select(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName);
         Assert.Equal(new[] { "wood2", "furnace", "stoneBlock" }, ticked);
 
         k.Put(1, "", 0);
         k.inv.LoadCraftingItems();
-        Assert.Equal(new[] { "wood2" }, k.c.craftingInventory.GetChild(1).GetChild(1).children
-            .Where(e => e.GetChild(2).activeSelf).Select(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName));
+        Assert.Equal(new[] { "wood2" }, k.c.craftingInventory.RecipeEntries()
+            .Where(e => e.RecipeTick().activeSelf).Select(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName));
     }
 
     [Theory]
@@ -138,9 +138,9 @@ public class PointerTipsTests
         panel.SetActive(true);
         k.inv.LoadCraftingItems();
         var tips = Tips(k);
-        var entries = panel.GetChild(1).GetChild(1).children;
+        var entries = panel.RecipeEntries();
         // The last recipe sits at the panel's bottom right; the short bar's first slot at the window's bottom.
-        foreach (var target in new[] { entries[^1].GetChild(0), entries[0].GetChild(0), k.c.invButtons[0]! })
+        foreach (var target in new[] { entries[^1].RecipeButton(), entries[0].RecipeButton(), k.c.invButtons[0]! })
         {
             if (target == k.c.invButtons[0]) k.Put(0, "wood", 1);
             Rest(k, Centre(target), 0.4f);
@@ -178,7 +178,7 @@ public class PointerTipsTests
         var k = Open(PlatformIdentity.Android);
         var panel = k.c.craftingInventory!;
         panel.SetActive(true);
-        var button = Recipe(panel, "wood2").GetChild(0);
+        var button = Recipe(panel, "wood2").RecipeButton();
         k.f.Frames(1, () => InputState.TouchDown(1, Centre(button)));
         k.f.Seconds(0.5f);
         Assert.True(k.c.tutorialCraft!.activeSelf);

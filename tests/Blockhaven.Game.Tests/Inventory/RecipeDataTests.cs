@@ -66,8 +66,8 @@ public class RecipeDataTests
     public void The_panels_offer_every_recipe_in_order()
     {
         var k = new InventoryKit();
-        var crafting = k.c.craftingInventory!.GetChild(1).GetChild(1).children.Select(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName);
-        var furnace = k.c.furnaceInventory!.GetChild(1).GetChild(1).children.Select(e => e.GetChild(0).GetComponent<CraftInventoryInfo>()!.createName);
+        var crafting = k.c.craftingInventory!.RecipeEntries().Select(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName);
+        var furnace = k.c.furnaceInventory!.RecipeEntries().Select(e => e.RecipeButton().GetComponent<CraftInventoryInfo>()!.createName);
         Assert.Equal(Recipes.crafting.Select(r => r.createName), crafting);
         Assert.Equal(Recipes.furnace.Select(r => r.createName), furnace);
     }

@@ -228,9 +228,9 @@ public class SlotModelTests
     {
         var k = new InventoryKit();
         var buttons = k.c.invButtons.Select(b => b!).ToArray();
-        var eat = k.c.buttonsUI[1]!;
+        var eat = k.c.hud.eatButton!;
         Controller.globalInvSelect = 0;
-        void Mark() { foreach (var b in buttons) b.GetChild(1).GetComponent<Platform.Ui.UiText>()!.text = "x"; }
+        void Mark() { foreach (var b in buttons) b.GetComponent<SlotView>()!.count!.text = "x"; }
         string[] Texts() => buttons.Select(InventoryKit.CountText).ToArray();
         string[] Marked(params (int slot, string text)[] drawn)
         {

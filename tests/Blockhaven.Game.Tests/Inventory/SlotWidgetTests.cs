@@ -21,8 +21,8 @@ public class SlotWidgetTests
             Assert.NotNull(b.GetComponent<UiHitBox>());
             var info = b.GetComponent<InventoryButton>()!;
             Assert.Equal((i, i < 8), (info.index, info.shortInv));
-            Assert.NotNull(b.GetChild(0).GetComponent<UiImage>());
-            Assert.NotNull(b.GetChild(1).GetComponent<UiText>());
+            Assert.NotNull(b.GetComponent<SlotView>()!.icon);
+            Assert.NotNull(b.GetComponent<SlotView>()!.count);
         }
         var chest = k.c.chestInventory!;
         Assert.Equal(k.c.cheButtons.Length + 1, chest.childCount);
@@ -47,9 +47,9 @@ public class SlotWidgetTests
     public void Nothing_always_on_screen_lies_within_the_players_reach()
     {
         var k = new InventoryKit();
-        k.c.buttonsUI[1]!.SetActive(true);
+        k.c.hud.eatButton!.SetActive(true);
         var shown = k.c.invButtons.Take(8).Append(k.c.shortInvFrame).Append(GameObject.Find("MoreItemButton"))
-            .Append(k.c.buttonsUI[1]).Append(k.c.buttonsUI[2]).Append(k.c.invButtons[0]!.parent);
+            .Append(k.c.hud.eatButton).Append(k.c.hud.dropButton).Append(k.c.invButtons[0]!.parent);
         var centre = new Vector2(640, 348);
         foreach (var o in shown)
         {

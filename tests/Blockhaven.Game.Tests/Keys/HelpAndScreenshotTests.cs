@@ -21,7 +21,7 @@ public class HelpAndScreenshotTests
         Pointer.Key(f, Key.F1);
         Assert.True(help.activeInHierarchy);
         var more = help.children.Single(o => o.name == "Line" + GameAction.More);
-        Assert.Equal("E TAB", more.GetChild(1).GetComponent<UiText>()!.text);
+        Assert.Equal("E TAB", more.Child("Keys")!.GetComponent<UiText>()!.text);
         Pointer.Key(f, Key.F1);
         Assert.False(help.activeInHierarchy);
 

@@ -21,7 +21,7 @@ public class KeyLabelTests
         k.f.Frames(2);
         var button = Pointer.Find(k.f, buttonName);
         var plate = button.children.Single(o => o.name == "KeyLabel");
-        var text = plate.GetChild(0).GetComponent<UiText>()!;
+        var text = plate.Child("Text")!.GetComponent<UiText>()!;
         Assert.Equal(label, text.text);
 
         var b = button.GetComponent<UiRect>()!.screenRect;

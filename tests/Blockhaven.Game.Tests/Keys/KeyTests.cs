@@ -24,13 +24,13 @@ public class KeyTests
         Pointer.Key(k.f, key);
         Assert.True(k.c.longInventory!.activeSelf);
         Assert.True(k.c.chestInventory!.activeSelf);
-        Assert.Same(k.c.sounds[SoundBank.ChestOpen], k.c.Source(2).lastPlayed);
+        Assert.Same(k.c.sounds[SoundBank.ChestOpen], k.c.sources!.hud.lastPlayed);
 
         Pointer.Key(k.f, Key.Escape);
         Assert.False(k.c.longInventory.activeSelf);
         Assert.False(k.c.chestInventory.activeSelf);
         Assert.False(k.c.pauseUI!.activeSelf);
-        Assert.Same(k.c.sounds[SoundBank.ChestClose], k.c.Source(2).lastPlayed);
+        Assert.Same(k.c.sounds[SoundBank.ChestClose], k.c.sources!.hud.lastPlayed);
 
         Pointer.Key(k.f, Key.Escape);
         Assert.True(k.c.pauseUI.activeSelf);
@@ -83,7 +83,7 @@ public class KeyTests
         w.StandOnFloor();
         if (atBed) w.Block(Game.Control.BlockCatalogue.Bed, 0, Play.PlayWorld.SkyY + Play.PlayWorld.Cell);
         w.f.Frames(2);
-        Assert.Equal(atBed, w.c.buttonsUI[4]!.activeSelf);
+        Assert.Equal(atBed, w.c.hud.sleepButton!.activeSelf);
         Controller.time = time;
         w.notes.Clear();
 

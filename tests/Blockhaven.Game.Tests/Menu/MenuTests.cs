@@ -80,30 +80,30 @@ public class MenuTests
     public void Either_arrow_switches_to_the_other_skin()
     {
         var f = Menu(Store(skin: 0));
-        var previews = f.controller.skinUI!.GetChild(4);
+        var previews = f.controller.hud.skinPreviews;
         Tap(f, Find(f, "SkinButton"));
         Tap(f, Find(f, "LeftArrowButton"));
-        Assert.Equal((1, false, true), (Controller.globalSkin, previews.GetChild(0).activeSelf, previews.GetChild(1).activeSelf));
+        Assert.Equal((1, false, true), (Controller.globalSkin, previews[0]!.activeSelf, previews[1]!.activeSelf));
         Assert.Equal(1, f.prefs.GetInt("globalSkin"));
         Tap(f, Find(f, "RightArrowButton"));
-        Assert.Equal((0, true, false), (Controller.globalSkin, previews.GetChild(0).activeSelf, previews.GetChild(1).activeSelf));
+        Assert.Equal((0, true, false), (Controller.globalSkin, previews[0]!.activeSelf, previews[1]!.activeSelf));
         Assert.Equal(0, f.prefs.GetInt("globalSkin", -1));
         Tap(f, Find(f, "ExitSkinButton"));
-        Assert.False(f.controller.skinUI.activeSelf);
+        Assert.False(f.controller.skinUI!.activeSelf);
     }
 
     [Fact]
     public void A_stored_skin_of_2_stays_2()
     {
         var f = Menu(Store(skin: 2));
-        var previews = f.controller.skinUI!.GetChild(4);
-        bool zero = previews.GetChild(0).activeSelf, one = previews.GetChild(1).activeSelf;
+        var previews = f.controller.hud.skinPreviews;
+        bool zero = previews[0]!.activeSelf, one = previews[1]!.activeSelf;
         Tap(f, Find(f, "SkinButton"));
         Tap(f, Find(f, "LeftArrowButton"));
         Tap(f, Find(f, "RightArrowButton"));
         Assert.Equal(2, Controller.globalSkin);
         Assert.Equal(2, f.prefs.GetInt("globalSkin"));
-        Assert.Equal((zero, one), (previews.GetChild(0).activeSelf, previews.GetChild(1).activeSelf));
+        Assert.Equal((zero, one), (previews[0]!.activeSelf, previews[1]!.activeSelf));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class SettingsPanelTests
         f.Seconds(1.1f);
         Tap(f, Find(f, "SettingsButton"));
         var panel = f.controller.settingsUI!;
-        var box = panel.GetChild(1).GetComponent<UiRect>()!.screenRect;
+        var box = panel.Child("Box")!.GetComponent<UiRect>()!.screenRect;
         Assert.InRange(box.x, 0, width - box.width);
         Assert.InRange(box.y, 0, height - box.height);
 

@@ -16,7 +16,7 @@ public class CoopTests
         var p = f.player.position;
         var centre = new Vector2(p.X, p.Y + TouchControl.ReachCentreHeight);
         return f.controller.blocksCreated!.children
-            .Where(b => !b.destroyed && b.tag == "block" && TouchControl.Minable(b.name))
+            .Where(b => !b.destroyed && b.tag == "block" && TouchControl.Minable(b))
             .Where(b => TouchControl.InReach(new Vector2(b.position.X, b.position.Y)))
             .Where(b => Platform.Physics.Physics2D.OverlapPointAll(new Vector2(b.position.X, b.position.Y)).FirstOrDefault()?.gameObject == b)
             .OrderBy(b => Vector2.Distance(centre, new Vector2(b.position.X, b.position.Y)))
@@ -56,10 +56,13 @@ public class CoopTests
         using var world = new SharedWorld();
         var (anna, annaLevel) = world.Join("anna");
         var (ben, benLevel) = world.Join("ben");
+        // The server spends its own item for a placing: anna's stone is hers there too.
+        world.serverThread.Run(() => world.net.PlayerOf(anna.id)!.inventory!.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5)));
+        for (int i = 0; i < 10; i++) world.Round();
         var at = world.On(anna, () =>
         {
             var inv = annaLevel!.controller.inventory!;
-            inv.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5));
+            Assert.Equal(new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5), inv[0]);
             Controller.globalInvSelect = 0;
             var p = annaLevel.player.position;
             // A free cell in reach that the placing checks let in: what the right button puts a block in.

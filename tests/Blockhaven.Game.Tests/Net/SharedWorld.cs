@@ -52,10 +52,10 @@ internal sealed class SharedWorld : IDisposable
     }
 
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
-    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null)
+    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null)
     {
         var thread = new EngineThread(name);
-        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, new byte[Protocol.SecretBytes], simulation));
+        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], simulation));
         int slot = _clients.Count;
         _clients.Add((thread, client, null));
         RoundsUntil(() => client.world != null || client.closedReason != null);
@@ -69,6 +69,18 @@ internal sealed class SharedWorld : IDisposable
         _clients[slot] = (thread, client, level);
         for (int i = 0; i < 30; i++) Round();
         return (client, level);
+    }
+
+    /// <summary>A client goes away at once, as a closed game does, and the server is given the rounds to notice.</summary>
+    public void Leave(GameClient client)
+    {
+        int i = _clients.FindIndex(c => c.client == client);
+        var (thread, _, _) = _clients[i];
+        _clients.RemoveAt(i);
+        int before = net.remotes.Count;
+        thread.Run(client.Dispose);
+        thread.Dispose();
+        RoundsUntil(() => net.remotes.Count < before);
     }
 
     public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);

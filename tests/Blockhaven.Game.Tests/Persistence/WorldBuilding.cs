@@ -28,7 +28,7 @@ internal static class WorldBuilding
     public static GameObject Place(GameFixture f, int code, float x, float y)
     {
         var c = f.controller;
-        var template = code == BlockCatalogue.ChickenCode ? c.animalsFolder!.GetChild(0) : c.blocksOri!.GetChild(code);
+        var template = code == BlockCatalogue.ChickenCode ? c.chickenTemplate! : c.blocksOri!.GetChild(code);
         var o = GameObject.Instantiate(template, new Vector3(x, y, 0));
         o.SetParent(c.blocksCreated);
         o.SetActive(true);

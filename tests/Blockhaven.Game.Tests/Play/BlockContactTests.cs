@@ -136,7 +136,7 @@ public class BlockContactTests
             furthest = MathF.Max(furthest, p.X);
             peak = MathF.Max(peak, p.Y);
             opened |= door?.openned == true;
-            sleep |= f.controller.buttonsUI[4]?.activeSelf == true;
+            sleep |= f.controller.hud.sleepButton?.activeSelf == true;
             foreach (var o in new[] { player.chestCol, player.craftingCol, player.furnaceCol, player.bedCol, player.ladderCol })
                 if (o != null) touched.Add(o.name.Replace(B.CloneSuffix, ""));
         }

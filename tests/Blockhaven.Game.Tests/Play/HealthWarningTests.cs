@@ -29,7 +29,7 @@ public class HealthWarningTests
         var w = new PlayWorld();
         w.StandOnFloor();
         w.script.health = start;
-        var alert = w.c.Source(4);
+        var alert = w.c.sources!.gameEnd;
         int plays = alert.playCount;
         for (int i = 0; i < steps.Length; i++)
         {
@@ -55,10 +55,10 @@ public class HealthWarningTests
         Assert.False(meter.pulsing);
 
         Controller.globalSound = false;
-        int plays = w.c.Source(4).playCount;
+        int plays = w.c.sources!.gameEnd.playCount;
         w.f.Seconds(Player.HealthLossSeconds + 0.1f);
         Assert.Equal(1, Warnings(w));
-        Assert.Equal(plays, w.c.Source(4).playCount);
+        Assert.Equal(plays, w.c.sources!.gameEnd.playCount);
         Assert.Equal("29", meter.shown);
         Assert.True(meter.pulsing);
         w.f.Seconds(HealthMeter.PulseSeconds);

@@ -37,7 +37,7 @@ public class MiningTests
         Assert.Equal(new[] { item }, Yield(w, at));
         var drop = w.ItemsNear(at, 0.5f).First(i => i.GetComponent<ItemInfo>()!.itemIndex == item);
         Assert.True(drop.GetComponent<Rigidbody>()!.velocity.Y > 0, "pushed up");
-        Assert.Equal(1, w.c.Source(1).playCount);
+        Assert.Equal(1, w.c.sources!.mine.playCount);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class MiningTests
         var w = World();
         for (int i = 0; i < 4; i++)
         {
-            var chicken = Platform.Runtime.GameObject.Instantiate(w.c.animalsFolder!.GetChild(0), new Vector3(X, Y, 0), w.c.blocksCreated);
+            var chicken = Platform.Runtime.GameObject.Instantiate(w.c.chickenTemplate!, new Vector3(X, Y, 0), w.c.blocksCreated);
             chicken.SetActive(true);
             w.Click(new Vector2(X, Y));
             Assert.True(chicken.destroyed);

@@ -43,7 +43,7 @@ public class PlayerTests
         w.f.Frames(1, () => InputState.KeyUp(Key.Right));
         Assert.True(w.script.move && w.script.left);
         Assert.True(w.player.localScale.X < 0);
-        Assert.Equal(-1, w.player.GetChild(9).localScale.X);
+        Assert.Equal(-1, w.player.Child(Player.HealthBarName)!.localScale.X);
     }
 
     [Theory]
@@ -289,7 +289,7 @@ public class PlayerTests
         float h = w.script.health;
         w.f.Seconds(15.2f);
         Assert.Equal(h - 1, w.script.health);
-        Assert.Equal((h - 1) / 100, w.player.GetChild(9).GetChild(1).localScale.X, 4);
+        Assert.Equal((h - 1) / 100, w.player.Child(Player.HealthBarName)!.Child(Player.HealthFillName)!.localScale.X, 4);
     }
 
     [Fact]
@@ -322,7 +322,7 @@ public class PlayerTests
         Assert.True(door.GetComponent<Collider>()!.enabled);
         Assert.Equal(w.c.doorSprite[1], door.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
         // Opened once and closed once.
-        Assert.Equal(2, w.c.Source(3).playCount);
+        Assert.Equal(2, w.c.sources!.door.playCount);
     }
 
     [Fact]
@@ -331,7 +331,7 @@ public class PlayerTests
         var w = new PlayWorld();
         w.StandOnFloor(-3.2f);
         var piston = w.Block(B.Piston, 0, PlayWorld.SkyY + Cell);
-        var head = piston.GetChild(0);
+        var head = piston.GetComponent<Piston>()!.head!;
         var rest = head.localPosition;
         w.f.Frames(1, () => InputState.KeyDown(Key.Right));
         float top = 0;
@@ -357,11 +357,11 @@ public class PlayerTests
         w.player.position = new Vector3(-0.8f - 0.45f - 0.1f, w.player.position.Y, 0);
         w.f.Frames(5);
         Assert.NotNull(w.script.bedCol);
-        Assert.True(w.c.buttonsUI[4]!.activeSelf);
+        Assert.True(w.c.hud.sleepButton!.activeSelf);
         w.player.position = new Vector3(-6, w.player.position.Y, 0);
         w.f.Frames(5);
         Assert.Null(w.script.bedCol);
-        Assert.False(w.c.buttonsUI[4]!.activeSelf);
+        Assert.False(w.c.hud.sleepButton!.activeSelf);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class SkyTests
     public void At_nineteen_hours_the_sky_darkens_towards_its_night_brightness_gradually()
     {
         var w = new PlayWorld();
-        var backdrop = Camera.main!.gameObject.GetChild(0).GetComponent<SpriteRenderer>()!;
+        var backdrop = Camera.main!.gameObject.Child(Scenes.Backdrop.VeilName)!.GetComponent<SpriteRenderer>()!;
         Controller.time = 19;
         float before = Brightness(backdrop.color);
         w.f.Frames(1);

@@ -50,7 +50,7 @@ public class TwoPlayerTests
             w.f.Frames(10);
         }
 
-        public string[] HudSlots() => w.c.invButtons.Select(b => b!.GetChild(1).GetComponent<Platform.Ui.UiText>()!.text).ToArray();
+        public string[] HudSlots() => w.c.invButtons.Select(b => b!.GetComponent<SlotView>()!.count!.text).ToArray();
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class TwoPlayerTests
         t.local.bedCol = t.w.Block(B.Bed, LocalX, Y + Cell);
         t.other.bedCol = t.w.Block(B.Bed, OtherX, Y + Cell);
 
-        c.buttonsUI[4]!.GetComponent<SleepButton>()!.ButtonSleep();
+        c.hud.sleepButton!.GetComponent<SleepButton>()!.ButtonSleep();
         Assert.True(t.local.sleep);
         t.w.f.Seconds(4);
         Assert.True(t.local.sleep, "waits in bed for the other");
@@ -221,7 +221,7 @@ public class TwoPlayerTests
         // With one player out the night is the others' to pass.
         Controller.time = 22;
         t.local.bedCol = t.w.Block(B.Bed, LocalX, Y + Cell);
-        t.w.c.buttonsUI[4]!.GetComponent<SleepButton>()!.ButtonSleep();
+        t.w.c.hud.sleepButton!.GetComponent<SleepButton>()!.ButtonSleep();
         Assert.True(t.w.c.sleepUI!.activeSelf);
         t.w.f.Seconds(3.6f);
         Assert.False(t.local.sleep);

@@ -128,7 +128,7 @@ public class LivingWorldTests
         const int eggs = 200;
         var f = new GameFixture().Empty();
         for (int i = 0; i < eggs; i++) f.Put(BlockCatalogue.Stone, i * 1.6f, 0);
-        var chicken = GameObject.Instantiate(f.controller.animalsFolder!.GetChild(0), new Vector3(-3.2f, 1.6f, 0));
+        var chicken = GameObject.Instantiate(f.controller.chickenTemplate!, new Vector3(-3.2f, 1.6f, 0));
         chicken.SetParent(f.controller.blocksCreated);
         f.Put(BlockCatalogue.Stone, -3.2f, 0);
         chicken.SetActive(true);
@@ -153,7 +153,7 @@ public class LivingWorldTests
         for (int i = -1; i <= 1; i++) f.Put(BlockCatalogue.Stone, i * 1.6f, 0);
         f.Put(BlockCatalogue.Stone, -1.6f, 1.6f);
         f.Put(BlockCatalogue.Stone, 1.6f, 1.6f);
-        var chicken = GameObject.Instantiate(f.controller.animalsFolder!.GetChild(0), new Vector3(0, 1.6f, 0));
+        var chicken = GameObject.Instantiate(f.controller.chickenTemplate!, new Vector3(0, 1.6f, 0));
         chicken.SetParent(f.controller.blocksCreated);
         chicken.SetActive(true);
         var hen = chicken.GetComponent<Chicken>()!;

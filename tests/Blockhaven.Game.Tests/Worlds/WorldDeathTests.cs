@@ -77,4 +77,29 @@ public sealed class WorldDeathTests : IDisposable
             game.engine.prefs.Dispose();
         }
     }
+
+    [Fact]
+    public void A_keep_the_world_death_wakes_the_player_at_the_bed_it_slept_in_while_the_bed_stands()
+    {
+        var (game, lib, _, _) = Play(WorldMode.KeepTheWorld);
+        using (lib)
+        {
+            var c = game.controller;
+            var start = c.spawnPoint;
+            var bed = Blockhaven.Game.Tests.Persistence.WorldBuilding.Place(game, Blockhaven.Game.Control.BlockCatalogue.Bed,
+                Blockhaven.Game.BlockCursor.Snap(start.X + 16), Blockhaven.Game.BlockCursor.Snap(start.Y + 8));
+            c.playerScript!.sleptBed = bed;
+            c.playerScript.MinusHealth(500);
+            game.Seconds(Controller.WakeDelay + 0.5f);
+            Assert.True(game.player.activeSelf);
+            Assert.InRange(game.player.position.X, bed.position.X - 1, bed.position.X + 1);
+
+            GameObject.Destroy(bed);
+            game.Frames(1);
+            c.playerScript.MinusHealth(500);
+            game.Seconds(Controller.WakeDelay + 0.5f);
+            Assert.InRange(game.player.position.X, start.X - 1, start.X + 1);
+            game.engine.prefs.Dispose();
+        }
+    }
 }

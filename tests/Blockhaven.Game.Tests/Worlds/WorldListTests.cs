@@ -1,0 +1,81 @@
+using Blockhaven.Game.Control;
+using Blockhaven.Game.Scenes;
+using Blockhaven.Game.Worlds;
+using Blockhaven.Platform.Input;
+
+namespace Blockhaven.Game.Tests.Worlds;
+
+public sealed class WorldListTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "blockhaven-list-" + Guid.NewGuid().ToString("N"));
+    private long _tick = 1000;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private WorldLibrary Library()
+    {
+        var lib = new WorldLibrary(_folder, null, TextWriter.Null);
+        lib.SetClock(() => new DateTime(_tick += 10_000_000, DateTimeKind.Utc));
+        return lib;
+    }
+
+    [Fact]
+    public void A_save_leaves_a_picture_of_the_view_that_the_list_shows_and_a_rename_keeps()
+    {
+        using var lib = Library();
+        var world = lib.Create("Pictured", 7, WorldSize.Normal, WorldMode.SeedRules);
+        var game = new GameFixture(prefs: lib.Open(world), beforeScene: e => WorldLibrary.Attach(e, lib));
+        game.Seconds(0.5f);
+        game.controller.SaveGame();
+        game.prefs.WaitForWrites();
+        var thumb = lib.List().Single().thumb;
+        Assert.NotNull(thumb);
+        Assert.Equal(WorldThumbnail.Bytes, thumb!.Length);
+        // The top row is sky; the bottom rows are the ground under the player, in more than one colour.
+        Assert.Equal((140, 194, 242), (thumb[0], thumb[1], thumb[2]));
+        var bottom = Enumerable.Range(0, WorldThumbnail.Width).Select(x => (WorldThumbnail.Height - 1) * WorldThumbnail.Width + x)
+            .Select(i => (thumb[3 * i], thumb[3 * i + 1], thumb[3 * i + 2])).Distinct().Count();
+        Assert.True(bottom > 1, "the ground has its kinds' colours");
+        lib.Rename(lib.List()[0], "Renamed");
+        Assert.Equal(thumb, lib.List()[0].thumb);
+        game.engine.prefs.Dispose();
+
+        // A damaged picture is no picture, and the entry still lists.
+        string info = Path.Combine(_folder, world.file + WorldLibrary.InfoEnd);
+        File.WriteAllText(info, File.ReadAllText(info).Replace("64x36", "9x9"));
+        Assert.Null(lib.List().Single().thumb);
+    }
+
+    [Fact]
+    public void The_list_scrolls_past_six_worlds_by_the_wheel_and_the_arrows()
+    {
+        using var lib = Library();
+        for (int i = 1; i <= 8; i++) lib.Create("W" + i, i, WorldSize.Normal, WorldMode.SeedRules);
+        var game = new GameFixture(scene: Controller.MenuSceneName, beforeScene: e => WorldLibrary.Attach(e, lib));
+        game.Frames(2);
+        var ui = WorldListPanel.Find()!;
+        ui.Show();
+        game.Frames(1);
+        Assert.Equal("W8", ui.rowNames[0].text);
+        Assert.Equal("W3", ui.rowNames[5].text);
+        Assert.False(ui.scrollUp!.activeSelf);
+        Assert.True(ui.scrollDown!.activeSelf);
+
+        game.Frames(1, () => InputState.Scroll(-1));
+        Assert.Equal(1, ui.top);
+        Assert.Equal("W2", ui.rowNames[5].text);
+        ui.Scroll(5);
+        Assert.Equal(2, ui.top);
+        Assert.Equal("W1", ui.rowNames[5].text);
+        Assert.False(ui.scrollDown.activeSelf);
+        ui.Choose(5);
+        ui.AskDelete();
+        Assert.Contains("\"W1\"", ui.confirmText!.text);
+        ui.CancelDelete();
+        game.Frames(1, () => InputState.Scroll(3));
+        Assert.Equal(1, ui.top);
+    }
+}
