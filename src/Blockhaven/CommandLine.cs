@@ -52,12 +52,14 @@ public static class CommandLine
         var server = new Option<bool>("--server") { Description = "Run the world for others to join: headless, no window, no sound" };
         var port = new Option<int?>("--port") { Description = "UDP port the server listens on (default 7777; 0: any free one)", HelpName = "N", CustomParser = r => Whole(r, "--port") };
         var maxPlayers = new Option<int?>("--max-players") { Description = "Players the server lets in at once (1 to 8, default 8)", HelpName = "N", CustomParser = r => Whole(r, "--max-players") };
-        var password = new Option<string>("--password") { Description = "Password the server asks of every player", HelpName = "TEXT" };
+        var password = new Option<string>("--password") { Description = "Password the server asks of every player (or the one to give with --join)", HelpName = "TEXT" };
+        var join = new Option<string>("--join") { Description = "Play the world of the server at this address", HelpName = "HOST:PORT" };
+        var name = new Option<string>("--name") { Description = "Your name in a shared world (with --join; capitals, digits, space, - and _, up to 16)", HelpName = "NAME" };
 
         var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
         {
             scene, prefs, world, worldSize, worldMode, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
-            server, port, maxPlayers, password,
+            server, port, maxPlayers, password, join, name,
         };
         root.SetAction(result =>
         {
@@ -93,8 +95,11 @@ public static class CommandLine
                     serverPort = result.GetValue(port) ?? Game.Net.Protocol.DefaultPort,
                     maxPlayers = result.GetValue(maxPlayers) ?? Game.Net.Protocol.MaxPlayers,
                     password = result.GetValue(password),
+                    join = result.GetValue(join),
+                    playerName = result.GetValue(name),
                 }, Given(result, seed), Given(result, platform), Given(result, scene)));
                 if (options.server) return ServerHost.Run(options, output, error);
+                if (options.join != null) return JoinHost.Run(options, output, error);
                 return options.headless ? HeadlessHost.Run(options, error) : DesktopHost.Run(options, error);
             }
             catch (UsageException e)
@@ -148,6 +153,8 @@ public static class CommandLine
         if (o.frames is <= 0) throw new UsageException("--frames must be a positive number of frames.");
         if (o.headless && o.screenshot != null)
             throw new UsageException("--screenshot needs the window; a headless run draws nothing.");
+        if (o.server && o.join != null) throw new UsageException("--server and --join cannot go together: a server runs a world, --join plays another's.");
+        if (o.playerName != null && o.join == null) throw new UsageException("--name goes with --join.");
         if (o.server)
         {
             if (o.serverPort is < 0 or > 65535) throw new UsageException($"--port must be 0 to 65535, not {o.serverPort}.");
@@ -155,8 +162,17 @@ public static class CommandLine
             if (o.password is { Length: > Game.Net.Protocol.MaxPasswordBytes }) throw new UsageException($"--password is longer than {Game.Net.Protocol.MaxPasswordBytes} characters.");
             if (o.script != null || o.screenshot != null || o.record != null) throw new UsageException("--server runs no --script, --screenshot or --record.");
         }
+        else if (o.join != null)
+        {
+            JoinHost.ParseAddress(o.join);
+            if (o.password is { Length: > Game.Net.Protocol.MaxPasswordBytes }) throw new UsageException($"--password is longer than {Game.Net.Protocol.MaxPasswordBytes} characters.");
+            if (o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
+                throw new UsageException("--port and --max-players go with --server; --join names the server's port itself.");
+            if (o.world != null || o.record != null)
+                throw new UsageException("--join plays the server's world: --world and --record do not go with it.");
+        }
         else if (o.password != null || o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
-            throw new UsageException("--port, --max-players and --password go with --server.");
+            throw new UsageException("--port, --max-players and --password go with --server (--password also with --join).");
         if (o.headless && o.frames == null && o.script?.quits != true && !o.server)
             throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
         if (!SceneExists(o.scene)) throw new UsageException($"there is no scene named '{o.scene}' (try Menu, Level or Demo).");

@@ -14,14 +14,16 @@ public sealed class GameRun : IDisposable
     private readonly HostOptions _options;
     private readonly GameServices _game;
 
+    /// <param name="store">A store of the run's own, as a joined world is: no file and no world list.</param>
     /// <param name="serving">A server shows no ads, whatever the platform.</param>
-    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, bool serving = false)
+    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null, bool serving = false)
     {
         _options = options;
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;
-        if (options.prefsGiven)
+        if (store != null) prefs = store;
+        else if (options.prefsGiven)
         {
             try
             {

@@ -9,7 +9,10 @@ public static class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(HostOptions options, TextWriter error)
+    /// <param name="makeRun">Makes the run (a joined world makes its own); <paramref name="beforeFrame"/> runs before each frame.</param>
+    /// <param name="realTime">Frames kept to the clock, as a client of a server must be: the server's world runs in real time.</param>
+    public static int Run(HostOptions options, TextWriter error, Func<IAudioBackend, GameRun>? makeRun = null, Action? beforeFrame = null,
+        bool realTime = false)
     {
         // A signal ends the run as `quit` does: the game saves as closing the window would and the state is dumped.
         using var signals = new QuitSignals();
@@ -17,20 +20,25 @@ public static class HeadlessHost
         Screen.height = Screen.referenceHeight;
         // Blocks as big as the reference screen makes them, whatever the size, unless a window's recording says otherwise.
         Screen.worldScaleLimit = float.PositiveInfinity;
-        using var run = new GameRun(options, new SilentAudio(), error);
+        using var run = makeRun?.Invoke(new SilentAudio()) ?? new GameRun(options, new SilentAudio(), error);
         var script = options.script is { } s
             ? new ScriptRunner(s, (file, a) => error.WriteLine($"blockhaven: script line {a.line}: screenshot {file} skipped, a headless run draws nothing."))
             { takesScreenSize = true }
             : null;
         run.recorder?.Follow(script);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double played = 0;
         while (true)
         {
             InputState.BeginFrame();
+            beforeFrame?.Invoke();
             script?.RunFrame(run.engine);
             float dt = script?.step ?? FrameTime;
             run.recorder?.Capture(dt);
             run.engine.Tick(dt);
             run.recorder?.AfterFrame();
+            played += dt;
+            if (realTime && TimeSpan.FromSeconds(played) - clock.Elapsed is { } ahead && ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             run.frames++;
             if (run.engine.screenshotRequest is { } asked)
             {

@@ -33,4 +33,8 @@ public sealed record HostOptions
     public int serverPort { get; init; } = Blockhaven.Game.Net.Protocol.DefaultPort;
     public int maxPlayers { get; init; } = Blockhaven.Game.Net.Protocol.MaxPlayers;
     public string? password { get; init; }
+    /// <summary>--join HOST:PORT: play the world of the server there.</summary>
+    public string? join { get; init; }
+    /// <summary>--name: the player's name in a shared world.</summary>
+    public string? playerName { get; init; }
 }

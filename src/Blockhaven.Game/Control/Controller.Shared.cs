@@ -31,4 +31,18 @@ public sealed partial class Controller : Behaviour
         }
         _waking = false;
     }
+
+    /// <summary>Another player's body (a client's, on the server) that died: back at the start spot after the delay.</summary>
+    public void WakeLater(Player other) => StartRoutine(WakeOther(other));
+
+    private IEnumerable<object?> WakeOther(Player other)
+    {
+        yield return new Wait(SharedWakeDelay);
+        if (!GameObject.IsAlive(other.gameObject) || other.gameObject.activeSelf) yield break;
+        other.gameObject.position = spawnPoint;
+        if (other.GetComponent<Platform.Physics.Rigidbody>() is { } rb) rb.velocity = System.Numerics.Vector2.Zero;
+        other.gameObject.SetActive(true);
+        other.health = 100;
+        other.CalculateHealth();
+    }
 }

@@ -23,6 +23,7 @@ public static class StateDump
             {
                 WriteState(w);
                 WritePlayer(w, c);
+                WritePlayers(w, engine);
                 WriteBlocks(w, c);
                 WriteLight(w, c);
                 WriteItems(w);
@@ -79,6 +80,23 @@ public static class StateDump
         Number(w, "vy", v.Y);
         if (p.GetComponent<Player>() is { } player) Number(w, "health", player.health);
         w.WriteEndObject();
+    }
+
+    /// <summary>In a shared world, the players other than this engine's own: a server's are all its clients'.</summary>
+    private static void WritePlayers(Utf8JsonWriter w, Engine engine)
+    {
+        if (Net.NetLink.Of(engine).others is not { } others) return;
+        w.WriteStartArray("players");
+        foreach (var p in others)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", p.name);
+            Number(w, "x", p.x);
+            Number(w, "y", p.y);
+            Number(w, "health", p.health);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteBlocks(Utf8JsonWriter w, Controller c)

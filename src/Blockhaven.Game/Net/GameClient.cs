@@ -21,7 +21,6 @@ public sealed partial class GameClient : IDisposable
     private byte[]? _packed;
     private int _packedLength;
     private Engine? _engine;
-    private int _frame;
 
     public GameClient(string host, int port, string name, string password, byte[] secret, NetSimulation? simulation = null)
     {
@@ -45,16 +44,15 @@ public sealed partial class GameClient : IDisposable
     /// <summary>Where the other players stand, by their number.</summary>
     public Dictionary<int, Vector2> others { get; } = new();
 
-    /// <summary>Reads the network; once attached, also sends where the player stands, 30 times a second.</summary>
+    /// <summary>Reads the network; once attached, also sends what the player does and draws the others.</summary>
     public void Tick()
     {
         _engine?.MakeCurrent();
         _net.Poll();
         PutBack();
         if (_engine != null) DropStrays();
-        if (_engine == null || closedReason != null || ++_frame % 2 != 0) return;
-        if (Controller.main?.player is { } p && float.IsFinite(p.position.X) && float.IsFinite(p.position.Y))
-            Send(_w.Clear().Byte(Protocol.Position).Float(p.position.X).Float(p.position.Y), NetChannel.UnreliableSequenced);
+        if (_engine == null || closedReason != null) return;
+        TickPlayers();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>
@@ -127,6 +125,8 @@ public sealed partial class GameClient : IDisposable
                 if (world == null) Close(problem!.Replace("the world sent", "sent a world that"));
                 return;
         }
+        // Where the players stand is of no use before the level is up, and the next report comes soon.
+        if (type == Protocol.PlayerStates && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.
@@ -158,8 +158,11 @@ public sealed partial class GameClient : IDisposable
                 return;
             case Protocol.PeerGone:
                 if (!m.Int(out int gone) || !m.AtEnd) break;
-                others.Remove(gone);
+                RemovePeer(gone);
                 return;
+            case Protocol.PlayerStates or Protocol.PeerName:
+                if (ApplyPlayers(type, ref m)) return;
+                break;
             default:
                 if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
                 if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;

@@ -41,17 +41,6 @@ public sealed partial class GameServer
         return p;
     }
 
-    /// <summary>Each client's player stands where its client says: its body is what blocks a placing there.</summary>
-    private void PlacePlayers()
-    {
-        foreach (var (id, p) in _players)
-            if (_remotes.TryGetValue(id, out var r) && GameObject.IsAlive(p.gameObject))
-            {
-                var o = p.gameObject;
-                if (Vector2.DistanceSquared(new Vector2(o.position.X, o.position.Y), r.at) > 1e-4f) o.position = new Vector3(r.at, o.position.Z);
-            }
-    }
-
     /// <summary>The name is free, or this is its owner coming back with the same secret.</summary>
     private string? AdmitName(Protocol.HelloData h)
     {

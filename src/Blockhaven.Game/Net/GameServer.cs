@@ -29,12 +29,11 @@ public sealed partial class GameServer : IDisposable
     private readonly MessageWriter _w = new();
     private int _frame;
 
-    public sealed class Remote(int id, string name, byte[] secret)
+    public sealed partial class Remote(int id, string name, byte[] secret)
     {
         public int id { get; } = id;
         public string name { get; } = name;
         public byte[] secret { get; } = secret;
-        public Vector2 at { get; internal set; }
         /// <summary>The skin the player wears: kept with its things when it leaves.</summary>
         public int skin { get; internal set; }
         internal int sentThisSecond;
@@ -44,7 +43,6 @@ public sealed partial class GameServer : IDisposable
     public GameServer(Engine engine, int port, int maxPlayers, string password, Action<string> log, NetSimulation? simulation = null)
     {
         _engine = engine;
-        NetLink.Of(engine).serving = true;
         this.maxPlayers = maxPlayers;
         this.password = password;
         _log = log;
@@ -55,6 +53,7 @@ public sealed partial class GameServer : IDisposable
             if (_remotes.Remove(id, out var r)) Left(r, why);
         };
         _net.received += OnReceived;
+        NetLink.Of(engine).server = this;
     }
 
     public int port => _net.port;
@@ -88,15 +87,10 @@ public sealed partial class GameServer : IDisposable
                 r.throttled = false;
             }
         _net.Poll();
-        PlacePlayers();
+        MovePlayers();
         FlushItems();
         TrackLooseItems();
-        if (_frame % 2 == 0 && _remotes.Count > 1)
-            foreach (var r in _remotes.Values)
-            {
-                _w.Clear().Byte(Protocol.PeerAt).Int(r.id).Float(r.at.X).Float(r.at.Y);
-                _net.Broadcast(_w.span, NetChannel.UnreliableSequenced, except: r.id);
-            }
+        if (_frame % 2 == 0) SendPlayers();
     }
 
     private void OnJoined(int id, byte[] hello)
@@ -108,12 +102,13 @@ public sealed partial class GameServer : IDisposable
             return;
         }
         var r = new Remote(id, h.name, h.secret);
-        var c = Controller.main;
-        if (c?.player is { } p) r.at = new Vector2(p.position.X, p.position.Y);
+        // A new player starts where the host's player stands; one coming back, where it left.
+        if (Controller.main?.player is { } p) r.at = new Vector2(p.position.X, p.position.Y);
         _remotes[id] = r;
         _log($"{h.name} joined ({_remotes.Count}/{maxPlayers})");
         SendWorld(r);
         ItemsJoined(r);
+        SpawnBody(r);
         SocialJoined(r);
     }
 
@@ -148,6 +143,7 @@ public sealed partial class GameServer : IDisposable
     private void Left(Remote r, string why)
     {
         ItemsLeft(r);
+        RemoveBody(r);
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
@@ -192,9 +188,11 @@ public sealed partial class GameServer : IDisposable
         switch (type)
         {
             case Protocol.Position:
-                if (!m.Coordinate(out float x) || !m.Coordinate(out float y) || !m.AtEnd) return "sent a position that cannot be read.";
-                r.at = new Vector2(x, y);
+                // Where a client says it stands is not taken: the server moves every player by its inputs.
+                if (!m.Coordinate(out _) || !m.Coordinate(out _) || !m.AtEnd) return "sent a position that cannot be read.";
                 return null;
+            case Protocol.Input:
+                return TakeInput(r, ref m);
             case Protocol.Mine:
                 if (!m.Coordinate(out float mx) || !m.Coordinate(out float my) || !m.AtEnd) return "sent a mining that cannot be read.";
                 MineFor(r, new Vector2(mx, my));
@@ -277,5 +275,6 @@ public sealed partial class GameServer : IDisposable
         else _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
     }
 
+    // The link stays: a server's state dump, written after it closed, lists the players it had at the end.
     public void Dispose() => _net.Dispose();
 }

@@ -13,8 +13,17 @@ public sealed class NetLink
     public GameClient? attached { get; internal set; }
 
     /// <summary>This engine runs a world others play in.</summary>
-    public bool serving { get; internal set; }
+    public bool serving => server != null;
 
     /// <summary>Whether the running engine's world is shared: it serves one, or plays in one.</summary>
     public static bool shared => Engine.current is { } e && (Of(e).attached != null || Of(e).serving);
+
+    /// <summary>The server this engine's world is shared by, when it is one.</summary>
+    public GameServer? server { get; internal set; }
+
+    /// <summary>The players of a shared world other than this engine's own: for the state dump. Null when playing alone.</summary>
+    public IReadOnlyList<PlayerView>? others => attached?.OtherPlayers() ?? server?.Players();
 }
+
+/// <summary>A player of a shared world as one engine sees it.</summary>
+public readonly record struct PlayerView(int id, string name, float x, float y, float health);

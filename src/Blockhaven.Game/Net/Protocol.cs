@@ -7,7 +7,7 @@ namespace Blockhaven.Game.Net;
 /// The messages of a shared game: one type byte, then fixed fields, little-endian. Everything that arrives is read
 /// through <see cref="MessageReader"/>, which checks each field against the bytes left and its range before use.
 /// </summary>
-public static class Protocol
+public static partial class Protocol
 {
     /// <summary>Raised whenever a message changes; a client and a server of different versions do not talk.</summary>
     public const int Version = 1;

@@ -24,8 +24,14 @@ public sealed class LadderButton : Behaviour
     /// <summary>One frame of climbing while the player touches a ladder; the climb keys call it too, so both go at one speed.</summary>
     public static void Climb()
     {
-        var player = Controller.main?.playerScript;
-        if (player == null || player.ladderCol == null) return;
+        if (Controller.main?.playerScript is { } player) Climb(player);
+    }
+
+    /// <summary>One frame of climbing for this player, the local one or one a server moves for its client.</summary>
+    public static void Climb(Player player)
+    {
+        if (player.ladderCol == null) return;
+        player.climbCount++;
         var rb = player.GetComponent<Rigidbody>();
         if (rb == null) return;
         // The physics step takes gravity's share off the velocity before it moves the body; giving that share

@@ -40,6 +40,10 @@ public sealed partial class Player : Behaviour
 
     public float health = 100;
 
+    /// <summary>Jumps taken and climbing frames so far: what a client tells its server its player did.</summary>
+    public int jumpCount;
+    public int climbCount;
+
     /// <summary>
     /// The player this engine's keys, pointer, HUD and camera belong to. The others in the level move only by what
     /// is done to them (a walk started, a jump); their slots are not drawn and their notices are not shown.
@@ -219,6 +223,7 @@ public sealed partial class Player : Behaviour
         if (!canJump || sleep) return;
         canStayAnim = true;
         rb.velocity = new Vector2(rb.velocity.X, JumpSpeed);
+        jumpCount++;
         if (Controller.globalSound) _sounds?.jump?.Play();
     }
 }

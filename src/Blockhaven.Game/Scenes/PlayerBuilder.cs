@@ -19,6 +19,7 @@ public static class PlayerBuilder
     public const string Name = PlayerNames.Player;
     public const float Mass = 10f;
     public const float GravityScale = 7.5f;
+    public const short PlayerGroup = -3;
     public static readonly Vector2 BodySize = new(0.9f, 3.1f);
     public static readonly Vector2 SensorSize = new(1.4f, 3.3f);
 
@@ -28,7 +29,8 @@ public static class PlayerBuilder
         o.localPosition = spawn;
         o.AddComponent(new Rigidbody { mass = Mass, gravityScale = GravityScale });
         // Cut bottom corners glide over the seams between blocks; no friction so it never sticks to walls.
-        o.AddComponent(new BoxCollider { size = BodySize, bottomCornerCut = 0.12f, friction = 0f });
+        // Players walk through one another: a shared world's players never block a door or a ladder for the others.
+        o.AddComponent(new BoxCollider { size = BodySize, bottomCornerCut = 0.12f, friction = 0f, collisionGroup = PlayerGroup });
         o.AddComponent(new BoxCollider { size = SensorSize, offset = new Vector2(0, -0.05f), isTrigger = true });
 
         var skins = art.playerSpriteSkins;

@@ -1,3 +1,4 @@
+using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Input;
 using Blockhaven.Platform.Runtime;
 using Raylib_cs;
@@ -56,7 +57,8 @@ public static class DesktopHost
         }
     }
 
-    public static int Run(HostOptions options, TextWriter error)
+    /// <param name="makeRun">Makes the run (a joined world makes its own); <paramref name="beforeFrame"/> runs before each frame.</param>
+    public static int Run(HostOptions options, TextWriter error, Func<IAudioBackend, GameRun>? makeRun = null, Action? beforeFrame = null)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -73,13 +75,13 @@ public static class DesktopHost
         Screen.worldScaleLimit = options.platform == PlatformIdentity.Desktop ? WindowFit.WorldScaleLimit : float.PositiveInfinity;
         // The game starts before the window opens, so a bad scene or preference file never flashes a window.
         using var audio = new RaylibAudio(error);
-        using var run = new GameRun(options, audio, error);
+        using var run = makeRun?.Invoke(audio) ?? new GameRun(options, audio, error);
         var window = new DesktopWindow();
         window.Open(run.engine.prefs);
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            int code = Loop(options, run, window, signals, error);
+            int code = Loop(options, run, window, signals, error, beforeFrame);
             WindowMemory.Keep(run.engine.prefs.path, window.place, error);
             return code;
         }
@@ -89,7 +91,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(HostOptions options, GameRun run, DesktopWindow window, QuitSignals signals, TextWriter error)
+    private static int Loop(HostOptions options, GameRun run, DesktopWindow window, QuitSignals signals, TextWriter error, Action? beforeFrame)
     {
         using var renderer = new RaylibRenderer();
         var input = new DesktopInput();
@@ -108,6 +110,7 @@ public static class DesktopHost
 
             InputState.BeginFrame();
             input.Feed();
+            beforeFrame?.Invoke();
             script?.RunFrame(run.engine);
             // A replay takes the steps it was recorded in; a recording notes the real ones it took.
             float real = Raylib.GetFrameTime();

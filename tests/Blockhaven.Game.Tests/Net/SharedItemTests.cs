@@ -31,11 +31,7 @@ public class SharedItemTests
         {
             var (client, level) = world.Join(name, secret: secret);
             Assert.NotNull(level);
-            world.On(client, () =>
-            {
-                level!.player.position = new Vector3(chestAt.X, chestAt.Y + BlockCursor.Cell, 0);
-                return 0;
-            });
+            world.Teleport(client, level!, new Vector3(chestAt.X, chestAt.Y + BlockCursor.Cell, 0));
             Settle();
             players.Add((client, level!));
             return (client, level!);
@@ -208,9 +204,9 @@ public class SharedItemTests
             anna.MovedSlot(false, 0, false, 1, new Slot(Stone, 5), 9, w.chestAt);
             anna.MovedSlot(false, 0, false, 1, new Slot(Stone, 4), 0, w.chestAt);
             anna.Crafted(false, 200);
-            level.player.position = new Vector3(w.chestAt.X + 30, w.chestAt.Y + 10, 0);
             return 0;
         });
+        w.world.Teleport(anna, level, new Vector3(w.chestAt.X + 30, w.chestAt.Y + 10, 0));
         w.Settle();
         w.world.On(anna, () => { anna.MovedSlot(false, 0, true, 20, new Slot(Stone, 5), 0, w.chestAt); return 0; });
         w.Settle();
@@ -285,7 +281,7 @@ public class SharedItemTests
         int benHad = w.OnServer(() => w.ServerInventory(ben).slots.CountOf(Stone));
         var at = w.OnServer(() => w.world.server.controller.LooseItems().First(o => w.world.net.looseItems.Any(i => i.id == id)
             && Vector2.Distance(new Vector2(o.position.X, o.position.Y), w.world.net.looseItems.First(i => i.id == id).at) < 0.3f).position);
-        w.world.On(ben, () => { benLevel.player.position = at; return 0; });
+        w.world.Teleport(ben, benLevel, at);
         Assert.True(w.world.RoundsUntil(() => w.OnServer(() => w.ServerInventory(ben).slots.CountOf(Stone)) == benHad + 1, n: 120));
         w.Settle();
         Assert.False(w.world.On(anna, () => anna.looseItems.ContainsKey(id)));

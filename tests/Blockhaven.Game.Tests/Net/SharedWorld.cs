@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockhaven.Game.Net;
 using Blockhaven.Platform.Net;
 using Blockhaven.Platform.Prefs;
@@ -12,6 +13,10 @@ internal sealed class SharedWorld : IDisposable
     public readonly GameFixture server;
     public readonly GameServer net;
     public readonly List<string> log = new();
+    private readonly Dictionary<GameClient, Action> _inputs = new();
+
+    /// <summary>Input for the client's next frame (a key pressed or let go), given in the next round.</summary>
+    public void Input(GameClient client, Action input) => _inputs[client] = input;
 
     public SharedWorld(int maxPlayers = 8, string password = "")
     {
@@ -32,11 +37,14 @@ internal sealed class SharedWorld : IDisposable
             server.Frames(1);
         });
         foreach (var (thread, client, fixture) in _clients)
+        {
+            _inputs.Remove(client, out var input);
             thread.Run(() =>
             {
                 client.Tick();
-                fixture?.Frames(1);
+                fixture?.Frames(1, input);
             });
+        }
         Thread.Sleep(2);
     }
 
@@ -83,7 +91,20 @@ internal sealed class SharedWorld : IDisposable
         RoundsUntil(() => net.remotes.Count < before);
     }
 
-    public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);
+    /// <summary>
+    /// Puts a client's player somewhere at once, as the test's own setting: the server moves players by their inputs
+    /// alone, so its body for the client is put there too, and the client's own player with it.
+    /// </summary>
+    public void Teleport(GameClient client, GameFixture level, Vector3 at)
+    {
+        serverThread.Run(() =>
+        {
+            if (net.PlayerOf(client.id) is { } p) p.gameObject.position = at;
+        });
+        On(client, () => level.player.position = at);
+    }
+
+        public T On<T>(GameClient client, Func<T> f) => _clients.First(c => c.client == client).thread.Run(f);
 
     public void Dispose()
     {

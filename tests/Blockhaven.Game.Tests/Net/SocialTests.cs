@@ -182,9 +182,16 @@ public class SocialTests
             Assert.Equal(before.save, f.prefs.GetString("saveData", ""));
             return 0;
         });
-        // The server's own level is shared too: a death there ends nothing either.
+        // The server's own level is shared too: a death there ends nothing either, and a client's body there comes back.
         world.serverThread.Run(() =>
         {
+            var body = world.net.remotes.Single().body!;
+            body.MinusHealth(1000);
+            Assert.False(body.gameObject.activeSelf);
+            world.server.Seconds(Controller.SharedWakeDelay + 0.2f);
+            Assert.True(body.gameObject.activeSelf);
+            Assert.Equal(100, body.health);
+            Assert.True(Vector3.Distance(world.server.controller.spawnPoint, body.gameObject.position) < 0.5f);
             world.server.controller.playerScript!.MinusHealth(1000);
             world.server.Seconds(Controller.SharedWakeDelay + 0.2f);
             Assert.False(Controller.globalFinish);

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Blockhaven.EndToEnd.Tests;
+
+/// <summary>A dedicated server process and headless clients joining it with --join, each its own process.</summary>
+public class JoinTests
+{
+    /// <summary>A --server process whose printed lines are collected; the port it took is read from its first.</summary>
+    private sealed class ServerProcess : IDisposable
+    {
+        private readonly Process _p;
+        private readonly List<string> _lines = new();
+        private readonly System.Text.StringBuilder _stderr = new();
+
+        public ServerProcess(params string[] args)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            info.ArgumentList.Add(GameProcess.DllPath);
+            foreach (string a in args) info.ArgumentList.Add(a);
+            _p = new Process { StartInfo = info };
+            _p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (_lines) _lines.Add(e.Data);
+            };
+            _p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data);
+            };
+            _p.Start();
+            _p.BeginOutputReadLine();
+            _p.BeginErrorReadLine();
+            string started = WaitFor("started on port ");
+            port = int.Parse(started.Split("port ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        public int port { get; }
+        public string stderr { get { lock (_stderr) return _stderr.ToString(); } }
+        public string[] lines { get { lock (_lines) return _lines.ToArray(); } }
+
+        public string WaitFor(string part)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromMinutes(1))
+            {
+                if (lines.FirstOrDefault(l => l.Contains(part, StringComparison.Ordinal)) is { } line) return line;
+                if (_p.HasExited) break;
+                Thread.Sleep(20);
+            }
+            throw new Xunit.Sdk.XunitException($"the server never printed '{part}': {string.Join('\n', lines)}\n{stderr}");
+        }
+
+        public int Stop()
+        {
+            Assert.Equal(0, Kill(_p.Id, 15));
+            Assert.True(_p.WaitForExit(60_000), "the server did not stop");
+            _p.WaitForExit();
+            return _p.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+            _p.Dispose();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private static JsonElement Players(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("players");
+
+    [Fact]
+    public async Task Two_clients_join_a_server_and_each_dump_shows_the_others()
+    {
+        using var tmp = new TempFolder();
+        string serverDump = tmp.File("server.json"), annaDump = tmp.File("anna.json"), benDump = tmp.File("ben.json");
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3", "--dump-state", serverDump);
+        string address = "127.0.0.1:" + server.port;
+
+        // Anna walks left and stays on; Ben joins, watches her for a while and leaves.
+        var anna = Task.Run(() => GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", tmp.File("anna-own.json"), "--dump-state", annaDump, "--frames", "900",
+            "--script", tmp.Write("anna.txt", "wait 60\nkey down Left\nwait 20\nkey up Left\n")]));
+        server.WaitFor("ANNA joined");
+        var ben = GameProcess.Run(["--headless", "--join", address, "--name", "ben", "--prefs", tmp.File("ben-own.json"), "--dump-state", benDump,
+            "--script", tmp.Write("ben.txt", "wait 90\nquit\n")]);
+        Assert.True(ben.exitCode == 0, ben.stderr);
+        Assert.Contains("joined " + address + " as BEN", ben.stdout);
+        var seen = Assert.Single(Players(benDump).EnumerateArray());
+        Assert.Equal("ANNA", seen.GetProperty("name").GetString());
+        Assert.Equal(100, seen.GetProperty("health").GetSingle(), 1f);
+        server.WaitFor("BEN left");
+
+        // Stopped while Anna plays: the server's dump has her; hers is the world as she saw it, without the server's.
+        Assert.Equal(0, server.Stop());
+        var onServer = Assert.Single(Players(serverDump).EnumerateArray());
+        Assert.Equal("ANNA", onServer.GetProperty("name").GetString());
+        var a = await anna;
+        Assert.True(a.exitCode == 0, a.stderr);
+        Assert.Contains("the server ended the game", a.stderr);
+        using var annaState = JsonDocument.Parse(File.ReadAllText(annaDump));
+        Assert.Equal("Level", annaState.RootElement.GetProperty("scene").GetString());
+        // Where the server last had her is where she stands, within a tenth of a block.
+        Assert.Equal(onServer.GetProperty("x").GetSingle(), annaState.RootElement.GetProperty("player").GetProperty("x").GetSingle(), 0.16f);
+        // Her own store keeps the secret she comes back to that server with, and nothing of the server's world.
+        var own = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.File("anna-own.json"));
+        Assert.Equal(32, own.GetString("coopSecret." + address, "").Length);
+        Assert.Equal("", own.GetString("saveData", ""));
+    }
+
+    [Fact]
+    public void A_refused_join_prints_the_servers_reason_and_exits_1()
+    {
+        using var tmp = new TempFolder();
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--password", "secret");
+        var r = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--password", "guess", "--prefs", tmp.File("own.json"), "--frames", "10"]);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal($"blockhaven: could not join 127.0.0.1:{server.port}: wrong password.", r.stderr.Trim());
+        Assert.Equal(0, server.Stop());
+    }
+
+    [Theory]
+    [InlineData("nohost", "--join needs HOST:PORT")]
+    [InlineData("host:99999", "--join needs HOST:PORT")]
+    [InlineData("127.0.0.1:7777 --server", "--server and --join cannot go together")]
+    [InlineData("127.0.0.1:7777 --port 5", "--port and --max-players go with --server")]
+    public void A_bad_join_option_is_one_line_and_exit_2(string args, string message)
+    {
+        var r = GameProcess.Run(["--headless", "--frames", "5", "--join", .. args.Split(' ')]);
+        Assert.Equal(2, r.exitCode);
+        Assert.StartsWith("blockhaven: " + message, r.stderr.Trim());
+        Assert.DoesNotContain('\n', r.stderr.Trim());
+    }
+}
