@@ -60,7 +60,10 @@ public static class ColdBench
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
+            Console.WriteLine($"| the third `SaveGame` of the same process, main thread | {M(io, "save3", "0.00")} ms | {Range(io, "save3", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
+            Console.WriteLine($"| … the main thread's processor time in it | {M(io, "loadCpu", "0")} ms | {Range(io, "loadCpu", "0")} ms | – |");
+            Console.WriteLine($"| … the frame after it (the first step of the new world) | {M(io, "loadFrame", "0.0")} ms | {Range(io, "loadFrame", "0.0")} ms | – |");
             Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
             Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
             Console.WriteLine($"| … of which the collector's pauses | {M(io, "loadGcPause", "0")} ms | {Range(io, "loadGcPause", "0")} ms | – |");
@@ -238,16 +241,31 @@ public static class ColdBench
         Put("save", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Frame(engine);
         Prefs.store.WaitForWrites();
+        // Two later saves of the same process, for what the first one pays beyond them.
+        for (int k = 2; k <= 3; k++)
+        {
+            Frame(engine);
+            long ts = Stopwatch.GetTimestamp();
+            Controller.main!.SaveGame();
+            Put("save" + k, Stopwatch.GetElapsedTime(ts).TotalMilliseconds);
+            Prefs.store.WaitForWrites();
+        }
         int gen2 = GC.CollectionCount(2);
         var pause0 = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpuMs();
         t0 = Stopwatch.GetTimestamp();
         Controller.main!.LoadGame();
+        long tf = Stopwatch.GetTimestamp();
         Frame(engine); // the old world's removal finishes at the end of the frame
+        double frameMs = Stopwatch.GetElapsedTime(tf).TotalMilliseconds;
         Put("load", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Put("loadCpu", ThreadCpuMs() - cpu0);
+        Put("loadFrame", frameMs);
         Put("loadMB", (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6);
         Put("loadGen2", GC.CollectionCount(2) - gen2);
         Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
+        Put("loadBlocks", Controller.main!.blocksCreated?.childCount ?? 0);
     }
 
     /// <summary>
@@ -285,6 +303,23 @@ public static class ColdBench
         Put("last", last[LongWindow / 2]);
         Put("lastP99", last[(int)(LongWindow * 0.99)]);
         Put("items", GameObject.FindGameObjectsWithTag("item").Count(o => !o.destroyed && o.activeInHierarchy && o.GetComponent<ItemInfo>() != null));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long seconds, nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// The calling thread's own processor time (Linux; -1 elsewhere): on a shared, busy machine the wall time of a
+    /// load also holds the time the thread waited for a core.
+    /// </summary>
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return -1;
+        return t.seconds * 1e3 + t.nanoseconds / 1e6;
     }
 
     private static void Frame(Engine engine)

@@ -68,17 +68,24 @@ public sealed partial class Controller
             p.CalculateHealth();
         }
 
-        string[] records = saveData.Split('/');
+        // Read in place, record by record and field by field: a full world is tens of thousands of records.
+        var records = saveData.AsSpan();
+        int recordCount = records.Count('/') + 1;
         RemoveWorld();
         // Each record becomes one collider: the physics tree is sized for them at once.
-        gameObject.scene.physics.ReserveColliders(records.Length);
+        gameObject.scene.physics.ReserveColliders(recordCount);
 
         int chestNumber = 0;
-        var loaded = new HashSet<(int code, float x, float y)>();
-        var counts = new int[2];
+        // Kept from load to load, so its room is made once.
+        var loaded = _loadedRecords;
+        loaded.Clear();
         int maxRecords = Worlds.WorldExtent.maxRecords;
-        for (int r = 0; r < records.Length; r++)
-            LoadRecord(records[r], r, ref chestNumber, skipped, loaded, counts, maxRecords);
+        loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
+        var counts = new int[2];
+        int r = 0;
+        foreach (var record in records.Split('/'))
+            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        loaded.Clear();
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
@@ -127,10 +134,15 @@ public sealed partial class Controller
     /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
     private void RemoveWorld() => blocksCreated?.DestroyChildrenNow();
 
-    private void LoadRecord(string record, int number, ref int chestNumber, List<string> skipped,
+    private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
+
+    private void LoadRecord(ReadOnlySpan<char> record, int number, ref int chestNumber, List<string> skipped,
         HashSet<(int code, float x, float y)> loaded, int[] counts, int maxRecords)
     {
-        string[] f = record.Split('|');
+        // The fields the loader reads, and whether there are more; what follows the fourth is never read.
+        Span<Range> fields = stackalloc Range[5];
+        int fieldCount = record.Split(fields, '|');
+        var f = new Fields(record, fields);
         if (!SaveText.TryInt(f[0], out int code))
         {
             skipped.Add($"world record {number} ({Quote(record)}: no code)");
@@ -145,7 +157,7 @@ public sealed partial class Controller
             return;
         }
         bool needsFourth = code >= 0 && BlockCatalogue.Form(code) is RecordForm.PassableFlag or RecordForm.GrownFlag;
-        if (f.Length < (needsFourth ? 4 : 3))
+        if (fieldCount < (needsFourth ? 4 : 3))
         {
             skipped.Add($"world record {number} ({Quote(record)}: too few fields)");
             return;
@@ -212,7 +224,7 @@ public sealed partial class Controller
                 break;
             case RecordForm.Facing:
                 // The bed keeps the side it was placed with, which sleeping relies on.
-                if (f.Length > 3 && SaveText.TryFloat(f[3], out float facing) && facing != 0)
+                if (fieldCount > 3 && SaveText.TryFloat(f[3], out float facing) && facing != 0)
                     o.localScale = new Vector3(facing, o.localScale.Y, o.localScale.Z);
                 break;
             case RecordForm.Chest:
@@ -222,8 +234,19 @@ public sealed partial class Controller
         Activate(o);
     }
 
+    private readonly ref struct Fields(ReadOnlySpan<char> record, Span<Range> ranges)
+    {
+        private readonly ReadOnlySpan<char> _record = record;
+        private readonly Span<Range> _ranges = ranges;
+        public ReadOnlySpan<char> this[int i] => _record[_ranges[i]];
+    }
+
     // The saver writes only finite positions; NaN or infinity would poison the physics world.
     private static bool TryCoordinate(string text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
+
+    private static bool TryCoordinate(ReadOnlySpan<char> text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
+
+    private static string Quote(ReadOnlySpan<char> text) => Quote(text.ToString());
 
     private Sprite[] CropSprites(int code) => code switch
     {

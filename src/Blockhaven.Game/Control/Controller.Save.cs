@@ -42,35 +42,13 @@ public sealed partial class Controller
         if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
         var data = _saveData.Clear();
-        int chestNumber = 0;
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
         data.EnsureCapacity(world.Count * ExpectedRecordLength);
-        // Blocks of a kind share one name string: a run of them needs one look-up.
-        string? lastName = null;
-        int code = BlockCatalogue.UnknownCode;
         // The list's picture of the world, only for a world of the list.
         var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
         thumb?.Begin(player!.position);
-        for (int i = 0; i < world.Count; i++)
-        {
-            var o = world[i];
-            if (i > 0) data.Append('/');
-            if (!ReferenceEquals(o.name, lastName))
-            {
-                lastName = o.name;
-                code = BlockCatalogue.CodeOf(lastName);
-            }
-            var at = o.position;
-            AppendRecordStart(data, code, at.X, at.Y);
-            thumb?.Add(code, at.X, at.Y);
-            AppendFourthField(data, o, code);
-            if (code == BlockCatalogue.Chest)
-            {
-                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(o.GetComponent<Chest>()));
-                chestNumber++;
-            }
-        }
+        AppendWorld(data, world, thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
@@ -117,11 +95,45 @@ public sealed partial class Controller
     // "12|-148.8|6.4|0/" and the like: a little over the usual record, so the text seldom outgrows its room.
     private const int ExpectedRecordLength = 20;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendRecordStart(StringBuilder data, int code, float x, float y)
     {
         SaveText.AppendInt(data, code);
         SaveText.AppendFloat(data.Append('|'), x);
         SaveText.AppendFloat(data.Append('|'), y);
+    }
+
+    /// <summary>
+    /// The world's records, and each chest's slots under its number. It and what it calls per record are compiled
+    /// optimized from the start, ahead of the first save (see <see cref="PrepareSaving"/>): run once per save, the loop
+    /// would otherwise run the first save as first-tier code.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void AppendWorld(StringBuilder data, IReadOnlyList<GameObject> world, Worlds.WorldThumbnail? thumb)
+    {
+        int chestNumber = 0;
+        // Blocks of a kind share one name string: a run of them needs one look-up.
+        string? lastName = null;
+        int code = BlockCatalogue.UnknownCode;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var o = world[i];
+            if (i > 0) data.Append('/');
+            if (!ReferenceEquals(o.name, lastName))
+            {
+                lastName = o.name;
+                code = BlockCatalogue.CodeOf(lastName);
+            }
+            var at = o.position;
+            AppendRecordStart(data, code, at.X, at.Y);
+            thumb?.Add(code, at.X, at.Y);
+            AppendFourthField(data, o, code);
+            if (code == BlockCatalogue.Chest)
+            {
+                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(o.GetComponent<Chest>()));
+                chestNumber++;
+            }
+        }
     }
 
     // Once per process: the code is compiled once for every engine.
@@ -187,6 +199,10 @@ public sealed partial class Controller
                 typeof(Controller).GetMethod(nameof(LooseItemsText))!,
                 typeof(Controller).GetMethod(nameof(GroundLinesText))!,
                 typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
+                typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
                 typeof(GameSettings).GetMethod(nameof(GameSettings.Keep))!,
                 typeof(PreferenceStore).GetMethod(nameof(PreferenceStore.FlushInBackground))!,
             })
@@ -201,6 +217,7 @@ public sealed partial class Controller
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendFourthField(StringBuilder data, GameObject o, int code)
     {
         if (code < 0) return;

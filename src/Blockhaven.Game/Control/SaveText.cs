@@ -16,6 +16,7 @@ public static class SaveText
     /// few distinct values: each one's text is kept, which makes a full world's save several times faster. The table
     /// is shared by every thread, so the texts a save will need can be made ahead of it, off the frame.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void AppendFloat(StringBuilder into, float value)
     {
         var format = CultureInfo.CurrentCulture.NumberFormat;
@@ -79,6 +80,7 @@ public static class SaveText
     }
 
     /// <summary>Appends <see cref="Int"/>'s text without making a string.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void AppendInt(StringBuilder into, int value)
     {
         Span<char> buffer = stackalloc char[32];
@@ -90,5 +92,11 @@ public static class SaveText
         float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out value);
 
     public static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryFloat(ReadOnlySpan<char> text, out float value) =>
+        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryInt(ReadOnlySpan<char> text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out value);
 }

@@ -8,10 +8,15 @@ namespace Blockhaven.Game;
 /// <summary>Water makes stone every 3 s halfway to each lava block it was paired with, while that cell is empty.</summary>
 public sealed class Water : Behaviour
 {
+    // A loaded world starts every water block in one frame: the queries fill a list kept for it.
+    [ThreadStatic] private static List<Collider>? _hits;
+
     protected override void Start()
     {
         var p = gameObject.position;
-        foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), 2.5f))
+        var hits = _hits ??= new List<Collider>();
+        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), 2.5f, hits);
+        foreach (var hit in hits)
             if (BlockCatalogue.KindOf(hit.gameObject) == BlockCatalogue.Lava) CallCreateStone(hit);
     }
 
@@ -26,7 +31,7 @@ public sealed class Water : Behaviour
             if (!GameObject.IsAlive(coll.gameObject)) yield break;
             var w = gameObject.position;
             var m = new Vector2((coll.gameObject.position.X + w.X) * 0.5f, w.Y);
-            if (Physics2D.OverlapCircleAll(m, 0.1f).Count > 0) continue;
+            if (Physics2D.OverlapCircle(m, 0.1f, _hits ??= new List<Collider>()) > 0) continue;
             var c = Controller.main;
             if (c?.blocksOri == null) yield break;
             var stone = GameObject.Instantiate(c.blocksOri.GetChild(BlockCatalogue.Stone), new Vector3(m, 0));

@@ -11,5 +11,7 @@ public sealed class BoxCollider : Collider
     public float bottomCornerCut { get; set; }
 
     internal override Fixture CreateFixture(Body target, Vector2 center, Vector2 scale) =>
-        PhysicsShapes.Box(target, center, new Vector2(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y)), bottomCornerCut);
+        PhysicsShapes.Box(target, center, ScaledSize(scale), bottomCornerCut);
+
+    internal Vector2 ScaledSize(Vector2 scale) => new(size.X * MathF.Abs(scale.X), size.Y * MathF.Abs(scale.Y));
 }

@@ -13,6 +13,8 @@ public static class Physics2D
     public static Collider? OverlapPoint(NVector2 p) => World.OverlapPoint(p);
     public static List<Collider> OverlapCircleAll(NVector2 center, float radius) => World.OverlapCircleAll(center, radius);
     public static Collider? OverlapCircle(NVector2 center, float radius) => World.OverlapCircle(center, radius);
+    public static int OverlapCircle(NVector2 center, float radius, List<Collider> results) => World.OverlapCircle(center, radius, results);
+    public static int OverlapArea(NVector2 a, NVector2 b, List<Collider> results) => World.OverlapArea(a, b, results);
     public static List<Collider> OverlapBoxAll(NVector2 center, NVector2 size) => World.OverlapBoxAll(center, size);
     public static int OverlapBox(NVector2 center, NVector2 size, List<Collider> results) => World.OverlapBox(center, size, results);
     public static List<Collider> OverlapAreaAll(NVector2 a, NVector2 b) => World.OverlapAreaAll(a, b);

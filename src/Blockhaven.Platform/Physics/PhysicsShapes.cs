@@ -48,6 +48,32 @@ internal static class PhysicsShapes
         return AddMassless(body, f);
     }
 
+    private static readonly FieldInfo? BodyField =
+        typeof(Fixture).GetField("<Body>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Frees a plain box's fixture from a static body the world no longer holds, so a new block can take it:
+    /// false when it is no plain box or the library's insides are not as expected.
+    /// </summary>
+    public static bool Release(Fixture f)
+    {
+        if (BodyField == null || f.Shape is not PolygonShape { Vertices.Count: 4 } || f.ProxyCount != 0) return false;
+        if (f.Body is not { BodyType: BodyType.Static, World: null }) return false;
+        BodyField.SetValue(f, null);
+        f.Tag = null;
+        return true;
+    }
+
+    /// <summary>A released box made into a block's box: every upright box has the same corners' order and normals.</summary>
+    public static Fixture Reuse(Fixture f, Body body, NVector2 center, NVector2 size)
+    {
+        var (_, corners) = OriginBox(size);
+        var v = ((PolygonShape)f.Shape).Vertices;
+        var at = ToAether(center);
+        for (int i = 0; i < corners.Length; i++) v[i] = corners[i] + at;
+        return AddMassless(body, f);
+    }
+
     // A fixture with density makes its body sum the mass of all its fixtures on every add and removal; a static
     // chunk body holds hundreds and has no use for mass. But a shape that never had density has no centroid either
     // (it stays at the body's origin, far from most blocks), and the polygon contact looks for the separating face

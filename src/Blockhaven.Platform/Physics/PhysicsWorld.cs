@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blockhaven.Platform.Runtime;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -66,6 +67,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Body CreateDynamicBody(Rigidbody rb, NVector2 position)
     {
+        FlushStaticMoves();
         var body = _world.CreateBody(PhysicsShapes.ToAether(position), 0, BodyType.Dynamic);
         body.FixedRotation = true;
         body.IsBullet = rb.isBullet;
@@ -88,25 +90,108 @@ public sealed class PhysicsWorld : IDisposable
         var key = ((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Y / ChunkSize));
         if (!_chunks.TryGetValue(key, out var chunk))
         {
+            // Making a body has the library look for new pairs at once.
+            FlushStaticMoves();
             chunk = _world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
+            chunk.Tag = key;
             _chunks[key] = chunk;
         }
         var s = c.gameObject.lossyScale;
-        c.Bind(c.CreateFixture(chunk, center, new NVector2(s.X, s.Y)), null);
+        var scale = new NVector2(s.X, s.Y);
+        var fixture = c is BoxCollider { bottomCornerCut: <= 0 } box && _spareBoxes.TryPop(out var spare)
+            ? PhysicsShapes.Reuse(spare, chunk, center, box.ScaledSize(scale))
+            : c.CreateFixture(chunk, center, scale);
+        c.Bind(fixture, null);
         staticColliderCount++;
+        _staticMoves = true;
         _wake = true;
+    }
+
+    private bool _staticMoves;
+
+    /// <summary>Before anything that has the library look for new pairs: see <see cref="StaticMoves"/>.</summary>
+    internal void FlushStaticMoves()
+    {
+        if (!_staticMoves) return;
+        _staticMoves = false;
+        StaticMoves.Drop(_world, _dynamics);
     }
 
     internal void RemoveStatic(Collider c, bool reportExit)
     {
         var f = c.fixture;
         if (f == null) return;
-        if (reportExit) ReportRemoved(c);
-        f.Body.Remove(f);
+        if (_removals > 0)
+        {
+            // Its contacts end together with the others' when the removals end: one pass over the contacts, not one each.
+            _removedWithContacts |= reportExit;
+            // Left in its body for now, unseen by queries and contacts, which read the tag.
+            f.Tag = null;
+            CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _)++;
+        }
+        else
+        {
+            if (reportExit) ReportRemoved(c);
+            f.Body.Remove(f);
+        }
         c.fixture = null;
         staticColliderCount--;
         _wake = true;
     }
+
+    private int _removals;
+    private bool _removedWithContacts;
+    private readonly Dictionary<Body, int> _removed = new();
+
+    /// <summary>
+    /// Static colliders removed until <see cref="EndRemovals"/> leave their chunk bodies together: a chunk left empty
+    /// goes whole, where one by one each removal had the library walk all of the chunk's fixtures again.
+    /// </summary>
+    internal void BeginRemovals() => _removals++;
+
+    internal void EndRemovals()
+    {
+        if (--_removals > 0) return;
+        if (_removedWithContacts)
+        {
+            _removedWithContacts = false;
+            // A contact is kept only between colliders in the world, so one that lost its fixture since was removed.
+            _gone.Clear();
+            foreach (var (key, pair) in _touching)
+                if (pair.a.fixture == null || pair.b.fixture == null) _gone.Add(key);
+            foreach (var key in _gone)
+            {
+                _pendingExits.Add(_touching[key]);
+                _touching.Remove(key);
+            }
+            _gone.Clear();
+        }
+        foreach (var (chunk, count) in _removed)
+        {
+            var fixtures = chunk.FixtureList;
+            if (count == fixtures.Count)
+            {
+                _world.Remove(chunk);
+                if (chunk.Tag is ValueTuple<int, int> key) _chunks.Remove(key);
+                foreach (var f in fixtures)
+                    if (_spareBoxes.Count < MaxSpareBoxes && PhysicsShapes.Release(f)) _spareBoxes.Push(f);
+                continue;
+            }
+            _gathered.Clear();
+            foreach (var f in fixtures)
+                if (f.Tag == null) _gathered.Add(f);
+            foreach (var f in _gathered) chunk.Remove(f);
+            _gathered.Clear();
+        }
+        _removed.Clear();
+    }
+
+    private readonly List<Fixture> _gathered = new();
+
+    // The boxes of a world just removed, taken again by the world loaded after it: a full world's fixtures are a
+    // third of what a load would otherwise allocate. Never more than a full world's worth is kept.
+    private readonly Stack<Fixture> _spareBoxes = new();
+    private const int MaxSpareBoxes = 40_000;
 
     /// <summary>A collider left the world: its contacts end, reported with the next step's events.</summary>
     internal void ReportRemoved(Collider c)
@@ -138,6 +223,7 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.gravityScale != 0 && body.Awake)
                 body.LinearVelocity += new AVector2(g.X * rb.gravityScale * dt, g.Y * rb.gravityScale * dt);
         }
+        FlushStaticMoves();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
         libraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -270,10 +356,20 @@ public sealed class PhysicsWorld : IDisposable
 
     public List<Collider> OverlapCircleAll(NVector2 center, float radius)
     {
+        var list = new List<Collider>();
+        OverlapCircle(center, radius, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="OverlapCircleAll"/>, into the caller's list (cleared first).</summary>
+    public int OverlapCircle(NVector2 center, float radius, List<Collider> results)
+    {
+        results.Clear();
         var circle = _queryCircle ??= new CircleShape(radius, 1);
         circle.Radius = radius;
         circle.Position = PhysicsShapes.ToAether(center);
-        return OverlapShape(circle, new List<Collider>());
+        OverlapShape(circle, results);
+        return results.Count;
     }
 
     public Collider? OverlapCircle(NVector2 center, float radius)
@@ -315,9 +411,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping the axis-aligned rectangle with these two corners (it may be flat).</summary>
     public List<Collider> OverlapAreaAll(NVector2 a, NVector2 b)
     {
+        var list = new List<Collider>();
+        OverlapArea(a, b, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="OverlapAreaAll"/>, into the caller's list (cleared first).</summary>
+    public int OverlapArea(NVector2 a, NVector2 b, List<Collider> results)
+    {
         var min = NVector2.Min(a, b);
         var max = NVector2.Max(a, b);
-        return OverlapBoxAll((min + max) / 2, NVector2.Max(max - min, new NVector2(0.002f, 0.002f)));
+        return OverlapBox((min + max) / 2, NVector2.Max(max - min, new NVector2(0.002f, 0.002f)), results);
     }
 
     /// <summary>A box cast; with a zero direction or distance it is the box's overlap.</summary>
@@ -397,5 +501,9 @@ public sealed class PhysicsWorld : IDisposable
         return _queryScratch;
     }
 
-    public void Dispose() => _world.Clear();
+    public void Dispose()
+    {
+        _spareBoxes.Clear();
+        _world.Clear();
+    }
 }

@@ -387,12 +387,21 @@ public sealed class GameObject
         // Cut loose first so each child's removal does not touch the list; then the list is dropped whole.
         _children = null;
         _holes = 0;
-        for (int i = list.Count - 1; i >= 0; i--)
+        var physics = scene.physics;
+        physics.BeginRemovals();
+        try
         {
-            var c = list[i];
-            if (c == null) continue;
-            c._siblingIndex = -1;
-            c.DestroyNow();
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var c = list[i];
+                if (c == null) continue;
+                c._siblingIndex = -1;
+                c.DestroyNow();
+            }
+        }
+        finally
+        {
+            physics.EndRemovals();
         }
     }
 
