@@ -52,6 +52,8 @@ public static class GameSetup
     public static void SaveBeforeQuit()
     {
         Controller.SaveOnLeaving();
+        // A world hosted from the menu is saved and closed with the game.
+        if (Engine.current is { } engine) Net.CoopSession.Of(engine).End();
         // The process is about to end: the save must be on disk, not in a write still in flight.
         Prefs.store.WaitForWrites();
     }

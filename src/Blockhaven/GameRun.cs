@@ -15,7 +15,8 @@ public sealed class GameRun : IDisposable
     private readonly GameServices _game;
 
     /// <param name="store">A store of the run's own, as a joined world is: no file and no world list.</param>
-    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null)
+    /// <param name="serving">A server shows no ads, whatever the platform.</param>
+    public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null, bool serving = false)
     {
         _options = options;
         Application.platform = options.platform;
@@ -53,7 +54,7 @@ public sealed class GameRun : IDisposable
                 throw;
             }
         }
-        IAdService? ads = Application.isMobile ? new SimulatedAdService() : null;
+        IAdService? ads = Application.isMobile && !serving ? new SimulatedAdService() : null;
         engine = new Engine(prefs, audio, ads, options.seed);
         if (_library != null)
         {

@@ -22,7 +22,7 @@ public static class ServerHost
         Screen.height = Screen.referenceHeight;
         Screen.worldScaleLimit = float.PositiveInfinity;
         void Say(string line) => output.WriteLine("blockhaven server: " + line);
-        using var run = new GameRun(options with { scene = GameSetup.MenuScene }, new SilentAudio(), error);
+        using var run = new GameRun(options with { scene = GameSetup.MenuScene }, new SilentAudio(), error, serving: true);
         // The saved world if there is one, else a new one: as CONTINUE or NEW GAME would.
         Prefs.SetInt("globalLoaded", run.engine.prefs.GetString("saveData", "") != "" ? 1 : 0);
         run.engine.LoadScene(GameSetup.LevelScene);

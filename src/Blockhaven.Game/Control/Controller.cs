@@ -255,6 +255,11 @@ public sealed partial class Controller : Behaviour
     public void GameEnd()
     {
         if (globalFinish || _waking) return;
+        if (Net.NetLink.shared)
+        {
+            StartRoutine(WakeInSharedWorld());
+            return;
+        }
         if (Worlds.WorldPlay.keepsTheWorld)
         {
             StartRoutine(WakeAfterDeath());

@@ -5,5 +5,5 @@ public enum GameAction
 {
     WalkLeft, WalkRight, Jump, Climb, More, Eat, Drop, Sleep,
     Slot1, Slot2, Slot3, Slot4, Slot5, Slot6, Slot7, Slot8,
-    CloseOrPause, FullScreen, Screenshot, Help,
+    CloseOrPause, FullScreen, Screenshot, Help, Chat,
 }

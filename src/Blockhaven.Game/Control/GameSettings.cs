@@ -168,6 +168,8 @@ public sealed class GameSettings
         int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
         int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
         int? lit = Prefs.HasKey(LightKey) ? Prefs.GetInt(LightKey) : null;
+        string? player = Prefs.HasKey(Net.CoopSession.NameKey) ? Prefs.GetString(Net.CoopSession.NameKey) : null;
+        string? secret = Prefs.HasKey(Net.CoopSession.SecretKey) ? Prefs.GetString(Net.CoopSession.SecretKey) : null;
         return () =>
         {
             if (vol is { } v) Prefs.SetInt(VolumeKey, v);
@@ -178,6 +180,8 @@ public sealed class GameSettings
             if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
             if (lit is { } li) Prefs.SetInt(LightKey, li);
             if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
+            if (player != null) Prefs.SetString(Net.CoopSession.NameKey, player);
+            if (secret != null) Prefs.SetString(Net.CoopSession.SecretKey, secret);
         };
     }
 }

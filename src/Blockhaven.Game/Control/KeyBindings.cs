@@ -38,6 +38,7 @@ public sealed class KeyBindings
         [GameAction.FullScreen] = new[] { Key.F11 },
         [GameAction.Screenshot] = new[] { Key.F2 },
         [GameAction.Help] = new[] { Key.F1 },
+        [GameAction.Chat] = new[] { Key.T },
     };
 
     private static readonly Dictionary<GameAction, Key[]> DesktopDefaults = new(PhoneDefaults)
@@ -71,8 +72,12 @@ public sealed class KeyBindings
         version++;
     }
 
+    /// <summary>While a chat line takes the keys, no action sees them.</summary>
+    public bool typing { get; set; }
+
     public bool Pressed(GameAction a)
     {
+        if (typing) return false;
         foreach (var k in _keys[a]) if (Input.GetKeyDown(k)) return true;
         // The gamepad's fixed buttons count as one more key of the action.
         return GamepadMap.Pressed(a);
@@ -80,6 +85,7 @@ public sealed class KeyBindings
 
     public bool Held(GameAction a)
     {
+        if (typing) return false;
         foreach (var k in _keys[a]) if (Input.GetKey(k)) return true;
         // The gamepad's fixed buttons count as one more key of the action.
         return GamepadMap.Held(a);
@@ -87,6 +93,7 @@ public sealed class KeyBindings
 
     public bool Released(GameAction a)
     {
+        if (typing) return false;
         foreach (var k in _keys[a]) if (Input.GetKeyUp(k)) return true;
         // The gamepad's fixed buttons count as one more key of the action.
         return GamepadMap.Released(a);
@@ -252,6 +259,7 @@ public sealed class KeyBindings
         GameAction.FullScreen => "FULL SCREEN",
         GameAction.Screenshot => "SCREENSHOT",
         GameAction.Help => "HELP",
+        GameAction.Chat => "CHAT (PLAYING TOGETHER)",
         _ => a.ToString().ToUpperInvariant(),
     };
 }

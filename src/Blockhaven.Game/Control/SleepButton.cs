@@ -35,12 +35,47 @@ public sealed class SleepButton : Behaviour
         man.localScale = new Vector3(bedRight ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);
         var b = bed.position;
         man.position = new Vector3(bedRight ? b.X + 0.4f : b.X - 0.4f, b.Y + 0.8f, 0);
+        // In a shared world the server counts the sleepers and says when the night is over.
+        if (p.isLocal && Net.NetLink.client is { } net)
+        {
+            net.AskSleep();
+            return;
+        }
         if (!AllAsleep(c)) return;
         c.sleepUI?.SetActive(true);
         // On the controller: this button hides when the player leaves the bed, which must not cut the night short.
         if (!c.players.Contains(p)) c.StartRoutine(WakeUp(c, p, true));
         foreach (var sleeper in c.players)
             if (sleeper.sleep && sleeper.gameObject.activeInHierarchy) c.StartRoutine(WakeUp(c, sleeper, sleeper == p));
+    }
+
+    /// <summary>The server passed the night: the cover, the clock set to the morning of that day, everyone in bed up.</summary>
+    public static void NightPassed(Controller c, int day)
+    {
+        c.sleepUI?.SetActive(true);
+        var sleepers = c.players.Where(s => s.sleep && s.gameObject.activeInHierarchy).ToList();
+        c.StartRoutine(Morning(c, day));
+        foreach (var sleeper in sleepers) c.StartRoutine(WakeUp(c, sleeper, false));
+    }
+
+    private static IEnumerable<object?> Morning(Controller c, int day)
+    {
+        yield return new Wait(2f);
+        Controller.dayCount = day;
+        Controller.time = 7;
+        c.RefreshTime();
+        c.RefreshDay();
+        yield return new Wait(1f);
+        c.sleepUI?.SetActive(false);
+    }
+
+    /// <summary>The server has it daytime: the local player gets up and is told, as alone.</summary>
+    public static void Refused(Controller c)
+    {
+        if (c.playerScript is not { sleep: true } p) return;
+        p.sleep = false;
+        p.gameObject.GetComponent<Animator>()?.SetTrigger("stay");
+        c.PushNotification(Controller.CantSleepMessage, 28);
     }
 
     /// <summary>Whether every player still in the game (not dropped out) lies in a bed.</summary>

@@ -165,6 +165,7 @@ public sealed partial class GameClient : IDisposable
                 break;
             default:
                 if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
+                if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
                 break;
         }
         Close($"sent a message of type {type} that cannot be read.");

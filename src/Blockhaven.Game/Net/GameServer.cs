@@ -65,7 +65,8 @@ public sealed partial class GameServer : IDisposable
     public int badMessages { get; private set; }
 
     private byte[] DiscoveryInfo() =>
-        new MessageWriter().Int(Protocol.Version).Byte((byte)_remotes.Count).Byte((byte)maxPlayers).Byte(password.Length > 0 ? (byte)1 : (byte)0).ToArray();
+        new MessageWriter().Int(Protocol.Version).Byte((byte)_remotes.Count).Byte((byte)maxPlayers).Byte(password.Length > 0 ? (byte)1 : (byte)0)
+            .Text(serverName, Protocol.MaxNameBytes * 2).Int(instance).ToArray();
 
     private string? Admit(ReadOnlySpan<byte> hello)
     {
@@ -108,6 +109,7 @@ public sealed partial class GameServer : IDisposable
         SendWorld(r);
         ItemsJoined(r);
         SpawnBody(r);
+        SocialJoined(r);
     }
 
     private void SendWorld(Remote r)
@@ -145,6 +147,7 @@ public sealed partial class GameServer : IDisposable
         _log($"{r.name} left: {SafeText.Clip(why)} ({_remotes.Count}/{maxPlayers})");
         _w.Clear().Byte(Protocol.PeerGone).Int(r.id);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
+        SocialLeft(r);
     }
 
     /// <summary>Ends a client with a reason it is told and the log shows.</summary>
@@ -201,6 +204,7 @@ public sealed partial class GameServer : IDisposable
                 return null;
             default:
                 if (ItemMessages.IsItemMessage(type)) return HandleItem(r, message);
+                if (type is >= Social.First and <= Social.Last) return HandleSocial(r, type, message[1..]);
                 return $"sent a message of unknown type {type}.";
         }
     }

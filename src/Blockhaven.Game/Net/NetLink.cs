@@ -12,6 +12,12 @@ public sealed class NetLink
 
     public GameClient? attached { get; internal set; }
 
+    /// <summary>This engine runs a world others play in.</summary>
+    public bool serving => server != null;
+
+    /// <summary>Whether the running engine's world is shared: it serves one, or plays in one.</summary>
+    public static bool shared => Engine.current is { } e && (Of(e).attached != null || Of(e).serving);
+
     /// <summary>The server this engine's world is shared by, when it is one.</summary>
     public GameServer? server { get; internal set; }
 

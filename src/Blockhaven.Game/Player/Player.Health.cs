@@ -48,7 +48,12 @@ public sealed partial class Player
         {
             // The local player's death ends the game; another player only drops out until revived.
             if (isLocal) Controller.main?.GameEnd();
-            else gameObject.SetActive(false);
+            else
+            {
+                gameObject.SetActive(false);
+                // In a shared world a client's body on the server comes back at the start, as its client does.
+                if (Net.NetLink.shared) Controller.main?.WakeLater(this);
+            }
         }
         else if (isLocal && !Application.isMobile && Crossed(before, health)) WarnHungry();
     }

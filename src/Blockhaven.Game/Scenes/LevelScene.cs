@@ -80,6 +80,7 @@ public static class LevelScene
         var handName = HandName.Build(hud);
         LevelHud.Overlays(c, art);
         DesktopHud.Build(c, hud, art, keys);
+        ChatView.Build(c);
         var tips = PointerTips.Build(art);
         tips.hover = hover;
         handName.tips = tips;

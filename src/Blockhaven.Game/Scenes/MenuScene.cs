@@ -34,6 +34,9 @@ public static class MenuScene
 
         MenuAction("PlayButton", ui, Center, new Vector2(0, 0), WideButton, art.Get("iconPlay"), "PLAY", 32, b => b.PlayButton);
         MenuAction("LoadButton", ui, Center, new Vector2(0, 100), WideButton, art.Get("iconLoad"), "LOAD", 32, b => b.LoadButton);
+        // Under the small row, so the buttons every recording presses stay where they were and the pad starts on PLAY.
+        var togetherButton = Button("PlayTogetherButton", ui, Center, new Vector2(0, 306), new Vector2(WideButton.X + 100, 56), art.Get("iconPlay"), null, "PLAY TOGETHER", 26);
+        togetherButton.AddComponent(new MenuButton());
         MenuAction("SkinButton", ui, Center, new Vector2(-170, 214), SmallButton, art.Get("iconSkin"), "SKIN", 20, b => b.SkinButton);
         MenuAction("SettingsButton", ui, Center, new Vector2(0, 214), SmallButton, art.Get("iconSettings"), "SETTINGS", 20, b => b.SettingsButton);
         MenuAction("ExitButton", ui, Center, new Vector2(170, 214), SmallButton, art.Get("iconExit"), "EXIT", 20, b => b.ExitButton);
@@ -42,6 +45,8 @@ public static class MenuScene
         c.skinUI = SkinPanel(overlay, art, c.hud);
         c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
         WorldListPanel.Build(overlay, art);
+        var together = PlayTogetherPanel.Build(overlay, art);
+        togetherButton.AddComponent(new Button { onClick = ButtonClick.Clicking(together.Show) });
         var keys = camObject.AddComponent(new KeyActions { keysPanel = keysPanel });
         if (!Platform.Runtime.Application.isMobile) keys.help = HelpOverlay.Build(30);
         camObject.AddComponent(new GamepadActions { keys = keys });

@@ -202,7 +202,7 @@ public static class SettingsPanels
         var view = panel.AddComponent(new KeysPanelView());
         var actions = KeyBindings.actions;
         int perColumn = (actions.Count + 1) / 2;
-        const float rowHeight = 40, top = -225;
+        const float rowHeight = 38, top = -232;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];

@@ -124,6 +124,13 @@ public sealed class WorldListPanel : Behaviour
 
     private WorldInfo? Selected => _chosen < _worlds.Count ? _worlds[_chosen] : null;
 
+    /// <summary>The world the list has chosen (the last played until another row is pressed); null with none.</summary>
+    public WorldInfo? ChosenWorld()
+    {
+        if (_worlds.Count == 0) Refresh();
+        return Selected;
+    }
+
     public void Play()
     {
         if (Selected is { } w) WorldPlay.Enter(w);

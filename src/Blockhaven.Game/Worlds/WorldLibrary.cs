@@ -40,6 +40,7 @@ public sealed class WorldLibrary : IDisposable
         "globalSound", "globalAutoSave", "globalSkin", GameSettings.VolumeKey, GameSettings.TouchControlsKey,
         GameSettings.ZoomKey, GameSettings.FrameRateKey, GameSettings.MouseButtonsKey, KeyBindings.PrefKey,
         Controller.ShakeSettingKey, "windowX", "windowY", "windowWidth", "windowHeight", "windowFullScreen",
+        Net.CoopSession.NameKey, Net.CoopSession.SecretKey,
     };
 
     private readonly TextWriter _errors;
