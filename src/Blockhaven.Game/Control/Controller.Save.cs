@@ -161,7 +161,17 @@ public sealed partial class Controller
         return SaveRecords.For(ref _records, blocksCreated!).Current();
     }
 
-    /// <summary>Makes a few stale record texts of the blocks folder, off the save's frame.</summary>
+    /// <summary>
+    /// Drops the kept records: a load replaces the whole world, and a table made afterwards from the new world costs
+    /// less than one told of every block that leaves and joins.
+    /// </summary>
+    private void DropRecords()
+    {
+        _records?.Detach();
+        _records = null;
+    }
+
+    /// <summary>Makes a share of a newly taken world's record texts, off the save's frame.</summary>
     private void RefreshRecords()
     {
         if (blocksCreated != null && !blocksCreated.destroyed) SaveRecords.For(ref _records, blocksCreated).Refresh(RecordsPerFrame);

@@ -7,7 +7,8 @@ namespace Blockhaven.Game.Control;
 /// <summary>
 /// The saved world's records, one text per block in the folder's child order, kept up to date by the folder's edits:
 /// a save joins the texts instead of visiting and writing every block in the frame it lands in. A block that joins,
-/// moves, turns, ripens or changes its passable flag has its text made again, a few a frame or at the save.
+/// moves, turns, ripens or changes its passable flag has its text made again at the save; a whole world taken on at
+/// once (the table made for a loaded world) has its texts made a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
@@ -23,6 +24,9 @@ internal sealed class SaveRecords
     public readonly GameObject folder;
     private readonly List<Entry> _order = new();
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
+    // Never made yet: the world the table was made for, made a share at a frame.
+    private readonly Queue<Entry> _fresh = new();
+    // Made, then changed: left for the save, as a thing that keeps moving (a chicken) would be made every frame.
     private readonly Queue<Entry> _stale = new();
     private readonly StringBuilder _scratch = new();
     private int _gone;
@@ -35,7 +39,7 @@ internal sealed class SaveRecords
         var kids = folder.children;
         _order.Capacity = kids.Count;
         _byBlock.EnsureCapacity(kids.Count);
-        for (int i = 0; i < kids.Count; i++) Add(kids[i]);
+        for (int i = 0; i < kids.Count; i++) _fresh.Enqueue(Add(kids[i]));
         folder.childWatcher += Joined;
         folder.childChanged += Changed;
     }
@@ -55,7 +59,7 @@ internal sealed class SaveRecords
     }
 
     /// <summary>Blocks whose text is still to be made.</summary>
-    public int staleCount => _stale.Count;
+    public int staleCount => _fresh.Count + _stale.Count;
 
     public int count => _order.Count - _gone;
 
@@ -65,17 +69,20 @@ internal sealed class SaveRecords
         {
             // A block taken out and put back is a new last child.
             if (_byBlock.Remove(block, out var old)) Drop(old);
-            Add(block);
+            var e = Add(block);
+            // A block placed in play is made now, in the frame that made the block, not in a later one.
+            if (_fresh.Count == 0) Make(e);
+            else _fresh.Enqueue(e);
         }
         else if (_byBlock.Remove(block, out var e)) Drop(e);
     }
 
-    private void Add(GameObject block)
+    private Entry Add(GameObject block)
     {
         var e = new Entry { block = block };
         _order.Add(e);
         _byBlock[block] = e;
-        _stale.Enqueue(e);
+        return e;
     }
 
     private void Drop(Entry e)
@@ -98,11 +105,10 @@ internal sealed class SaveRecords
         _stale.Enqueue(e);
     }
 
-    /// <summary>Makes the texts of up to this many stale blocks; the rest wait for the next call.</summary>
+    /// <summary>Makes the texts of up to this many blocks never made yet; the rest wait for the next call.</summary>
     public void Refresh(int most)
     {
-        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture)) Restale();
-        for (int n = 0; n < most && _stale.TryDequeue(out var e); n++)
+        for (int n = 0; n < most && _fresh.TryDequeue(out var e); n++)
             if (!e.gone && e.text == null) Make(e);
     }
 
@@ -110,6 +116,7 @@ internal sealed class SaveRecords
     private void Restale()
     {
         _culture = CultureInfo.CurrentCulture;
+        _fresh.Clear();
         _stale.Clear();
         foreach (var e in _order)
         {
@@ -135,7 +142,10 @@ internal sealed class SaveRecords
     /// <summary>Every record up to date, in child order.</summary>
     public IReadOnlyList<Entry> Current()
     {
+        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture)) Restale();
         Refresh(int.MaxValue);
+        while (_stale.TryDequeue(out var e))
+            if (!e.gone && e.text == null) Make(e);
         if (_gone > 0)
         {
             _order.RemoveAll(static x => x.gone);
