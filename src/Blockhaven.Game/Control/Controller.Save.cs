@@ -150,7 +150,7 @@ public sealed partial class Controller
     private const int RecordsPerFrame = 1000;
 
     /// <summary>The kept records of the blocks folder, up to date; made again if they have lost step with it.</summary>
-    private IReadOnlyList<SaveRecords.Entry> KeptRecords()
+    private List<SaveRecords.Entry> KeptRecords()
     {
         var table = SaveRecords.For(ref _records, blocksCreated!);
         var records = table.Current();
@@ -178,7 +178,8 @@ public sealed partial class Controller
     }
 
     /// <summary><see cref="AppendWorld"/> from the kept texts: the same text, the chests' slots and the picture.</summary>
-    private static void AppendKept(StringBuilder data, IReadOnlyList<SaveRecords.Entry> records, Worlds.WorldThumbnail? thumb)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void AppendKept(StringBuilder data, List<SaveRecords.Entry> records, Worlds.WorldThumbnail? thumb)
     {
         int chestNumber = 0;
         for (int i = 0; i < records.Count; i++)
@@ -262,11 +263,16 @@ public sealed partial class Controller
             foreach (var m in new[]
             {
                 typeof(Controller).GetMethod(nameof(SaveGame))!,
+                typeof(Controller).GetMethod(nameof(SaveGame), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
                 typeof(Controller).GetMethod(nameof(SaveAndTell))!,
                 typeof(Controller).GetMethod(nameof(LooseItemsText))!,
                 typeof(Controller).GetMethod(nameof(GroundLinesText))!,
                 typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
                 typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(AppendKept), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(KeptRecords), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
+                typeof(SaveRecords).GetMethod(nameof(SaveRecords.Current))!,
+                typeof(Net.SharedPlayers).GetMethod(nameof(Net.SharedPlayers.Keep))!,
                 typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,

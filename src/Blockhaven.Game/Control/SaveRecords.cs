@@ -140,7 +140,7 @@ internal sealed class SaveRecords
     }
 
     /// <summary>Every record up to date, in child order.</summary>
-    public IReadOnlyList<Entry> Current()
+    public List<Entry> Current()
     {
         if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture)) Restale();
         Refresh(int.MaxValue);
