@@ -49,10 +49,6 @@ public static class ColdBench
             var starts = new List<double>();
             for (int i = 0; i < Processes; i++) starts.Add(LevelBench.ProcessContinue(save, dir));
 
-            string M(List<Dictionary<string, double>> xs, string key, string format) =>
-                LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
-            string Range(List<Dictionary<string, double>> xs, string key, string format) =>
-                $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
 
             Console.WriteLine("| figure (fresh process, 35k blocks) | median | range | goal |");
             Console.WriteLine("|---|---:|---:|---:|");
@@ -122,10 +118,6 @@ public static class ColdBench
                 double full = Child(dir, save, "heap")["heap"], bare = Child(dir, small, "heap")["heap"];
                 heap.Add((full - bare) / (blocks - few));
             }
-            string M(List<Dictionary<string, double>> xs, string key, string format) =>
-                LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
-            string Range(List<Dictionary<string, double>> xs, string key, string format) =>
-                $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
             Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
             Console.WriteLine("|---|---:|---:|---:|");
             Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
@@ -340,4 +332,11 @@ public static class ColdBench
         InputState.BeginFrame();
         engine.Tick(Dt);
     }
+
+    // The median and the range of one figure over the processes' samples, as the tables print them.
+    private static string M(List<Dictionary<string, double>> xs, string key, string format) =>
+        LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
+
+    private static string Range(List<Dictionary<string, double>> xs, string key, string format) =>
+        $"{xs.Min(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}–{xs.Max(x => x[key]).ToString(format, CultureInfo.InvariantCulture)}";
 }

@@ -14,12 +14,12 @@ public static class HelpOverlay
 
     public static readonly (string what, string how)[] MouseLines =
     {
-        ("MINE A BLOCK", "LEFT-CLICK IT (A CHEST SPILLS ITS ITEMS)"),
-        ("PLACE THE SELECTED ITEM", "RIGHT-CLICK EMPTY SPACE"),
+        ("MINE A BLOCK", "LEFT-CLICK IT"),
+        ("PLACE WHAT YOU HOLD", "RIGHT-CLICK"),
         ("MOVE A STACK", "DRAG A SLOT"),
         ("MOVE HALF A STACK", "RIGHT-DRAG A SLOT"),
         ("TO OR FROM THE CHEST", "SHIFT + CLICK A SLOT"),
-        ("NEXT / PREVIOUS SLOT", "MOUSE WHEEL"),
+        ("NEXT SLOT / ZOOM", "WHEEL / CTRL + WHEEL"),
     };
 
     public static GameObject Build(int sortingOrder)
