@@ -46,6 +46,7 @@ public static class ServerHost
         }
         catch (NetException e)
         {
+            recorder?.Finish();
             throw new UsageException(e.Message);
         }
         server.recorder = recorder;
