@@ -134,10 +134,10 @@ public static class CoopBench
         Console.WriteLine($"server: {serverSent / window / 1000:0.0} kB/s sent, {serverReceived / window / 1000:0.0} kB/s received in all; bytes are LiteNetLib's count (its headers and resends, not UDP/IP's).");
         Console.WriteLine($"first join (the client code's first run in this process): world {worlds[0]:0} ms, level running {joins[0]:0} ms.");
         Console.WriteLine();
-        Console.WriteLine("| bot | received | sent | world in | level running | walked (units) | jumps | mining presses | placing presses | chest moves sent |");
+        Console.WriteLine("| bot | received | sent | world in | level running | walked (units) | jumps | minings (kept) | placings (kept) | chest moves sent |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         for (int i = 0; i < bots.Count; i++)
-            Console.WriteLine($"| {i} | {received[i]:0.0} kB/s | {sent[i]:0.0} kB/s | {worlds[i]:0} ms | {joins[i]:0} ms | {acts[i].walked:0} | {acts[i].jumps} | {acts[i].mined} | {acts[i].placed} | {acts[i].chestMoves} |");
+            Console.WriteLine($"| {i} | {received[i]:0.0} kB/s | {sent[i]:0.0} kB/s | {worlds[i]:0} ms | {joins[i]:0} ms | {acts[i].walked:0} | {acts[i].jumps} | {acts[i].mined} ({acts[i].minedKept}) | {acts[i].placed} ({acts[i].placedKept}) | {acts[i].chestMoves} |");
         Console.WriteLine();
         Console.WriteLine($"server log: {server.LogCount()} lines (joins and saves); no leave before the end: {server.NoLeaves()}");
     }
@@ -282,10 +282,11 @@ public static class CoopBench
     /// </summary>
     private sealed class Bot : IDisposable
     {
-        public readonly record struct Count(long sent, long received, float walked, int jumps, int mined, int placed, int chestMoves)
+        public readonly record struct Count(long sent, long received, float walked, int jumps, int mined, int placed, int chestMoves, int minedKept = 0, int placedKept = 0)
         {
             public static Count operator -(Count a, Count b) =>
-                new(a.sent - b.sent, a.received - b.received, a.walked - b.walked, a.jumps - b.jumps, a.mined - b.mined, a.placed - b.placed, a.chestMoves - b.chestMoves);
+                new(a.sent - b.sent, a.received - b.received, a.walked - b.walked, a.jumps - b.jumps, a.mined - b.mined, a.placed - b.placed, a.chestMoves - b.chestMoves,
+                    a.minedKept - b.minedKept, a.placedKept - b.placedKept);
         }
 
         private readonly Thread _thread;
@@ -407,6 +408,10 @@ public static class CoopBench
             }
             if (beat % 60 == 15 && Mine()) Add(c => c with { mined = c.mined + 1 });
             if (beat % 60 == 45 && Place()) Add(c => c with { placed = c.placed + 1 });
+            // Half a second on, long enough for the server's word: a press it refused has been put back by then.
+            if (beat % 60 == 44 && _mined is { } m && BlockAt(m) == null) Add(c => c with { minedKept = c.minedKept + 1 });
+            if (beat % 60 == 14 && _placed is { } q && BlockAt(q) != null) Add(c => c with { placedKept = c.placedKept + 1 });
+            if (beat % 60 == 14) _placed = null;
             if (beat % 40 == 30 && MoveInChest(client)) Add(c => c with { chestMoves = c.chestMoves + 1 });
         }
 
@@ -433,7 +438,14 @@ public static class CoopBench
             return cells.OrderBy(c => c.key).Select(c => c.at);
         }
 
-        private Vector2? _mined;
+        private Vector2? _mined, _placed;
+
+        private static GameObject? BlockAt(Vector2 w)
+        {
+            var c = Controller.main!;
+            // The block itself, not a player or a loose item lying on it.
+            return Physics2D.OverlapPointAll(w).Select(h => h.gameObject).FirstOrDefault(o => !o.destroyed && o.parent == c.blocksCreated);
+        }
 
         /// <summary>A block of the ground beside the player, never the column it stands on.</summary>
         private bool Mine()
@@ -443,8 +455,7 @@ public static class CoopBench
             foreach (var w in CellsInReach())
             {
                 if (MathF.Abs(w.X - column) < 0.1f) continue;
-                // The block itself, not a player or a loose item lying on it.
-                var hit = Physics2D.OverlapPointAll(w).Select(h => h.gameObject).FirstOrDefault(o => !o.destroyed && o.parent == c.blocksCreated);
+                var hit = BlockAt(w);
                 if (hit == null || !TouchControl.Minable(hit)) continue;
                 if (BlockCatalogue.KindOf(hit) == BlockCatalogue.Chest) continue;
                 Click(w, right: false);
@@ -463,12 +474,15 @@ public static class CoopBench
             // Each kind held in turn: some go only on certain ground.
             for (int slot = 0; slot < inv.slots.Length; slot++)
             {
-                if (inv[slot].count <= 0 || BlockCatalogue.IsItemOnly(inv[slot].index) || inv[slot].index == BlockCatalogue.Chest) continue;
+                // Not a chest, nor TNT out of the chest: a blast would take the chest and the ground with it.
+                int kind = inv[slot].index;
+                if (inv[slot].count <= 0 || BlockCatalogue.IsItemOnly(kind) || kind is BlockCatalogue.Chest or BlockCatalogue.Tnt or BlockCatalogue.Lava) continue;
                 Controller.globalInvSelect = slot;
                 foreach (var w in cells)
                 {
                     if (TouchControl.PlaceRefusal(w, out _) != null) continue;
                     Click(w, right: true);
+                    _placed = w;
                     return true;
                 }
             }
