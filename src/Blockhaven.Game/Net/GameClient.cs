@@ -41,6 +41,10 @@ public sealed partial class GameClient : IDisposable
     /// <summary>Why the connection ended or was refused; null while it lasts.</summary>
     public string? closedReason { get; private set; }
 
+    /// <summary>Bytes this client has sent and received so far, as the transport counts them.</summary>
+    public long bytesSent => _net.bytesSent;
+    public long bytesReceived => _net.bytesReceived;
+
     /// <summary>Where the other players stand, by their number.</summary>
     public Dictionary<int, Vector2> others { get; } = new();
 

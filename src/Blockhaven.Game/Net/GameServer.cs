@@ -75,6 +75,10 @@ public sealed partial class GameServer : IDisposable
     public string password { get; }
     public IReadOnlyCollection<Remote> remotes => _remotes.Values;
 
+    /// <summary>Bytes sent to and received from all clients so far, as the transport counts them.</summary>
+    public long bytesSent => _net.bytesSent;
+    public long bytesReceived => _net.bytesReceived;
+
     /// <summary>Clients refused or ended by the server, with why: what its log says.</summary>
     public int badMessages { get; private set; }
 

@@ -29,7 +29,7 @@ public sealed class NetClient : IDisposable
         if (port is < 1 or > 65535) throw new NetException($"port {port} is not a port (1 to 65535).");
         if (hello.Length > NetServer.MaxHelloBytes) throw new NetException("the handshake is too long.");
         IPAddress address = Resolve(host);
-        _manager = new NetManager(_listener) { ChannelsCount = 1, AutoRecycle = true, DisconnectTimeout = 10000 };
+        _manager = new NetManager(_listener) { ChannelsCount = 1, AutoRecycle = true, DisconnectTimeout = 10000, EnableStatistics = true };
         NetSim.Apply(_manager, simulation);
         _listener.PeerConnectedEvent += peer =>
         {
@@ -70,6 +70,12 @@ public sealed class NetClient : IDisposable
 
     public bool isConnected => _server != null;
     public bool isClosed { get; private set; }
+
+    /// <summary>Bytes sent to the server so far, the transport's headers and resends included.</summary>
+    public long bytesSent => _manager.Statistics.BytesSent;
+
+    /// <summary>Bytes received from the server so far, the transport's headers included.</summary>
+    public long bytesReceived => _manager.Statistics.BytesReceived;
 
     /// <summary>Why the connection ended; null while it lasts.</summary>
     public string? reason { get; private set; }

@@ -48,6 +48,8 @@ public sealed class NetServer : IDisposable
             BroadcastReceiveEnabled = true,
             AutoRecycle = true,
             DisconnectTimeout = 10000,
+            // A few counters the bench reads; cheap enough to keep on.
+            EnableStatistics = true,
         };
         NetSim.Apply(_manager, simulation);
         _listener.ConnectionRequestEvent += OnRequest;
@@ -91,6 +93,12 @@ public sealed class NetServer : IDisposable
     public int port => _manager?.LocalPort ?? 0;
 
     public int clientCount => _peers.Count;
+
+    /// <summary>Bytes sent to all clients so far, the transport's headers and resends included.</summary>
+    public long bytesSent => _manager?.Statistics.BytesSent ?? 0;
+
+    /// <summary>Bytes received from all clients so far, the transport's headers included.</summary>
+    public long bytesReceived => _manager?.Statistics.BytesReceived ?? 0;
 
     private void OnRequest(ConnectionRequest request)
     {
