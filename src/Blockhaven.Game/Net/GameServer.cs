@@ -54,6 +54,7 @@ public sealed partial class GameServer : IDisposable
         };
         _net.received += OnReceived;
         NetLink.Of(engine).server = this;
+        RetireLocalPlayer();
     }
 
     public int port => _net.port;
@@ -86,6 +87,7 @@ public sealed partial class GameServer : IDisposable
                 r.sentThisSecond = 0;
                 r.throttled = false;
             }
+        RetireLocalPlayer();
         _net.Poll();
         MovePlayers();
         FlushItems();
