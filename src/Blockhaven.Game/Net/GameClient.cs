@@ -53,6 +53,7 @@ public sealed partial class GameClient : IDisposable
         if (_engine != null) DropStrays();
         if (_engine == null || closedReason != null) return;
         TickPlayers();
+        TickCreatures();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>
@@ -126,7 +127,7 @@ public sealed partial class GameClient : IDisposable
                 return;
         }
         // Where the players stand is of no use before the level is up, and the next report comes soon.
-        if (type == Protocol.PlayerStates && _engine == null) return;
+        if (type is Protocol.PlayerStates or Protocol.ChickenStates && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.
@@ -165,6 +166,7 @@ public sealed partial class GameClient : IDisposable
                 break;
             default:
                 if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
+                if (Protocol.IsCreatureMessage(type) && ApplyCreature(type, message)) return;
                 if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
                 break;
         }

@@ -92,6 +92,7 @@ public sealed partial class GameServer : IDisposable
         MovePlayers();
         FlushItems();
         TrackLooseItems();
+        TrackCreatures();
         if (_frame % 2 == 0) SendPlayers();
     }
 

@@ -36,4 +36,58 @@ public class ServerWorldTests
             Assert.Single(world.net.Players());
         });
     }
+
+    [Fact]
+    public void Clients_see_the_servers_chickens_where_it_has_them_and_none_of_their_own()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        Assert.NotNull(annaLevel);
+        world.serverThread.Run(() =>
+        {
+            var c = world.server.controller;
+            var at = world.net.PlayerOf(anna.id)!.gameObject.position;
+            var chick = GameObject.Instantiate(c.chickenTemplate!, at + new Vector3(3, 2, 0));
+            chick.SetParent(c.blocksCreated);
+            chick.SetActive(true);
+        });
+        for (int i = 0; i < 120; i++) world.Round();
+        // They wander on the server; once they all stand still there, the client has each where the server has it.
+        world.serverThread.Run(() =>
+        {
+            foreach (var ch in world.server.controller.chickens)
+            {
+                ch.StopAllRoutines();
+                ch.go = false;
+            }
+        });
+        for (int i = 0; i < 120; i++) world.Round();
+        var server = world.serverThread.Run(() => world.net.chickens.ToDictionary(p => p.id, p => new Vector2(p.chicken.gameObject.position.X, p.chicken.gameObject.position.Y)));
+        var client = world.On(anna, () => anna.chickens.ToDictionary(p => p.id, p => p.at));
+        Assert.NotEmpty(server);
+        Assert.Equal(server.Keys.Order(), client.Keys.Order());
+        // Only the server's chickens live on the client, and they do not wander off on their own.
+        Assert.Equal(server.Count, world.On(anna, () => annaLevel!.controller.chickens.Count));
+        foreach (var (id, at) in server) Assert.True(Vector2.Distance(at, client[id]) < 0.05f, $"chicken {id}: server {at}, client {client[id]}");
+    }
+
+    [Fact]
+    public void A_clients_tnt_goes_off_when_and_where_the_servers_does()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        Assert.NotNull(annaLevel);
+        var spot = world.On(anna, () => new Vector3(BlockCursor.Snap(annaLevel!.player.position.X + 20), BlockCursor.Snap(annaLevel.player.position.Y + 10), 0));
+        Tnt Light(Controller c)
+        {
+            TouchControl.Build(new TouchControl.Placement(c.blocksOri!.GetChild(BlockCatalogue.Tnt), spot.X, spot.Y, spot.Z, 0));
+            return c.litTnt.Single();
+        }
+        var mine = world.On(anna, () => Light(annaLevel!.controller));
+        for (int i = 0; i < (int)(Tnt.Fuse * 60) + 60; i++) world.Round();
+        Assert.False(world.On(anna, () => mine.exploded), "a client's fuse is not its own");
+        var theirs = world.serverThread.Run(() => Light(world.server.controller));
+        Assert.True(world.RoundsUntil(() => world.On(anna, () => mine.exploded), n: (int)(Tnt.Fuse * 60) + 60));
+        Assert.True(world.serverThread.Run(() => theirs.exploded));
+    }
 }
