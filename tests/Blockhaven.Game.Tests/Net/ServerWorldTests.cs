@@ -90,4 +90,33 @@ public class ServerWorldTests
         Assert.True(world.RoundsUntil(() => world.On(anna, () => mine.exploded), n: (int)(Tnt.Fuse * 60) + 60));
         Assert.True(world.serverThread.Run(() => theirs.exploded));
     }
+
+    [Fact]
+    public void A_clients_health_is_the_servers_with_its_warnings_and_its_death()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        var f = annaLevel!;
+        var body = world.serverThread.Run(() => world.net.PlayerOf(anna.id)!);
+        float Health() => world.On(anna, () => f.controller.playerScript!.health);
+
+        // The client's own rules (lava, hunger) take nothing: only the server's body is hurt.
+        world.On(anna, () => { f.controller.playerScript!.MinusHealth(30); return 0; });
+        Assert.Equal(100, Health());
+        world.serverThread.Run(() => body.health = 100);
+        world.serverThread.Run(() => body.MinusHealth(75));
+        Assert.True(world.RoundsUntil(() => Math.Abs(Health() - 25) < 0.01f, n: 120), $"health {Health()}");
+        Assert.True(world.On(anna, () => f.controller.playerScript!.lastWarning > double.NegativeInfinity), "warned from the server's health");
+
+        // Eating on the server brings it back up there.
+        world.serverThread.Run(() => body.AddHealth(50));
+        Assert.True(world.RoundsUntil(() => Math.Abs(Health() - 75) < 0.01f, n: 120), $"health {Health()}");
+
+        // The server's body dying is the client's death: down, then back with full health.
+        world.serverThread.Run(() => body.MinusHealth(1000));
+        Assert.True(world.RoundsUntil(() => !world.On(anna, () => f.player.activeSelf), n: 120));
+        Assert.True(world.RoundsUntil(() => world.On(anna, () => f.player.activeSelf) && Health() == 100, n: 600));
+        for (int i = 0; i < 30; i++) world.Round();
+        Assert.True(world.On(anna, () => f.player.activeSelf), "stays up once back");
+    }
 }
