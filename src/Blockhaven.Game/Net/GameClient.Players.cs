@@ -137,6 +137,7 @@ public sealed partial class GameClient
             peer = new Peer(Puppet(c, at));
             _peers[who] = peer;
             Label(peer, NameOf(who));
+            DressPeer(who, peer.body);
         }
         var list = peer.reports;
         if (list.Count > 0 && frame <= list[^1].frame) return;

@@ -64,6 +64,7 @@ public sealed partial class GameClient : IDisposable
         engine.MakeCurrent();
         foreach (var m in _early) Apply(m);
         _early.Clear();
+        SendSkin(Controller.globalSkin);
     }
 
     /// <summary>The player mined a block here: the server does it too, or gives it back.</summary>
@@ -167,6 +168,7 @@ public sealed partial class GameClient : IDisposable
             default:
                 if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
                 if (Protocol.IsCreatureMessage(type) && ApplyCreature(type, message)) return;
+                if (type == Protocol.PeerSkin && ApplySkin(message)) return;
                 if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
                 break;
         }

@@ -112,6 +112,7 @@ public sealed partial class GameServer : IDisposable
         SendWorld(r);
         ItemsJoined(r);
         SpawnBody(r);
+        SkinsJoined(r);
         SocialJoined(r);
     }
 
@@ -207,6 +208,7 @@ public sealed partial class GameServer : IDisposable
                 return null;
             default:
                 if (ItemMessages.IsItemMessage(type)) return HandleItem(r, message);
+                if (type == Protocol.SetSkin) return TakeSkin(r, message);
                 if (type is >= Social.First and <= Social.Last) return HandleSocial(r, type, message[1..]);
                 return $"sent a message of unknown type {type}.";
         }

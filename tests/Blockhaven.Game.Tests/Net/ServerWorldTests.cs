@@ -119,4 +119,32 @@ public class ServerWorldTests
         for (int i = 0; i < 30; i++) world.Round();
         Assert.True(world.On(anna, () => f.player.activeSelf), "stays up once back");
     }
+
+    [Fact]
+    public void A_clients_skin_is_kept_by_the_server_and_worn_for_the_others()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        world.On(anna, () => { anna.SendSkin(1); return 0; });
+        Assert.True(world.RoundsUntil(() => world.serverThread.Run(() => world.net.remotes.Single().skin == 1), n: 60));
+        // One who comes later sees it too, on the figure it draws.
+        var (ben, benLevel) = world.Join("ben");
+        Assert.True(world.RoundsUntil(() => world.On(ben, () => ben.skins.GetValueOrDefault(anna.id) == 1
+            && benLevel!.controller.players.Any(p => !p.isLocal)), n: 120));
+        world.On(ben, () =>
+        {
+            var c = benLevel!.controller;
+            var figure = c.players.Single(p => !p.isLocal).gameObject;
+            Assert.Same(c.playerSpriteSkins[4 * 1 + 1], PlayerSkin.BodySprite(figure));
+            return 0;
+        });
+        // Kept with the player's record when it leaves.
+        world.Leave(anna);
+        var kept = world.serverThread.Run(() => SharedPlayers.Read(Blockhaven.Platform.Prefs.Prefs.GetString(SharedPlayers.Key("ANNA"), ""), out _));
+        Assert.Equal(1, kept!.skin);
+        // A skin the game has not is a message that cannot be read.
+        world.On(ben, () => { ben.SendRaw(new byte[] { Protocol.SetSkin, 7 }); return 0; });
+        Assert.True(world.RoundsUntil(() => ben.closedReason != null, n: 120));
+        Assert.Contains("skin", ben.closedReason);
+    }
 }
