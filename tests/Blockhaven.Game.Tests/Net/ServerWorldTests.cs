@@ -147,4 +147,43 @@ public class ServerWorldTests
         Assert.True(world.RoundsUntil(() => ben.closedReason != null, n: 120));
         Assert.Contains("skin", ben.closedReason);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_making_on_the_server_needs_the_player_at_the_table_or_the_furnace(bool furnace)
+    {
+        using var world = new SharedWorld();
+        var (anna, _) = world.Join("anna");
+        var recipe = furnace ? Recipes.furnace[0] : Recipes.crafting[0];
+        int Made() => world.serverThread.Run(() =>
+        {
+            var inv = world.net.PlayerOf(anna.id)!.inventory!;
+            return Enumerable.Range(0, inv.slots.Length).Where(i => inv[i].name == recipe.createName).Sum(i => inv[i].count);
+        });
+        world.serverThread.Run(() =>
+        {
+            var inv = world.net.PlayerOf(anna.id)!.inventory!;
+            for (int i = 0; i < recipe.requirementsName.Length; i++) inv.Set(i, new Slot(recipe.requirementsName[i], recipe.requirementsValue[i] * 2));
+        });
+        for (int i = 0; i < 10; i++) world.Round();
+
+        // Nowhere near a station: nothing is made, nothing is spent.
+        world.On(anna, () => { anna.Crafted(furnace, 0); return 0; });
+        for (int i = 0; i < 20; i++) world.Round();
+        Assert.Equal(0, Made());
+
+        // At one, as the panel has it (the body touching the station), it is made.
+        world.serverThread.Run(() =>
+        {
+            var c = world.server.controller;
+            var station = GameObject.Instantiate(c.blocksOri!.GetChild(furnace ? BlockCatalogue.Furnace : BlockCatalogue.CraftingTable), new Vector3(0, 0, 0), c.blocksCreated);
+            station.SetActive(true);
+            var body = world.net.PlayerOf(anna.id)!;
+            if (furnace) body.furnaceCol = station;
+            else body.craftingCol = station;
+        });
+        world.On(anna, () => { anna.Crafted(furnace, 0); return 0; });
+        Assert.True(world.RoundsUntil(() => Made() == recipe.createSize, n: 60));
+    }
 }
