@@ -132,7 +132,11 @@ public sealed partial class Controller
 
 
     /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
-    private void RemoveWorld() => blocksCreated?.DestroyChildrenNow();
+    private void RemoveWorld()
+    {
+        DropRecords();
+        blocksCreated?.DestroyChildrenNow();
+    }
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 

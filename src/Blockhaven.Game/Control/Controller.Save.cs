@@ -18,7 +18,13 @@ public sealed partial class Controller
     /// <summary>Writes the world, the chests, the inventory, the clock, the player, the loose items and the moved ground lines to the preference store.</summary>
     private Worlds.WorldThumbnail? _thumbnail;
 
-    public void SaveGame()
+    public void SaveGame() => SaveGame(fromScratch: false);
+
+    /// <summary>
+    /// The save; <paramref name="fromScratch"/> writes the world's records by visiting every block instead of joining
+    /// the kept texts, the text the kept ones must always match.
+    /// </summary>
+    internal void SaveGame(bool fromScratch)
     {
         saving?.Invoke();
         var settings = GameSettings.Keep();
@@ -48,7 +54,8 @@ public sealed partial class Controller
         // The list's picture of the world, only for a world of the list.
         var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
         thumb?.Begin(player!.position);
-        AppendWorld(data, world, thumb);
+        if (fromScratch || blocksCreated == null) AppendWorld(data, world, thumb);
+        else AppendKept(data, KeptRecords(), thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
@@ -136,6 +143,66 @@ public sealed partial class Controller
         }
     }
 
+    private SaveRecords? _records;
+
+    // Blocks whose record text is made again per frame: a whole loaded world's in well under a second, at a small
+    // share of each frame.
+    private const int RecordsPerFrame = 1000;
+
+    /// <summary>The kept records of the blocks folder, up to date; made again if they have lost step with it.</summary>
+    private List<SaveRecords.Entry> KeptRecords()
+    {
+        var table = SaveRecords.For(ref _records, blocksCreated!);
+        var records = table.Current();
+        if (records.Count == blocksCreated!.childCount) return records;
+        // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
+        table.Detach();
+        _records = null;
+        return SaveRecords.For(ref _records, blocksCreated!).Current();
+    }
+
+    /// <summary>
+    /// Drops the kept records: a load replaces the whole world, and a table made afterwards from the new world costs
+    /// less than one told of every block that leaves and joins.
+    /// </summary>
+    private void DropRecords()
+    {
+        _records?.Detach();
+        _records = null;
+    }
+
+    /// <summary>Makes a share of a newly taken world's record texts, off the save's frame.</summary>
+    private void RefreshRecords()
+    {
+        if (blocksCreated != null && !blocksCreated.destroyed) SaveRecords.For(ref _records, blocksCreated).Refresh(RecordsPerFrame);
+    }
+
+    /// <summary><see cref="AppendWorld"/> from the kept texts: the same text, the chests' slots and the picture.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void AppendKept(StringBuilder data, List<SaveRecords.Entry> records, Worlds.WorldThumbnail? thumb)
+    {
+        int chestNumber = 0;
+        for (int i = 0; i < records.Count; i++)
+        {
+            var e = records[i];
+            if (i > 0) data.Append('/');
+            data.Append(e.text);
+            thumb?.Add(e.code, e.x, e.y);
+            if (e.code == BlockCatalogue.Chest)
+            {
+                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(e.block.GetComponent<Chest>()));
+                chestNumber++;
+            }
+        }
+    }
+
+    /// <summary>One block's record, as <see cref="AppendWorld"/> writes it.</summary>
+    internal static void AppendRecord(StringBuilder data, GameObject o, int code, float x, float y)
+    {
+        AppendRecordStart(data, code, x, y);
+        AppendFourthField(data, o, code);
+    }
+
     // Once per process: the code is compiled once for every engine.
     private static int _savingCompiled;
 
@@ -147,6 +214,7 @@ public sealed partial class Controller
     /// </summary>
     internal void PrepareSaving()
     {
+        RefreshRecords();
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
         _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);
         var codes = new int[world.Count];
@@ -195,11 +263,16 @@ public sealed partial class Controller
             foreach (var m in new[]
             {
                 typeof(Controller).GetMethod(nameof(SaveGame))!,
+                typeof(Controller).GetMethod(nameof(SaveGame), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
                 typeof(Controller).GetMethod(nameof(SaveAndTell))!,
                 typeof(Controller).GetMethod(nameof(LooseItemsText))!,
                 typeof(Controller).GetMethod(nameof(GroundLinesText))!,
                 typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
                 typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(AppendKept), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(KeptRecords), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
+                typeof(SaveRecords).GetMethod(nameof(SaveRecords.Current))!,
+                typeof(Net.SharedPlayers).GetMethod(nameof(Net.SharedPlayers.Keep))!,
                 typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,

@@ -165,6 +165,7 @@ public sealed partial class Controller : Behaviour
     {
         // Paused, nothing moves: the desktop may draw at a low rate meanwhile.
         Application.drawSlowly = pauseUI is { activeSelf: true };
+        if (isLevel) RefreshRecords();
         if (tutorialOver != null && tutorialCraft != null && Camera.main is { } cam)
         {
             // On phones the pointer is the finger on the recipe button.

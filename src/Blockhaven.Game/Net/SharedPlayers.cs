@@ -90,9 +90,15 @@ public static class SharedPlayers
     }
 
     /// <summary>Every kept player's key and text, taken out of the store before a save clears it.</summary>
+    private static readonly Action NothingKept = () => { };
+
     public static Action Keep(PreferenceStore store)
     {
-        var kept = store.keys.Where(IsKey).Select(k => (k, store.GetString(k))).ToArray();
+        // A plain loop: run by every save, the query's code would be compiled in the frame of the game's first save.
+        List<(string key, string value)>? kept = null;
+        foreach (var k in store.keys)
+            if (IsKey(k)) (kept ??= new()).Add((k, store.GetString(k)));
+        if (kept == null) return NothingKept;
         return () =>
         {
             foreach (var (k, v) in kept) store.SetString(k, v);

@@ -7,7 +7,19 @@ namespace Blockhaven.Game;
 /// <summary>A crop that shows its young picture when planted and ripens 45 to 75 s later.</summary>
 public sealed class GrowItem : Behaviour
 {
-    public bool grow;
+    /// <summary>Ripe; the saved record carries it.</summary>
+    public bool grow
+    {
+        get => _grow;
+        set
+        {
+            if (_grow == value) return;
+            _grow = value;
+            gameObject?.MarkChanged();
+        }
+    }
+
+    private bool _grow;
     public bool loaded;
 
     protected override void Start()

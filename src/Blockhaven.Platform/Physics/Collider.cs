@@ -41,6 +41,8 @@ public abstract class Collider : Component
                 fixture.IsSensor = value;
                 gameObject.scene.physics.WakeNear(fixture);
             }
+            // Before it is added, a collider has no object yet.
+            gameObject?.MarkChanged();
         }
     }
 

@@ -44,7 +44,18 @@ public sealed class GameObject
     }
 
     public int id { get; }
-    public string name { get; set; }
+    public string name
+    {
+        get => _name;
+        set
+        {
+            if (ReferenceEquals(_name, value)) return;
+            _name = value;
+            MarkChanged();
+        }
+    }
+
+    private string _name = "";
 
     /// <summary>A number the game gives every object of one kind, so rules ask it rather than the name; clones keep it.</summary>
     public int kind { get; set; } = NoKind;
@@ -61,6 +72,16 @@ public sealed class GameObject
     /// is or will be: a map of the children kept by edits instead of a scan. Moves of a child are not reported.
     /// </summary>
     public Action<GameObject, bool>? childWatcher { get; set; }
+
+    /// <summary>
+    /// Told when a direct child may have changed what a copy of it would show: it moved or was scaled (itself or
+    /// through a parent), was renamed, gained a component, or one of its colliders became passable or solid.
+    /// A table of the children kept up to date by edits listens here.
+    /// </summary>
+    public Action<GameObject>? childChanged { get; set; }
+
+    /// <summary>Tells the parent's <see cref="childChanged"/> that this object changed.</summary>
+    public void MarkChanged() => parent?.childChanged?.Invoke(this);
 
     public string tag
     {
@@ -187,12 +208,14 @@ public sealed class GameObject
         // The body is told nothing, but the pictures must follow.
         for (int i = 0; i < _components.Length; i++)
             if (_components[i] is Rendering.SpriteRenderer r) r.index?.MarkDirty(r);
+        MarkChanged();
         if (Kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
     }
 
     private void NotifyTransform()
     {
+        MarkChanged();
         for (int i = 0; i < _components.Length; i++) _components[i].TransformChanged();
         if (Kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i]?.NotifyTransform();
@@ -267,6 +290,7 @@ public sealed class GameObject
         grown[^1] = component;
         _components = grown;
         if (_activeInHierarchy) component.Activate();
+        MarkChanged();
         return component;
     }
 
