@@ -229,13 +229,16 @@ public sealed partial class GameServer : IDisposable
         if (block == null) return;
         int code = BlockCatalogue.CodeOf(block.name);
         var at = block.position;
-        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
+        // A chicken has no block code but is taken as a block is; its going is told as the chickens' own.
+        bool chicken = block.GetComponent<Chicken>() != null;
+        if (touch == null || (code < 0 && !chicken) || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
         {
             // Refused: the client took it out already, so it is given back as the server has it.
             SendPlaced(r.id, block, code, only: true);
             return;
         }
         touch.DestroyBlock(point, block);
+        if (chicken) return;
         _w.Clear().Byte(Protocol.Removed).Short((short)code).Float(at.X).Float(at.Y);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered, except: r.id);
     }

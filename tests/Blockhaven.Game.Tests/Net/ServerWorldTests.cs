@@ -69,6 +69,19 @@ public class ServerWorldTests
         // Only the server's chickens live on the client, and they do not wander off on their own.
         Assert.Equal(server.Count, world.On(anna, () => annaLevel!.controller.chickens.Count));
         foreach (var (id, at) in server) Assert.True(Vector2.Distance(at, client[id]) < 0.05f, $"chicken {id}: server {at}, client {client[id]}");
+
+        // One the client mines is gone on the server, and so for every client.
+        var (near, nearAt) = world.serverThread.Run(() =>
+        {
+            var me = world.net.PlayerOf(anna.id)!.gameObject.position;
+            return server.OrderBy(p => Vector2.Distance(p.Value, new Vector2(me.X, me.Y + TouchControl.ReachCentreHeight))).First();
+        });
+        world.Teleport(anna, annaLevel!, new Vector3(nearAt.X + 1.5f, nearAt.Y, 0));
+        for (int i = 0; i < 30; i++) world.Round();
+        var point = world.On(anna, () => anna.chickens.Single(p => p.id == near).at);
+        world.On(anna, () => { annaLevel!.ClickWorld(point); return 0; });
+        Assert.True(world.RoundsUntil(() => world.serverThread.Run(() => world.net.chickens.All(p => p.id != near))
+            && world.On(anna, () => anna.chickens.All(p => p.id != near)), n: 120), "the mined chicken is gone everywhere");
     }
 
     [Fact]
