@@ -54,12 +54,13 @@ public static class CommandLine
         var maxPlayers = new Option<int?>("--max-players") { Description = "Players the server lets in at once (1 to 8, default 8)", HelpName = "N", CustomParser = r => Whole(r, "--max-players") };
         var password = new Option<string>("--password") { Description = "Password the server asks of every player (or the one to give with --join)", HelpName = "TEXT" };
         var join = new Option<string>("--join") { Description = "Play the world of the server at this address", HelpName = "HOST:PORT" };
+        var serverReplay = new Option<string>("--server-replay") { Description = "Replay a server's --record headless (with --prefs a copy of the store beside it)", HelpName = "FILE" };
         var name = new Option<string>("--name") { Description = "Your name in a shared world (with --join; capitals, digits, space, - and _, up to 16)", HelpName = "NAME" };
 
         var root = new RootCommand("Blockhaven: a 2D side-view block-building game.")
         {
             scene, prefs, world, worldSize, worldMode, seed, platform, headless, frames, script, screenshot, dump, artSheet, soundDump, record,
-            server, port, maxPlayers, password, join, name,
+            server, port, maxPlayers, password, join, name, serverReplay,
         };
         root.SetAction(result =>
         {
@@ -97,7 +98,14 @@ public static class CommandLine
                     password = result.GetValue(password),
                     join = result.GetValue(join),
                     playerName = result.GetValue(name),
+                    serverReplay = result.GetValue(serverReplay) != null,
                 }, Given(result, seed), Given(result, platform), Given(result, scene)));
+                if (result.GetValue(serverReplay) is { } replayed)
+                {
+                    if (!options.headless || options.server || options.join != null || options.script != null || options.record != null)
+                        throw new UsageException("--server-replay goes with --headless alone (and --prefs, --dump-state): it plays the recorded server again.");
+                    return ServerHost.Replay(options, replayed, error);
+                }
                 if (options.server) return ServerHost.Run(options, output, error);
                 if (options.join != null) return JoinHost.Run(options, output, error);
                 return options.headless ? HeadlessHost.Run(options, error) : DesktopHost.Run(options, error);
@@ -160,7 +168,7 @@ public static class CommandLine
             if (o.serverPort is < 0 or > 65535) throw new UsageException($"--port must be 0 to 65535, not {o.serverPort}.");
             if (o.maxPlayers is < 1 or > Game.Net.Protocol.MaxPlayers) throw new UsageException($"--max-players must be 1 to {Game.Net.Protocol.MaxPlayers}, not {o.maxPlayers}.");
             if (o.password is { Length: > Game.Net.Protocol.MaxPasswordBytes }) throw new UsageException($"--password is longer than {Game.Net.Protocol.MaxPasswordBytes} characters.");
-            if (o.script != null || o.screenshot != null || o.record != null) throw new UsageException("--server runs no --script, --screenshot or --record.");
+            if (o.script != null || o.screenshot != null) throw new UsageException("--server runs no --script or --screenshot.");
         }
         else if (o.join != null)
         {
@@ -173,7 +181,7 @@ public static class CommandLine
         }
         else if (o.password != null || o.maxPlayers != Game.Net.Protocol.MaxPlayers || o.serverPort != Game.Net.Protocol.DefaultPort)
             throw new UsageException("--port, --max-players and --password go with --server (--password also with --join).");
-        if (o.headless && o.frames == null && o.script?.quits != true && !o.server)
+        if (o.headless && o.frames == null && o.script?.quits != true && !o.server && !o.serverReplay)
             throw new UsageException("a headless run needs --frames N or a script that ends with 'quit'.");
         if (!SceneExists(o.scene)) throw new UsageException($"there is no scene named '{o.scene}' (try Menu, Level or Demo).");
         CheckFile("--prefs", o.prefsPath, mayBeMissing: true);

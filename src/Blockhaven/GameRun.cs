@@ -67,7 +67,7 @@ public sealed class GameRun : IDisposable
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
         engine.LoadScene(options.scene);
         // Opened last, so a run that cannot start leaves no recording behind.
-        if (options.record != null) recorder = new Recorder(options.record, options);
+        if (options.record != null && !serving) recorder = new Recorder(options.record, options);
     }
 
     private readonly WorldLibrary? _library;

@@ -28,6 +28,8 @@ public sealed record HostOptions
     public string? dumpState { get; init; }
     /// <summary>--record: write the run as a script that replays it.</summary>
     public string? record { get; init; }
+    /// <summary>--server-replay FILE was given: the run plays a server's recording.</summary>
+    public bool serverReplay { get; init; }
     /// <summary>--server: run the world for others, headless, on this port.</summary>
     public bool server { get; init; }
     public int serverPort { get; init; } = Blockhaven.Game.Net.Protocol.DefaultPort;

@@ -109,6 +109,29 @@ public class JoinTests
     }
 
     [Fact]
+    public void A_recorded_server_replays_headless_to_its_own_end_state()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("game.txt"), live = tmp.File("live.json"), replayed = tmp.File("replayed.json"), copy = tmp.File("copy.json");
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3", "--record", rec, "--dump-state", live);
+        var anna = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--name", "anna", "--prefs", tmp.File("anna-own.json"),
+            "--script", tmp.Write("anna.txt", "wait 30\nkey down Right\nwait 40\nkey up Right\nkey down Space\nwait 5\nkey up Space\nwait 40\nquit\n")]);
+        Assert.True(anna.exitCode == 0, anna.stderr);
+        server.WaitFor("ANNA left");
+        Assert.Equal(0, server.Stop());
+        Assert.Contains("net-message", File.ReadAllText(rec));
+
+        File.Copy(rec + ".prefs.json", copy);
+        var r = GameProcess.Run(["--headless", "--prefs", copy, "--server-replay", rec, "--dump-state", replayed]);
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Equal(File.ReadAllText(live), File.ReadAllText(replayed));
+
+        var bad = GameProcess.Run(["--headless", "--prefs", copy, "--server-replay", tmp.Write("cut.txt", "seed 3\nworld-seed none\nwait 5\n")]);
+        Assert.Equal(2, bad.exitCode);
+        Assert.Contains("has no 'quit'", bad.stderr);
+    }
+
+    [Fact]
     public void A_refused_join_prints_the_servers_reason_and_exits_1()
     {
         using var tmp = new TempFolder();

@@ -41,21 +41,35 @@ public sealed partial class GameServer : IDisposable
     }
 
     public GameServer(Engine engine, int port, int maxPlayers, string password, Action<string> log, NetSimulation? simulation = null)
+        : this(engine, new NetServer(port, simulation), maxPlayers, password, log)
+    {
+    }
+
+    private GameServer(Engine engine, NetServer net, int maxPlayers, string password, Action<string> log)
     {
         _engine = engine;
         this.maxPlayers = maxPlayers;
         this.password = password;
         _log = log;
-        _net = new NetServer(port, simulation) { admit = Admit, discoveryInfo = () => DiscoveryInfo() };
+        _net = net;
+        _net.admit = Admit;
+        _net.discoveryInfo = () => DiscoveryInfo();
         _net.joined += OnJoined;
-        _net.left += (id, why) =>
-        {
-            if (_remotes.Remove(id, out var r)) Left(r, why);
-        };
+        _net.left += OnLeft;
         _net.received += OnReceived;
         NetLink.Of(engine).server = this;
         RetireLocalPlayer();
     }
+
+    /// <summary>A server with no socket, for a replay: its clients' joins, messages and leaves are fed to it each frame.</summary>
+    public static GameServer Offline(Engine engine, int maxPlayers, string password, Action<string> log) =>
+        new(engine, NetServer.Offline(), maxPlayers, password, log);
+
+    /// <summary>Writes every join, message and leave the server takes, frame by frame, so the game can be replayed.</summary>
+    public ServerRecorder? recorder { get; set; }
+
+    /// <summary>In a replay, what is done in place of reading the network: the recorded frame's events.</summary>
+    internal Action? feed { get; set; }
 
     public int port => _net.port;
     public int maxPlayers { get; }
@@ -88,7 +102,9 @@ public sealed partial class GameServer : IDisposable
                 r.throttled = false;
             }
         RetireLocalPlayer();
-        _net.Poll();
+        recorder?.Frame();
+        if (feed != null) feed();
+        else _net.Poll();
         MovePlayers();
         FlushItems();
         TrackLooseItems();
@@ -96,8 +112,15 @@ public sealed partial class GameServer : IDisposable
         if (_frame % 2 == 0) SendPlayers();
     }
 
-    private void OnJoined(int id, byte[] hello)
+    internal void OnLeft(int id, string why)
     {
+        recorder?.Left(id, why);
+        if (_remotes.Remove(id, out var r)) Left(r, why);
+    }
+
+    internal void OnJoined(int id, byte[] hello)
+    {
+        recorder?.Joined(id, hello);
         // Admitted, so the handshake reads; a second check keeps a changed admit from letting a bad one through.
         if (Protocol.ReadHello(hello, out var h) != null)
         {
@@ -163,8 +186,9 @@ public sealed partial class GameServer : IDisposable
         Left(r, why);
     }
 
-    private void OnReceived(int id, ReadOnlySpan<byte> message, NetChannel channel)
+    internal void OnReceived(int id, ReadOnlySpan<byte> message, NetChannel channel)
     {
+        recorder?.Received(id, message, channel);
         if (!_remotes.TryGetValue(id, out var r)) return;
         if (++r.sentThisSecond > KickPerSecond)
         {
@@ -284,5 +308,9 @@ public sealed partial class GameServer : IDisposable
     }
 
     // The link stays: a server's state dump, written after it closed, lists the players it had at the end.
-    public void Dispose() => _net.Dispose();
+    public void Dispose()
+    {
+        recorder?.Finish();
+        _net.Dispose();
+    }
 }

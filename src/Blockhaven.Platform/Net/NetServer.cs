@@ -14,7 +14,7 @@ public sealed class NetServer : IDisposable
     public const int MaxHelloBytes = 512;
 
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _manager;
+    private readonly NetManager? _manager;
     private readonly Dictionary<int, NetPeer> _peers = new();
     private readonly Dictionary<int, byte[]> _hellos = new();
 
@@ -32,6 +32,11 @@ public sealed class NetServer : IDisposable
 
     /// <summary>What a LAN search is answered with; null answers nothing.</summary>
     public Func<byte[]>? discoveryInfo { get; set; }
+
+    private NetServer() { }
+
+    /// <summary>A server with no socket: nobody can connect, sends go nowhere. A replay feeds its server by hand.</summary>
+    public static NetServer Offline() => new();
 
     /// <summary>Listens on the port (0: one the system picks; see <see cref="port"/>). Throws <see cref="NetException"/> when it cannot.</summary>
     public NetServer(int port, NetSimulation? simulation = null)
@@ -68,7 +73,7 @@ public sealed class NetServer : IDisposable
         {
             if (type != UnconnectedMessageType.Broadcast || reader.AvailableBytes != NetDiscovery.Ask.Length) return;
             if (!reader.RawData.AsSpan(reader.Position, reader.AvailableBytes).SequenceEqual(NetDiscovery.Ask)) return;
-            if (discoveryInfo?.Invoke() is { } info) _manager.SendUnconnectedMessage(NetDiscovery.Answer(info), from);
+            if (discoveryInfo?.Invoke() is { } info) _manager!.SendUnconnectedMessage(NetDiscovery.Answer(info), from);
         };
         bool started;
         try
@@ -83,7 +88,7 @@ public sealed class NetServer : IDisposable
     }
 
     /// <summary>The port listened on.</summary>
-    public int port => _manager.LocalPort;
+    public int port => _manager?.LocalPort ?? 0;
 
     public int clientCount => _peers.Count;
 
@@ -106,7 +111,7 @@ public sealed class NetServer : IDisposable
     }
 
     /// <summary>Reads the network and raises this frame's events.</summary>
-    public void Poll() => _manager.PollEvents();
+    public void Poll() => _manager?.PollEvents();
 
     public void Send(int client, ReadOnlySpan<byte> message, NetChannel channel)
     {
@@ -124,7 +129,7 @@ public sealed class NetServer : IDisposable
     public void Kick(int client, string reason)
     {
         if (!_peers.Remove(client, out var peer)) return;
-        _manager.DisconnectPeer(peer, NetText.Encode(reason));
+        _manager?.DisconnectPeer(peer, NetText.Encode(reason));
     }
 
     /// <summary>The client's round trip in milliseconds, or -1 for none.</summary>
@@ -132,6 +137,7 @@ public sealed class NetServer : IDisposable
 
     public void Dispose()
     {
+        if (_manager == null) return;
         foreach (var peer in _peers.Values) _manager.DisconnectPeer(peer, NetText.Encode("the server stopped."));
         _peers.Clear();
         _manager.Stop(true);

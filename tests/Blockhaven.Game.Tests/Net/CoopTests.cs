@@ -11,7 +11,7 @@ namespace Blockhaven.Game.Tests.Net;
 public class CoopTests
 {
     /// <summary>The minable block nearest the player's reach centre, first under its own point: what a click there mines.</summary>
-    private static GameObject NearestMinable(GameFixture f)
+    internal static GameObject NearestMinable(GameFixture f)
     {
         var p = f.player.position;
         var centre = new Vector2(p.X, p.Y + TouchControl.ReachCentreHeight);

@@ -18,13 +18,24 @@ internal sealed class SharedWorld : IDisposable
     /// <summary>Input for the client's next frame (a key pressed or let go), given in the next round.</summary>
     public void Input(GameClient client, Action input) => _inputs[client] = input;
 
-    public SharedWorld(int maxPlayers = 8, string password = "")
+    /// <param name="recorder">Made for the server before its first frame: a recorded server runs its first frames with it.</param>
+    public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null)
     {
         (server, net) = serverThread.Run(() =>
         {
             var f = new GameFixture(prefs: new PreferenceStore());
-            f.Frames(30);
-            return (f, new GameServer(f.engine, 0, maxPlayers, password, line => { lock (log) log.Add(line); }));
+            if (recorder == null) f.Frames(30);
+            var s = new GameServer(f.engine, 0, maxPlayers, password, line => { lock (log) log.Add(line); });
+            if (recorder != null)
+            {
+                s.recorder = recorder(f);
+                for (int i = 0; i < 30; i++)
+                {
+                    s.Tick();
+                    f.Frames(1);
+                }
+            }
+            return (f, s);
         });
     }
 
