@@ -58,6 +58,7 @@ public sealed partial class GameClient
         if (p != null)
         {
             Blend(p);
+            BlendHealth(p);
             var at = p.gameObject.position;
             byte walk = 0;
             if (p.move && p.left) walk |= Protocol.WalkLeft;
@@ -104,7 +105,11 @@ public sealed partial class GameClient
                 {
                     if (!m.Int(out int who) || !m.Int(out int seq) || !m.Byte(out byte since) || !m.Coordinate(out float x) || !m.Coordinate(out float y)
                         || !m.Byte(out byte flags) || !m.Byte(out byte health) || health > 100) return false;
-                    if (who == id) Correct(seq, since, new Vector2(x, y));
+                    if (who == id)
+                    {
+                        Correct(seq, since, new Vector2(x, y));
+                        ReportHealth(health);
+                    }
                     else Report(who, frame, new Vector2(x, y), flags, health);
                 }
                 if (frame > _latestFrame)
@@ -132,6 +137,7 @@ public sealed partial class GameClient
             peer = new Peer(Puppet(c, at));
             _peers[who] = peer;
             Label(peer, NameOf(who));
+            DressPeer(who, peer.body);
         }
         var list = peer.reports;
         if (list.Count > 0 && frame <= list[^1].frame) return;

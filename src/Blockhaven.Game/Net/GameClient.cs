@@ -57,6 +57,7 @@ public sealed partial class GameClient : IDisposable
         if (_engine != null) DropStrays();
         if (_engine == null || closedReason != null) return;
         TickPlayers();
+        TickCreatures();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>
@@ -67,6 +68,7 @@ public sealed partial class GameClient : IDisposable
         engine.MakeCurrent();
         foreach (var m in _early) Apply(m);
         _early.Clear();
+        SendSkin(Controller.globalSkin);
     }
 
     /// <summary>The player mined a block here: the server does it too, or gives it back.</summary>
@@ -130,7 +132,7 @@ public sealed partial class GameClient : IDisposable
                 return;
         }
         // Where the players stand is of no use before the level is up, and the next report comes soon.
-        if (type == Protocol.PlayerStates && _engine == null) return;
+        if (type is Protocol.PlayerStates or Protocol.ChickenStates && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.
@@ -169,6 +171,8 @@ public sealed partial class GameClient : IDisposable
                 break;
             default:
                 if (ItemMessages.IsItemMessage(type) && ApplyItem(type, message)) return;
+                if (Protocol.IsCreatureMessage(type) && ApplyCreature(type, message)) return;
+                if (type == Protocol.PeerSkin && ApplySkin(message)) return;
                 if (type is >= Social.First and <= Social.Last && ApplySocial(type, message[1..])) return;
                 break;
         }

@@ -207,7 +207,7 @@ public sealed partial class GameServer
             case ItemMessages.Craft:
                 if (!m.Byte(out byte station) || !m.Byte(out byte recipe) || !m.AtEnd || station > 1) return "sent a crafting that cannot be read.";
                 var book = station == 0 ? Recipes.crafting : Recipes.furnace;
-                if (inv != null && recipe < book.Length) CraftFor(inv, book[recipe], station == 0);
+                if (p != null && inv != null && recipe < book.Length && AtStation(p, station == 0)) CraftFor(inv, book[recipe], station == 0);
                 // The client made it already on its side: a refusal is corrected by telling every slot.
                 TellAllSlots(r.id);
                 break;
@@ -292,6 +292,9 @@ public sealed partial class GameServer
     }
 
     /// <summary>One making, as the station's button makes it: the product goes in first, then the requirements go.</summary>
+    /// <summary>The panel's rule: a making needs the player's body there touching a crafting table, or a furnace.</summary>
+    private static bool AtStation(Player p, bool crafting) => GameObject.IsAlive(crafting ? p.craftingCol : p.furnaceCol);
+
     private static void CraftFor(Inventory inv, Recipe recipe, bool crafting)
     {
         if (inv.CheckCraftItemsInInventory(recipe.requirementsName, recipe.requirementsValue) <= 0) return;

@@ -58,6 +58,7 @@ public sealed partial class GameServer : IDisposable
         _net.left += OnLeft;
         _net.received += OnReceived;
         NetLink.Of(engine).server = this;
+        RetireLocalPlayer();
     }
 
     /// <summary>A server with no socket, for a replay: its clients' joins, messages and leaves are fed to it each frame.</summary>
@@ -104,12 +105,14 @@ public sealed partial class GameServer : IDisposable
                 r.sentThisSecond = 0;
                 r.throttled = false;
             }
+        RetireLocalPlayer();
         recorder?.Frame();
         if (feed != null) feed();
         else _net.Poll();
         MovePlayers();
         FlushItems();
         TrackLooseItems();
+        TrackCreatures();
         if (_frame % 2 == 0) SendPlayers();
     }
 
@@ -136,6 +139,7 @@ public sealed partial class GameServer : IDisposable
         SendWorld(r);
         ItemsJoined(r);
         SpawnBody(r);
+        SkinsJoined(r);
         SocialJoined(r);
     }
 
@@ -232,6 +236,7 @@ public sealed partial class GameServer : IDisposable
                 return null;
             default:
                 if (ItemMessages.IsItemMessage(type)) return HandleItem(r, message);
+                if (type == Protocol.SetSkin) return TakeSkin(r, message);
                 if (type is >= Social.First and <= Social.Last) return HandleSocial(r, type, message[1..]);
                 return $"sent a message of unknown type {type}.";
         }
@@ -252,13 +257,16 @@ public sealed partial class GameServer : IDisposable
         if (block == null) return;
         int code = BlockCatalogue.CodeOf(block.name);
         var at = block.position;
-        if (touch == null || code < 0 || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
+        // A chicken has no block code but is taken as a block is; its going is told as the chickens' own.
+        bool chicken = block.GetComponent<Chicken>() != null;
+        if (touch == null || (code < 0 && !chicken) || !TouchControl.InReachFrom(r.at, point) || !TouchControl.Minable(block))
         {
             // Refused: the client took it out already, so it is given back as the server has it.
             SendPlaced(r.id, block, code, only: true);
             return;
         }
         touch.DestroyBlock(point, block);
+        if (chicken) return;
         _w.Clear().Byte(Protocol.Removed).Short((short)code).Float(at.X).Float(at.Y);
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered, except: r.id);
     }

@@ -35,12 +35,14 @@ public sealed partial class Player
 
     public void AddHealth(float plus)
     {
+        if (healthFromServer && !_takingServerHealth) return;
         health = MathF.Min(health + plus, 100);
         CalculateHealth();
     }
 
     public void MinusHealth(float minus)
     {
+        if (healthFromServer && !_takingServerHealth) return;
         float before = health;
         health -= minus;
         CalculateHealth();

@@ -16,17 +16,24 @@ public sealed class Chicken : Behaviour
     public Rigidbody? rb;
     public Animator? anim;
 
+    protected override void OnEnable() => Controller.main?.chickens.Add(this);
+    protected override void OnDisable() => Controller.main?.chickens.Remove(this);
+
+    /// <summary>A chicken a client draws where its server has it: it neither wanders nor lays here.</summary>
+    public static bool Steered => Net.NetLink.client != null;
+
     protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
+        if (Steered) return;
         StartRoutine(Walk(Rng.shared.Range(0.8f, 1.5f)));
         StartRoutine(LayEggs());
     }
 
     protected override void Update()
     {
-        if (go && rb != null) rb.velocity = new Vector2(dir * Speed, rb.velocity.Y);
+        if (go && rb != null && !Steered) rb.velocity = new Vector2(dir * Speed, rb.velocity.Y);
     }
 
     // One routine for the chicken's life, not a new one per stroll: routines are garbage the frame they end.

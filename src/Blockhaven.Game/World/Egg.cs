@@ -15,7 +15,8 @@ public sealed class Egg : Behaviour
         if (!dropped || triedCrack) return;
         triedCrack = true;
         var c = Controller.main;
-        if (Rng.shared.Range(0, 4) == 1 && c?.chickenTemplate != null)
+        // A client's chickens are the server's: one hatches there, and is told.
+        if (Rng.shared.Range(0, 4) == 1 && c?.chickenTemplate != null && Net.NetLink.client == null)
         {
             var chick = GameObject.Instantiate(c.chickenTemplate, gameObject.position);
             chick.SetParent(c.blocksCreated);

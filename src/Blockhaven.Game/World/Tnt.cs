@@ -13,7 +13,17 @@ public sealed class Tnt : Behaviour
     public const float Fuse = 3.5f;
     public const float Radius = 4f;
 
-    protected override void Start() => StartRoutine(Burn());
+    protected override void OnEnable() => Controller.main?.litTnt.Add(this);
+    protected override void OnDisable() => Controller.main?.litTnt.Remove(this);
+
+    /// <summary>Whether this one went off: a server tells its clients once.</summary>
+    public bool exploded { get; private set; }
+
+    // In a shared world the server's fuse is the one that counts: a client's TNT goes off when the server's does.
+    protected override void Start()
+    {
+        if (Net.NetLink.client == null) StartRoutine(Burn());
+    }
 
     private IEnumerable<object?> Burn()
     {
@@ -23,6 +33,8 @@ public sealed class Tnt : Behaviour
 
     public void Explode()
     {
+        if (exploded) return;
+        exploded = true;
         var own = GetComponent<Collider>();
         var p = gameObject.position;
         foreach (var hit in Physics2D.OverlapCircleAll(new Vector2(p.X, p.Y), Radius))

@@ -161,7 +161,8 @@ public class SocialTests
             var c = f.controller;
             c.inventory!.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5));
             f.player.position += new Vector3(3, 0, 0);
-            c.playerScript!.MinusHealth(1000);
+            // A client's health is the server's: the fall to nothing comes from its report.
+            c.playerScript!.TakeServerHealth(0);
             Assert.False(f.player.activeSelf);
             Assert.False(Controller.globalFinish);
             return (spawn: c.spawnPoint, save: f.prefs.GetString("saveData", ""));
