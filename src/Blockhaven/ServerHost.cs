@@ -57,7 +57,7 @@ public static class ServerHost
                 if (m == Controller.GameSavedMessage) Say("saved");
                 if (m == Controller.NotSavedMessage) Say("NOT SAVED: the store cannot be written");
             };
-            Say($"started on port {server.port}, world {options.prefsPath}, up to {options.maxPlayers} players{(string.IsNullOrEmpty(options.password) ? "" : ", with a password")}");
+            Say($"started on port {server.port}, world {run.engine.prefs.path ?? options.prefsPath}, up to {options.maxPlayers} players{(string.IsNullOrEmpty(options.password) ? "" : ", with a password")}");
             var clock = Stopwatch.StartNew();
             long frame = 0;
             while (!signals.asked && !run.limitReached)

@@ -57,4 +57,15 @@ public sealed class WorldOptionTests
         Assert.Contains("\"worldSize\"", store);
         Assert.Contains("\"large\"", store);
     }
+
+    [Fact]
+    public void A_server_opens_a_world_of_the_list_by_name_and_says_which_store_it_runs()
+    {
+        using var tmp = new TempFolder();
+        var r = GameProcess.Run(["--server", "--world", "Friends", "--port", "0", "--seed", "5", "--frames", "90"], Data(tmp));
+        Assert.True(r.exitCode == 0, r.stderr);
+        string store = tmp.File("data/blockhaven/worlds/friends.json");
+        Assert.True(File.Exists(store), "the world is made and saved when the server stops");
+        Assert.Contains($"world {store},", r.stdout);
+    }
 }
