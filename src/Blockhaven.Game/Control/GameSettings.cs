@@ -160,30 +160,24 @@ public sealed class GameSettings
     /// <summary>Takes the settings the player has set out of the store before it is cleared; the returned action puts them back.</summary>
     public static Action Keep()
     {
-        int? vol = Prefs.HasKey(VolumeKey) ? Prefs.GetInt(VolumeKey) : null;
-        int? touch = Prefs.HasKey(TouchControlsKey) ? Prefs.GetInt(TouchControlsKey) : null;
-        string? keys = Prefs.HasKey(KeyBindings.PrefKey) ? Prefs.GetString(KeyBindings.PrefKey) : null;
-        int? shake = Prefs.HasKey(Controller.ShakeSettingKey) ? Prefs.GetInt(Controller.ShakeSettingKey) : null;
-        int? zoomed = Prefs.HasKey(ZoomKey) ? Prefs.GetInt(ZoomKey) : null;
-        int? rate = Prefs.HasKey(FrameRateKey) ? Prefs.GetInt(FrameRateKey) : null;
-        int? mouse = Prefs.HasKey(MouseButtonsKey) ? Prefs.GetInt(MouseButtonsKey) : null;
-        int? lit = Prefs.HasKey(LightKey) ? Prefs.GetInt(LightKey) : null;
-        string? player = Prefs.HasKey(Net.CoopSession.NameKey) ? Prefs.GetString(Net.CoopSession.NameKey) : null;
-        string? secret = Prefs.HasKey(Net.CoopSession.SecretKey) ? Prefs.GetString(Net.CoopSession.SecretKey) : null;
+        var kept = new List<(string key, int number, string? text)>();
+        foreach (var (key, text) in KeptKeys)
+            if (Prefs.HasKey(key)) kept.Add(text ? (key, 0, Prefs.GetString(key)) : (key, Prefs.GetInt(key), null));
         return () =>
         {
-            if (vol is { } v) Prefs.SetInt(VolumeKey, v);
-            if (touch is { } t) Prefs.SetInt(TouchControlsKey, t);
-            if (keys != null) Prefs.SetString(KeyBindings.PrefKey, keys);
-            if (shake is { } sh) Prefs.SetInt(Controller.ShakeSettingKey, sh);
-            if (zoomed is { } z) Prefs.SetInt(ZoomKey, z);
-            if (rate is { } r) Prefs.SetInt(FrameRateKey, r);
-            if (lit is { } li) Prefs.SetInt(LightKey, li);
-            if (mouse is { } m) Prefs.SetInt(MouseButtonsKey, m);
-            if (player != null) Prefs.SetString(Net.CoopSession.NameKey, player);
-            if (secret != null) Prefs.SetString(Net.CoopSession.SecretKey, secret);
+            foreach (var (key, number, text) in kept)
+                if (text != null) Prefs.SetString(key, text);
+                else Prefs.SetInt(key, number);
         };
     }
+
+    // The settings a save or a game end keeps, in the order they are put back (the store's text follows it).
+    private static readonly (string key, bool text)[] KeptKeys =
+    {
+        (VolumeKey, false), (TouchControlsKey, false), (KeyBindings.PrefKey, true), (Controller.ShakeSettingKey, false),
+        (ZoomKey, false), (FrameRateKey, false), (LightKey, false), (MouseButtonsKey, false),
+        (Net.CoopSession.NameKey, true), (Net.CoopSession.SecretKey, true),
+    };
 }
 
 /// <summary>How light is drawn over the world: interpolated across each cell, one value a cell, or not at all.</summary>
