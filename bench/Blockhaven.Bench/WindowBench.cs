@@ -45,10 +45,7 @@ public static class WindowBench
             Console.WriteLine("|---|---:|---:|---:|---:|---:|");
             foreach (var (w, h) in Sizes)
             {
-                Raylib.SetWindowSize(w, h);
-                for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-                Screen.width = Raylib.GetScreenWidth();
-                Screen.height = Raylib.GetScreenHeight();
+                Resize(w, h);
                 var game = new List<double>();
                 var bare = new List<double>();
                 long rects = 0;
@@ -102,10 +99,7 @@ public static class WindowBench
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
         foreach (var (w, h) in Sizes)
         {
-            Raylib.SetWindowSize(w, h);
-            for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-            Screen.width = Raylib.GetScreenWidth();
-            Screen.height = Raylib.GetScreenHeight();
+            Resize(w, h);
             var times = new[] { new List<double>(), new List<double>(), new List<double>() };
             for (int i = 0; i < WarmFrames + TimedFrames; i++)
             {
@@ -189,5 +183,14 @@ public static class WindowBench
         _right = !_right;
         InputState.KeyUp(_right ? Key.Left : Key.Right);
         InputState.KeyDown(_right ? Key.Right : Key.Left);
+    }
+
+    // The window at a size, settled for a few frames, and the game told of it.
+    private static void Resize(int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
+        Screen.width = Raylib.GetScreenWidth();
+        Screen.height = Raylib.GetScreenHeight();
     }
 }

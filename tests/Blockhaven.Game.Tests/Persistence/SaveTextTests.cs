@@ -145,18 +145,7 @@ public class SaveTextTests
 
             var a = Continue(prefs);
             Assert.Equal(blocks, a.controller.blocksCreated!.childCount);
-            a.controller.SaveGame();
-            prefs.WaitForWrites();
-
-            File.Copy(first, second);
-            // Saving leaves the continue flag to the menu, which sets it before the level starts.
-            var reread = new PreferenceStore(second);
-            reread.SetInt("globalLoaded", 1);
-            var b = Continue(reread);
-            b.controller.SaveGame();
-            reread.WaitForWrites();
-
-            Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+            AssertSaveLoadSaveIdentical(a, first, second);
         }
         finally
         {

@@ -51,6 +51,24 @@ internal static class WorldBuilding
         return prefs;
     }
 
+    /// <summary>
+    /// Saves the level continued from the store at <paramref name="first"/>, continues a copy of that save at
+    /// <paramref name="second"/>, saves again and checks the two files are byte for byte the same.
+    /// </summary>
+    public static void AssertSaveLoadSaveIdentical(GameFixture a, string first, string second)
+    {
+        a.controller.SaveGame();
+        a.prefs.WaitForWrites();
+        File.Copy(first, second);
+        // Saving leaves the continue flag to the menu, which sets it before the level starts.
+        var reread = new PreferenceStore(second);
+        reread.SetInt("globalLoaded", 1);
+        var b = Continue(reread);
+        b.controller.SaveGame();
+        reread.WaitForWrites();
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+    }
+
     /// <summary>The level started from a store, after its first frame.</summary>
     public static GameFixture Continue(PreferenceStore prefs)
     {

@@ -78,16 +78,7 @@ public sealed class LargeWorldTests : IDisposable
         Assert.True(WorldExtent.large);
         Assert.Equal(blocks, a.controller.blocksCreated!.childCount);
         Assert.Contains(a.controller.blocksCreated.children, b => b.position.X == -299.2f);
-        a.controller.SaveGame();
-        prefs.WaitForWrites();
-
-        File.Copy(first, second);
-        var reread = new PreferenceStore(second);
-        reread.SetInt("globalLoaded", 1);
-        var b = Continue(reread);
-        b.controller.SaveGame();
-        reread.WaitForWrites();
-        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+        AssertSaveLoadSaveIdentical(a, first, second);
     }
 
     [Fact]
