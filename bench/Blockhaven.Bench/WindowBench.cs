@@ -34,7 +34,8 @@ public static class WindowBench
             Screen.width = Sizes[0].w;
             Screen.height = Sizes[0].h;
             var engine = save.Continue(out _);
-            using var renderer = new RaylibRenderer();
+            // Disposed before the window closes: its textures belong to the window's context.
+            var renderer = new RaylibRenderer();
             var quads = new List<DrawnQuad>(4096);
             // The level's start-up and the continue run in the first frames.
             for (int i = 0; i < 5; i++) engine.Tick(Dt);
@@ -81,6 +82,7 @@ public static class WindowBench
                 Console.WriteLine($"| {Screen.width} × {Screen.height} | {gm:0.00} ms | {bm:0.00} ms | {gm / bm:0.00}× | {rects / (double)TimedFrames:0} | {blended / TimedFrames:0.00} screens |");
             }
             LightFigures(engine, renderer);
+            renderer.Dispose();
             Raylib.CloseWindow();
             return 0;
         }
