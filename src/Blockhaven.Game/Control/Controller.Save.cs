@@ -47,20 +47,27 @@ public sealed partial class Controller
         // Only a large world says its size, so a normal world's store is the text it always was.
         if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
-        var data = _saveData.Clear();
-        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
-        // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
-        data.EnsureCapacity(world.Count * ExpectedRecordLength);
         // The list's picture of the world, only for a world of the list.
         var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
         thumb?.Begin(player!.position);
-        if (fromScratch || blocksCreated == null) AppendWorld(data, world, thumb);
-        else AppendKept(data, KeptRecords(), thumb);
+        string[]? runs = null;
+        StringBuilder? data = null;
+        if (fromScratch || blocksCreated == null)
+        {
+            var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+            data = _saveData.Clear();
+            // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
+            data.EnsureCapacity(world.Count * ExpectedRecordLength);
+            AppendWorld(data, world, thumb);
+        }
+        else runs = KeptRuns(thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
         Prefs.SetString("savePlayer", playerText);
-        Prefs.SetString("saveData", data.ToString());
+        // The kept runs are joined by the store's writer, off this thread.
+        if (runs != null) Prefs.store.SetJoined("saveData", runs, '/');
+        else Prefs.SetString("saveData", data!.ToString());
         Prefs.SetString("saveInventory", inventoryText);
         // Written only when there is something to keep, so a save without either is the text it always was.
         string items = LooseItemsText();
@@ -149,17 +156,32 @@ public sealed partial class Controller
     // share of each frame.
     private const int RecordsPerFrame = 1000;
 
-    /// <summary>The kept records of the blocks folder, up to date; made again if they have lost step with it.</summary>
-    private List<SaveRecords.Entry> KeptRecords()
+    /// <summary>
+    /// The kept records of the blocks folder as runs of text, up to date, each chest's slots written under its number
+    /// and the picture fed; made again if they have lost step with the folder.
+    /// </summary>
+    private string[] KeptRuns(Worlds.WorldThumbnail? thumb)
     {
         var table = SaveRecords.For(ref _records, blocksCreated!);
-        var records = table.Current();
-        if (records.Count == blocksCreated!.childCount) return records;
-        // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
-        table.Detach();
-        _records = null;
-        return SaveRecords.For(ref _records, blocksCreated!).Current();
+        if (table.count != blocksCreated!.childCount)
+        {
+            // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
+            table.Detach();
+            _records = null;
+            table = SaveRecords.For(ref _records, blocksCreated!);
+        }
+        var runs = table.Current();
+        var chests = _chests;
+        chests.Clear();
+        table.Chests(chests);
+        for (int i = 0; i < chests.Count; i++)
+            Prefs.SetString(ChestKeyPrefix + SaveText.Int(i), ChestText(chests[i].GetComponent<Chest>()));
+        chests.Clear();
+        if (thumb != null) table.Draw(thumb);
+        return runs;
     }
+
+    private readonly List<GameObject> _chests = new();
 
     /// <summary>
     /// Drops the kept records: a load replaces the whole world, and a table made afterwards from the new world costs
@@ -175,25 +197,6 @@ public sealed partial class Controller
     private void RefreshRecords()
     {
         if (blocksCreated != null && !blocksCreated.destroyed) SaveRecords.For(ref _records, blocksCreated).Refresh(RecordsPerFrame);
-    }
-
-    /// <summary><see cref="AppendWorld"/> from the kept texts: the same text, the chests' slots and the picture.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void AppendKept(StringBuilder data, List<SaveRecords.Entry> records, Worlds.WorldThumbnail? thumb)
-    {
-        int chestNumber = 0;
-        for (int i = 0; i < records.Count; i++)
-        {
-            var e = records[i];
-            if (i > 0) data.Append('/');
-            data.Append(e.text);
-            thumb?.Add(e.code, e.x, e.y);
-            if (e.code == BlockCatalogue.Chest)
-            {
-                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(e.block.GetComponent<Chest>()));
-                chestNumber++;
-            }
-        }
     }
 
     /// <summary>One block's record, as <see cref="AppendWorld"/> writes it.</summary>
@@ -216,7 +219,6 @@ public sealed partial class Controller
     {
         RefreshRecords();
         var world = blocksCreated?.children ?? Array.Empty<GameObject>();
-        _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);
         var codes = new int[world.Count];
         var places = new System.Numerics.Vector2[world.Count];
         for (int i = 0; i < world.Count; i++)
@@ -269,8 +271,7 @@ public sealed partial class Controller
                 typeof(Controller).GetMethod(nameof(GroundLinesText))!,
                 typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
                 typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(AppendKept), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(KeptRecords), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
+                typeof(Controller).GetMethod(nameof(KeptRuns), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
                 typeof(SaveRecords).GetMethod(nameof(SaveRecords.Current))!,
                 typeof(Net.SharedPlayers).GetMethod(nameof(Net.SharedPlayers.Keep))!,
                 typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,

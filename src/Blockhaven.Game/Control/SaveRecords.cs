@@ -5,31 +5,32 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game.Control;
 
 /// <summary>
-/// The saved world's records, one text per block in the folder's child order, kept up to date by the folder's edits:
-/// a save joins the texts instead of visiting and writing every block in the frame it lands in. A block that joins,
-/// moves, turns, ripens or changes its passable flag has its text made again at the save; a whole world taken on at
-/// once (the table made for a loaded world) has its texts made a share at a frame.
+/// The saved world's records in the folder's child order, kept as the texts of runs of a few hundred blocks: a save
+/// hands over the runs' texts instead of visiting and writing every block, and makes again only the runs whose blocks
+/// joined, left, moved, turned, ripened or changed their passable flag since. A whole world taken on at once (the
+/// table made for a loaded world) has its runs made a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
-    internal sealed class Entry
+    // Small enough that remaking a changed run is a few microseconds, large enough that a save's list of runs is short.
+    internal const int RunLength = 256;
+
+    private sealed class Run
     {
-        public GameObject block = null!;
+        public readonly List<GameObject> blocks = new(RunLength);
+        // Null: to be made before the next save.
         public string? text;
-        public int code;
-        public float x, y;
-        public bool gone;
+        public int chests;
+        public float minX, maxX, minY, maxY;
     }
 
     public readonly GameObject folder;
-    private readonly List<Entry> _order = new();
-    private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Run> _runs = new();
+    private readonly Dictionary<GameObject, Run> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
-    private readonly Queue<Entry> _fresh = new();
-    // Made, then changed: left for the save, as a thing that keeps moving (a chicken) would be made every frame.
-    private readonly Queue<Entry> _stale = new();
-    private readonly StringBuilder _scratch = new();
-    private int _gone;
+    private readonly Queue<Run> _fresh = new();
+    private readonly StringBuilder _scratch = new(RunLength * 24);
+    private bool _emptied;
     private CultureInfo _culture;
 
     private SaveRecords(GameObject folder)
@@ -37,9 +38,10 @@ internal sealed class SaveRecords
         this.folder = folder;
         _culture = CultureInfo.CurrentCulture;
         var kids = folder.children;
-        _order.Capacity = kids.Count;
         _byBlock.EnsureCapacity(kids.Count);
-        for (int i = 0; i < kids.Count; i++) _fresh.Enqueue(Add(kids[i]));
+        _runs.Capacity = kids.Count / RunLength + 1;
+        for (int i = 0; i < kids.Count; i++) Add(kids[i]);
+        foreach (var r in _runs) _fresh.Enqueue(r);
         folder.childWatcher += Joined;
         folder.childChanged += Changed;
     }
@@ -58,99 +60,151 @@ internal sealed class SaveRecords
         folder.childChanged -= Changed;
     }
 
-    /// <summary>Blocks whose text is still to be made.</summary>
-    public int staleCount => _fresh.Count + _stale.Count;
+    /// <summary>Runs whose text is still to be made.</summary>
+    public int staleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _runs) if (r.text == null && r.blocks.Count > 0) n++;
+            return n;
+        }
+    }
 
-    public int count => _order.Count - _gone;
+    public int count => _byBlock.Count;
 
     private void Joined(GameObject block, bool joined)
     {
-        if (joined)
-        {
-            // A block taken out and put back is a new last child.
-            if (_byBlock.Remove(block, out var old)) Drop(old);
-            var e = Add(block);
-            // A block placed in play is made now, in the frame that made the block, not in a later one.
-            if (_fresh.Count == 0) Make(e);
-            else _fresh.Enqueue(e);
-        }
-        else if (_byBlock.Remove(block, out var e)) Drop(e);
+        // A block taken out and put back is a new last child.
+        if (_byBlock.Remove(block, out var old)) Drop(old, block);
+        if (joined) Add(block);
     }
 
-    private Entry Add(GameObject block)
+    private void Add(GameObject block)
     {
-        var e = new Entry { block = block };
-        _order.Add(e);
-        _byBlock[block] = e;
-        return e;
+        Run run;
+        if (_runs.Count > 0 && _runs[^1].blocks.Count < RunLength) run = _runs[^1];
+        else _runs.Add(run = new Run());
+        run.blocks.Add(block);
+        run.text = null;
+        _byBlock[block] = run;
     }
 
-    private void Drop(Entry e)
+    private void Drop(Run run, GameObject block)
     {
-        e.gone = true;
-        e.text = null;
-        _gone++;
-        // Closed up once half is holes: order is kept, the cost spread over the removals.
-        if (_gone > 64 && _gone * 2 > _order.Count)
-        {
-            _order.RemoveAll(static x => x.gone);
-            _gone = 0;
-        }
+        var blocks = run.blocks;
+        // Blocks leave from anywhere: a run is short enough to look through.
+        for (int i = blocks.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(blocks[i], block))
+            {
+                blocks.RemoveAt(i);
+                break;
+            }
+        run.text = null;
+        _emptied |= blocks.Count == 0;
     }
 
     private void Changed(GameObject block)
     {
-        if (!_byBlock.TryGetValue(block, out var e) || e.text == null) return;
-        e.text = null;
-        _stale.Enqueue(e);
+        if (_byBlock.TryGetValue(block, out var run)) run.text = null;
     }
 
-    /// <summary>Makes the texts of up to this many blocks never made yet; the rest wait for the next call.</summary>
+    /// <summary>Makes the runs never made yet, up to about this many blocks; the rest wait for the next call.</summary>
     public void Refresh(int most)
     {
-        for (int n = 0; n < most && _fresh.TryDequeue(out var e); n++)
-            if (!e.gone && e.text == null) Make(e);
+        for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
+            if (r.text == null && r.blocks.Count > 0)
+            {
+                Make(r);
+                n += r.blocks.Count;
+            }
     }
 
-    // The user's culture changed: every number may read differently.
-    private void Restale()
+    private void Make(Run run)
     {
-        _culture = CultureInfo.CurrentCulture;
-        _fresh.Clear();
-        _stale.Clear();
-        foreach (var e in _order)
-        {
-            if (e.gone) continue;
-            e.text = null;
-            _stale.Enqueue(e);
-        }
-    }
-
-    private void Make(Entry e)
-    {
-        var o = e.block;
-        int code = BlockCatalogue.CodeOf(o.name);
-        var at = o.position;
         var b = _scratch.Clear();
-        Controller.AppendRecord(b, o, code, at.X, at.Y);
-        e.code = code;
-        e.x = at.X;
-        e.y = at.Y;
-        e.text = b.ToString();
+        var blocks = run.blocks;
+        // Blocks of a kind share one name string: a stretch of them needs one look-up.
+        string? lastName = null;
+        int code = BlockCatalogue.UnknownCode, chests = 0;
+        bool odd = false;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var o = blocks[i];
+            if (i > 0) b.Append('/');
+            if (!ReferenceEquals(o.name, lastName))
+            {
+                lastName = o.name;
+                code = BlockCatalogue.CodeOf(lastName);
+            }
+            var at = o.position;
+            Controller.AppendRecord(b, o, code, at.X, at.Y);
+            if (code == BlockCatalogue.Chest) chests++;
+            if (at.X < minX) minX = at.X;
+            if (at.X > maxX) maxX = at.X;
+            if (at.Y < minY) minY = at.Y;
+            if (at.Y > maxY) maxY = at.Y;
+            odd |= !float.IsFinite(at.X) || !float.IsFinite(at.Y);
+        }
+        run.chests = chests;
+        // A position that is no number could land anywhere in the picture: such a run is always drawn.
+        (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
+        run.text = b.ToString();
     }
 
-    /// <summary>Every record up to date, in child order.</summary>
-    public List<Entry> Current()
+    /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
+    public string[] Current()
     {
-        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture)) Restale();
-        Refresh(int.MaxValue);
-        while (_stale.TryDequeue(out var e))
-            if (!e.gone && e.text == null) Make(e);
-        if (_gone > 0)
+        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture))
         {
-            _order.RemoveAll(static x => x.gone);
-            _gone = 0;
+            // The user's culture changed: every number may read differently.
+            _culture = CultureInfo.CurrentCulture;
+            foreach (var r in _runs) r.text = null;
         }
-        return _order;
+        if (_emptied)
+        {
+            // The last run stays even empty: blocks placed next join it.
+            var last = _runs[^1];
+            _runs.RemoveAll(r => r.blocks.Count == 0 && !ReferenceEquals(r, last));
+            _emptied = false;
+        }
+        int parts = 0;
+        foreach (var r in _runs)
+        {
+            if (r.blocks.Count == 0) continue;
+            if (r.text == null) Make(r);
+            parts++;
+        }
+        var texts = new string[parts];
+        int k = 0;
+        foreach (var r in _runs)
+            if (r.blocks.Count > 0) texts[k++] = r.text!;
+        return texts;
+    }
+
+    /// <summary>The chests among the records, in record order (after <see cref="Current"/>).</summary>
+    public void Chests(List<GameObject> into)
+    {
+        foreach (var r in _runs)
+        {
+            if (r.chests == 0) continue;
+            foreach (var o in r.blocks)
+                if (BlockCatalogue.CodeOf(o.name) == BlockCatalogue.Chest) into.Add(o);
+        }
+    }
+
+    /// <summary>Feeds the picture every record of the runs it can show, in record order (after <see cref="Current"/>).</summary>
+    public void Draw(Worlds.WorldThumbnail thumb)
+    {
+        foreach (var r in _runs)
+        {
+            if (r.blocks.Count == 0 || !thumb.Shows(r.minX, r.maxX, r.minY, r.maxY)) continue;
+            foreach (var o in r.blocks)
+            {
+                var at = o.position;
+                thumb.Add(BlockCatalogue.CodeOf(o.name), at.X, at.Y);
+            }
+        }
     }
 }

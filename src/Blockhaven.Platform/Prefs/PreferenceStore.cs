@@ -110,7 +110,7 @@ public sealed class PreferenceStore : IDisposable
         _entries.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => Routed(key) ? _shared!.GetString(key, defaultValue) :
-        _entries.TryGetValue(key, out var e) && e.kind == Kind.String ? (string)e.value : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.kind == Kind.String ? Text(e.value) : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -129,6 +129,27 @@ public sealed class PreferenceStore : IDisposable
         if (Routed(key)) _shared!.SetString(key, value);
         else _entries[key] = (Kind.String, value ?? "");
     }
+
+    /// <summary>
+    /// Sets key to the text of parts joined by separator, as <see cref="SetString"/> would; the join waits until the
+    /// text is read or written (a background write joins it on its own thread). The parts must not change afterwards.
+    /// </summary>
+    public void SetJoined(string key, string[] parts, char separator)
+    {
+        if (Routed(key)) _shared!.SetJoined(key, parts, separator);
+        else _entries[key] = (Kind.String, new Joined(parts, separator));
+    }
+
+    // A text handed over in parts, joined once when first needed.
+    private sealed class Joined(string[] parts, char separator)
+    {
+        private string? _text;
+
+        // Two threads joining at once make the same text: either copy may be kept.
+        public string text => _text ??= string.Join(separator, parts);
+    }
+
+    private static string Text(object value) => value as string ?? ((Joined)value).text;
 
     /// <summary>Copies key, its kind kept, from this store's own entries into other; false when this store has none.</summary>
     public bool CopyKey(string key, PreferenceStore other)
@@ -291,7 +312,7 @@ public sealed class PreferenceStore : IDisposable
                         break;
                     default:
                         w.WriteString("type", "string");
-                        w.WriteString("value", (string)value);
+                        w.WriteString("value", Text(value));
                         break;
                 }
                 w.WriteEndObject();
