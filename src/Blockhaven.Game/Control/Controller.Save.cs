@@ -230,7 +230,13 @@ public sealed partial class Controller
         }
         bool compile = Interlocked.Exchange(ref _savingCompiled, 1) == 0;
         var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var thread = new Thread(() => WarmSaving(codes, places, culture, compile))
+        var store = Prefs.store;
+        var thread = new Thread(() =>
+        {
+            // The store's writer waits from now on, so no save starts a thread in its frame.
+            store.StartWriter();
+            WarmSaving(codes, places, culture, compile);
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -243,6 +249,8 @@ public sealed partial class Controller
     {
         // The save writes under the player's culture, so the texts made here must be that culture's.
         System.Globalization.CultureInfo.CurrentCulture = culture;
+        // The rest first: it is quick, and a save soon after the start needs it more than the number texts.
+        if (compile) WarmTheRest();
         var data = new StringBuilder(codes.Length * ExpectedRecordLength);
         // Twice when compiling: the second pass runs once the first has had the methods recompiled at full speed.
         for (int pass = 0; pass < (compile ? 2 : 1); pass++)
@@ -257,38 +265,107 @@ public sealed partial class Controller
             }
             if (pass == 0 && compile) Thread.Sleep(250);
         }
-        if (!compile) return;
-        ChestText(null);
-        InventoryText(null);
+    }
+
+    /// <summary>
+    /// Runs the save's code past the records once on throwaway values, so the first save finds it compiled: the
+    /// settings and shared players it keeps, the store's writes and snapshot, the chests, inventory, loose items and
+    /// ground lines. What walks the live world is only compiled, as this thread must not read it.
+    /// </summary>
+    private static void WarmTheRest()
+    {
+        const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
         try
         {
+            var store = new PreferenceStore();
+            // A store with something of each to keep, then one with nothing: both ways through.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                store.DeleteAll();
+                if (pass == 0)
+                {
+                    store.SetInt(GameSettings.ZoomKey, 100);
+                    store.SetString(Net.CoopSession.NameKey, "x");
+                    store.SetString(Net.SharedPlayers.Key("X"), "x");
+                }
+                var settings = GameSettings.Keep(store);
+                var shared = Net.SharedPlayers.Keep(store);
+                store.DeleteAll();
+                shared();
+                settings();
+            }
+            store.SetFloat("time", 1f);
+            store.SetString(ChestKeyPrefix + SaveText.Int(0), ChestText(new Chest()));
+            store.SetString("saveInventory", InventoryText(new Inventory()));
+            store.SetString("savePlayer", SaveText.Float(1.5f) + "|" + SaveText.Float(-1.5f));
+            store.SetJoined("saveData", new[] { "1|1.6|3.2", "2|0|0" }, '/');
+            var items = new List<(int code, System.Numerics.Vector3 at, bool thrown)>
+            {
+                (1, new System.Numerics.Vector3(1, 2, 0), false), (1, new System.Numerics.Vector3(1, 2, 0), false), (BlockCatalogue.Egg, default, true),
+            };
+            store.SetString(LooseItemsKey, LooseItemsText(items));
+            items.Clear();
+            var lines = new List<(int column, int row)> { (2, 1), (1, 2) };
+            lines.Sort();
+            store.SetString(GroundLinesKey, GroundLinesText(lines));
+            store.FlushInBackground();
+            PreferenceStore.PrepareWrites();
+
+            // What reads the live world: compiled only.
             foreach (var m in new[]
             {
-                typeof(Controller).GetMethod(nameof(SaveGame))!,
-                typeof(Controller).GetMethod(nameof(SaveGame), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
+                typeof(Controller).GetMethod(nameof(SaveGame), Any, Type.EmptyTypes)!,
+                typeof(Controller).GetMethod(nameof(SaveGame), Any, new[] { typeof(bool) })!,
                 typeof(Controller).GetMethod(nameof(SaveAndTell))!,
-                typeof(Controller).GetMethod(nameof(LooseItemsText))!,
-                typeof(Controller).GetMethod(nameof(GroundLinesText))!,
-                typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(KeptRuns), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
-                typeof(SaveRecords).GetMethod(nameof(SaveRecords.Current))!,
-                typeof(Net.SharedPlayers).GetMethod(nameof(Net.SharedPlayers.Keep))!,
-                typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
+                typeof(Controller).GetMethod(nameof(KeptRuns), Any)!,
+                typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
+                typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
+                typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,
+                typeof(Controller).GetMethod(nameof(AppendFourthField), Any)!,
+                typeof(Controller).GetMethod(nameof(AppendWorld), Any)!,
+                typeof(Controller).GetMethod(nameof(AppendRecordStart), Any)!,
+                typeof(Controller).GetMethod(nameof(AppendRecord), Any)!,
+                typeof(GameSettings).GetMethod(nameof(GameSettings.Keep), Type.EmptyTypes)!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
-                typeof(GameSettings).GetMethod(nameof(GameSettings.Keep))!,
-                typeof(PreferenceStore).GetMethod(nameof(PreferenceStore.FlushInBackground))!,
+                typeof(BlockCatalogue).GetMethod(nameof(BlockCatalogue.CodeOf))!,
+                typeof(BackWalls).GetMethod(nameof(BackWalls.MovedLines))!,
+                typeof(BackWalls).GetMethod(nameof(BackWalls.Of))!,
+                typeof(Scene).GetProperty(nameof(Scene.rootObjects))!.GetMethod!,
+                typeof(Worlds.WorldExtent).GetProperty(nameof(Worlds.WorldExtent.large))!.GetMethod!,
             })
                 System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            foreach (var name in new[] { nameof(globalSound), nameof(globalAutoSave), nameof(globalCoins), nameof(globalScore), nameof(globalSkin) })
+                if (typeof(Controller).GetProperty(name)?.GetMethod is { } getter) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getter.MethodHandle);
+            PrepareAll(typeof(SaveRecords));
+            PrepareAll(typeof(Prefs));
+            // The back walls' columns are a struct: the table's walk over them is code of its own.
+            if (typeof(BackWalls).GetNestedType("Column", Any) is { } column)
+            {
+                PrepareAll(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetNestedType("Enumerator")!.MakeGenericType(typeof(int), column));
+                PrepareAll(typeof(KeyValuePair<,>).MakeGenericType(typeof(int), column));
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetMethod("GetEnumerator")!.MethodHandle);
+            }
             var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
-            foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg) })
+            foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg), typeof(BackWalls) })
                 System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.Reflection.AmbiguousMatchException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.Reflection.AmbiguousMatchException or NullReferenceException)
         {
             // Only speed is lost: the first save compiles what it needs.
         }
+    }
+
+    /// <summary>Compiles every method a type declares that needs no type arguments of its own.</summary>
+    private static void PrepareAll(Type type)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(Declared))
+            if (!m.IsAbstract && !m.ContainsGenericParameters) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        foreach (var c in type.GetConstructors(Declared))
+            if (!c.IsStatic) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]

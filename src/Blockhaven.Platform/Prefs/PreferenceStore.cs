@@ -28,7 +28,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly string? _target;
     private readonly object _gate = new();
     private KeyValuePair<string, (Kind kind, object value)>[]? _pending;
+    // A write is under way or handed to the writer thread.
     private bool _writing;
+    private bool _handed, _writerAlive, _disposed;
     private FileStream? _lock;
     // Only a file read whole or written by us becomes the backup; a damaged one never replaces a good backup.
     private bool _fileIsGood;
@@ -201,6 +203,22 @@ public sealed class PreferenceStore : IDisposable
             _pending = snapshot;
             if (_writing) return;
             _writing = true;
+            HandToWriter();
+        }
+    }
+
+    /// <summary>
+    /// Starts the writer thread now, to wait for the first background write: a game's first save then hands its
+    /// snapshot over instead of starting a thread in its frame.
+    /// </summary>
+    public void StartWriter()
+    {
+        _shared?.StartWriter();
+        if (_target == null || unreadable) return;
+        lock (_gate)
+        {
+            if (_writerAlive || _disposed) return;
+            _writerAlive = true;
         }
         StartDrain();
     }
@@ -217,8 +235,30 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         WaitForWrites();
+        lock (_gate)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_gate);
+        }
         _lock?.Dispose();
         _lock = null;
+    }
+
+    // The writer waits this long for the next snapshot before it ends: longer than the game's auto-save interval,
+    // so a playing game's saves find it waiting.
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromMinutes(3);
+
+    // Under the gate: the writer is to write the pending snapshot.
+    private void HandToWriter()
+    {
+        _handed = true;
+        if (_writerAlive)
+        {
+            Monitor.PulseAll(_gate);
+            return;
+        }
+        _writerAlive = true;
+        StartDrain();
     }
 
     private void StartDrain()
@@ -234,13 +274,20 @@ public sealed class PreferenceStore : IDisposable
             KeyValuePair<string, (Kind, object)>[]? snapshot;
             lock (_gate)
             {
+                while (!_handed)
+                    if ((_disposed || !Monitor.Wait(_gate, WriterIdle)) && !_handed)
+                    {
+                        _writerAlive = false;
+                        return;
+                    }
                 snapshot = _pending;
                 _pending = null;
                 if (snapshot == null)
                 {
+                    _handed = false;
                     _writing = false;
                     Monitor.PulseAll(_gate);
-                    return;
+                    continue;
                 }
             }
             try
@@ -260,7 +307,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_pending != null)
             {
-                StartDrain();
+                HandToWriter();
                 return;
             }
             _writing = false;
@@ -282,6 +329,25 @@ public sealed class PreferenceStore : IDisposable
         var store = new PreferenceStore(null, errors);
         store.Use(read);
         return store;
+    }
+
+    /// <summary>
+    /// Runs a write's own code once on a throwaway store of every kind of value (nothing is written), so the first
+    /// write of a process does not compile it on the caller's thread.
+    /// </summary>
+    public static void PrepareWrites()
+    {
+        var store = new PreferenceStore();
+        store.SetInt("i", 1);
+        store.SetFloat("f", 1.5f);
+        store.SetFloat("n", float.NaN);
+        store.SetString("s", "s");
+        store.SetJoined("j", new[] { "a", "b" }, '/');
+        store.GetString("j");
+        store.FlushInBackground();
+        Bytes(store._entries.ToArray());
+        lock (store._gate) Monitor.PulseAll(store._gate);
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(PreferenceStore).GetMethod(nameof(HandToWriter), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MethodHandle);
     }
 
     public string Serialize() => System.Text.Encoding.UTF8.GetString(Bytes(_entries.ToArray()));
