@@ -163,7 +163,7 @@ public sealed partial class Controller
     private string[] KeptRuns(Worlds.WorldThumbnail? thumb)
     {
         var table = SaveRecords.For(ref _records, blocksCreated!);
-        if (table.count != blocksCreated!.childCount)
+        if (table.count != blocksCreated!.liveChildCount)
         {
             // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
             table.Detach();

@@ -5,30 +5,44 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game.Control;
 
 /// <summary>
-/// The saved world's records in the folder's child order, kept as the texts of runs of a few hundred blocks: a save
-/// hands over the runs' texts instead of visiting and writing every block, and makes again only the runs whose blocks
-/// joined, left, moved, turned, ripened or changed their passable flag since. A whole world taken on at once (the
-/// table made for a loaded world) has its runs made a share at a frame.
+/// The saved world's records in the folder's child order: one text per block, kept up to date by the folder's edits,
+/// and the joined text of each run of a few hundred blocks. A save hands over the runs' texts instead of visiting and
+/// writing every block; a run whose blocks joined, left, moved, turned, ripened or changed their passable flag is
+/// joined again, remaking only the changed blocks' texts, one such run a frame and the rest at the save. A whole
+/// world taken on at once (the table made for a loaded world) has its runs made a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
     // Small enough that remaking a changed run is a few microseconds, large enough that a save's list of runs is short.
     internal const int RunLength = 256;
 
+    private sealed class Entry(GameObject block, Run run)
+    {
+        public readonly GameObject block = block;
+        public Run run = run;
+        // Null: to be made when its run is joined again.
+        public string? text;
+        public int code;
+        public float x, y;
+    }
+
     private sealed class Run
     {
-        public readonly List<GameObject> blocks = new(RunLength);
-        // Null: to be made before the next save.
+        public readonly List<Entry> entries = new(RunLength);
+        // Null: to be joined again before the next save.
         public string? text;
+        public bool queued;
         public int chests;
         public float minX, maxX, minY, maxY;
     }
 
     public readonly GameObject folder;
     private readonly List<Run> _runs = new();
-    private readonly Dictionary<GameObject, Run> _byBlock = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
+    // Changed since made: joined again one a frame, so a save finds few (leaves that fall are spread over the world).
+    private readonly Queue<Run> _stale = new();
     private readonly StringBuilder _scratch = new(RunLength * 24);
     private bool _emptied;
     private CultureInfo _culture;
@@ -41,7 +55,11 @@ internal sealed class SaveRecords
         _byBlock.EnsureCapacity(kids.Count);
         _runs.Capacity = kids.Count / RunLength + 1;
         for (int i = 0; i < kids.Count; i++) Add(kids[i]);
-        foreach (var r in _runs) _fresh.Enqueue(r);
+        foreach (var r in _runs)
+        {
+            r.queued = true;
+            _fresh.Enqueue(r);
+        }
         folder.childWatcher += Joined;
         folder.childChanged += Changed;
     }
@@ -66,7 +84,7 @@ internal sealed class SaveRecords
         get
         {
             int n = 0;
-            foreach (var r in _runs) if (r.text == null && r.blocks.Count > 0) n++;
+            foreach (var r in _runs) if (r.text == null && r.entries.Count > 0) n++;
             return n;
         }
     }
@@ -76,82 +94,122 @@ internal sealed class SaveRecords
     private void Joined(GameObject block, bool joined)
     {
         // A block taken out and put back is a new last child.
-        if (_byBlock.Remove(block, out var old)) Drop(old, block);
+        if (_byBlock.Remove(block, out var old)) Drop(old);
         if (joined) Add(block);
     }
 
     private void Add(GameObject block)
     {
         Run run;
-        if (_runs.Count > 0 && _runs[^1].blocks.Count < RunLength) run = _runs[^1];
+        if (_runs.Count > 0 && _runs[^1].entries.Count < RunLength) run = _runs[^1];
         else _runs.Add(run = new Run());
-        run.blocks.Add(block);
-        run.text = null;
-        _byBlock[block] = run;
+        var e = new Entry(block, run);
+        run.entries.Add(e);
+        _byBlock[block] = e;
+        Stale(run);
     }
 
-    private void Drop(Run run, GameObject block)
+    private void Drop(Entry e)
     {
-        var blocks = run.blocks;
+        var run = e.run;
+        var entries = run.entries;
         // Blocks leave from anywhere: a run is short enough to look through.
-        for (int i = blocks.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(blocks[i], block))
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(entries[i], e))
             {
-                blocks.RemoveAt(i);
+                entries.RemoveAt(i);
                 break;
             }
-        run.text = null;
-        _emptied |= blocks.Count == 0;
+        _emptied |= entries.Count == 0;
+        Stale(run);
     }
 
     private void Changed(GameObject block)
     {
-        if (_byBlock.TryGetValue(block, out var run)) run.text = null;
+        if (!_byBlock.TryGetValue(block, out var e) || e.text == null) return;
+        e.text = null;
+        Stale(e.run);
     }
 
-    /// <summary>Makes the runs never made yet, up to about this many blocks; the rest wait for the next call.</summary>
+    private void Stale(Run run)
+    {
+        run.text = null;
+        if (run.queued) return;
+        run.queued = true;
+        _stale.Enqueue(run);
+    }
+
+    /// <summary>
+    /// Makes the runs never made yet, up to about this many blocks, then joins one changed run again; the rest wait
+    /// for the next call or the save.
+    /// </summary>
     public void Refresh(int most)
     {
         for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
-            if (r.text == null && r.blocks.Count > 0)
-            {
-                Make(r);
-                n += r.blocks.Count;
-            }
+        {
+            r.queued = false;
+            if (r.text != null || r.entries.Count == 0) continue;
+            Make(r);
+            n += r.entries.Count;
+        }
+        if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
+        {
+            s.queued = false;
+            // A run left empty stays until the save closes the gaps.
+            if (s.text == null && s.entries.Count > 0) Make(s);
+        }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Make(Run run)
     {
         var b = _scratch.Clear();
-        var blocks = run.blocks;
-        // Blocks of a kind share one name string: a stretch of them needs one look-up.
-        string? lastName = null;
-        int code = BlockCatalogue.UnknownCode, chests = 0;
+        var entries = run.entries;
+        int chests = 0;
         bool odd = false;
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < blocks.Count; i++)
+        for (int i = 0; i < entries.Count; i++)
         {
-            var o = blocks[i];
+            var e = entries[i];
             if (i > 0) b.Append('/');
-            if (!ReferenceEquals(o.name, lastName))
-            {
-                lastName = o.name;
-                code = BlockCatalogue.CodeOf(lastName);
-            }
-            var at = o.position;
-            Controller.AppendRecord(b, o, code, at.X, at.Y);
-            if (code == BlockCatalogue.Chest) chests++;
-            if (at.X < minX) minX = at.X;
-            if (at.X > maxX) maxX = at.X;
-            if (at.Y < minY) minY = at.Y;
-            if (at.Y > maxY) maxY = at.Y;
-            odd |= !float.IsFinite(at.X) || !float.IsFinite(at.Y);
+            if (e.text == null) MakeEntry(e);
+            b.Append(e.text);
+            if (e.code == BlockCatalogue.Chest) chests++;
+            if (e.x < minX) minX = e.x;
+            if (e.x > maxX) maxX = e.x;
+            if (e.y < minY) minY = e.y;
+            if (e.y > maxY) maxY = e.y;
+            odd |= !float.IsFinite(e.x) || !float.IsFinite(e.y);
         }
         run.chests = chests;
         // A position that is no number could land anywhere in the picture: such a run is always drawn.
         (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
         run.text = b.ToString();
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void MakeEntry(Entry e)
+    {
+        var o = e.block;
+        // Blocks of a kind share one name string: a stretch of them needs one look-up.
+        if (!ReferenceEquals(o.name, _lastName))
+        {
+            _lastName = o.name;
+            _lastCode = BlockCatalogue.CodeOf(_lastName);
+        }
+        int code = _lastCode;
+        var at = o.position;
+        var b = _record.Clear();
+        Controller.AppendRecord(b, o, code, at.X, at.Y);
+        e.code = code;
+        e.x = at.X;
+        e.y = at.Y;
+        e.text = b.ToString();
+    }
+
+    private readonly StringBuilder _record = new(32);
+    private string? _lastName;
+    private int _lastCode = BlockCatalogue.UnknownCode;
 
     /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
     public string[] Current()
@@ -160,26 +218,32 @@ internal sealed class SaveRecords
         {
             // The user's culture changed: every number may read differently.
             _culture = CultureInfo.CurrentCulture;
-            foreach (var r in _runs) r.text = null;
+            foreach (var r in _runs)
+            {
+                r.text = null;
+                foreach (var e in r.entries) e.text = null;
+            }
         }
         if (_emptied)
         {
             // The last run stays even empty: blocks placed next join it.
-            var last = _runs[^1];
-            _runs.RemoveAll(r => r.blocks.Count == 0 && !ReferenceEquals(r, last));
+            int kept = 0;
+            for (int i = 0; i < _runs.Count; i++)
+                if (_runs[i].entries.Count > 0 || i == _runs.Count - 1) _runs[kept++] = _runs[i];
+            _runs.RemoveRange(kept, _runs.Count - kept);
             _emptied = false;
         }
         int parts = 0;
         foreach (var r in _runs)
         {
-            if (r.blocks.Count == 0) continue;
+            if (r.entries.Count == 0) continue;
             if (r.text == null) Make(r);
             parts++;
         }
         var texts = new string[parts];
         int k = 0;
         foreach (var r in _runs)
-            if (r.blocks.Count > 0) texts[k++] = r.text!;
+            if (r.entries.Count > 0) texts[k++] = r.text!;
         return texts;
     }
 
@@ -189,8 +253,8 @@ internal sealed class SaveRecords
         foreach (var r in _runs)
         {
             if (r.chests == 0) continue;
-            foreach (var o in r.blocks)
-                if (BlockCatalogue.CodeOf(o.name) == BlockCatalogue.Chest) into.Add(o);
+            foreach (var e in r.entries)
+                if (e.code == BlockCatalogue.Chest) into.Add(e.block);
         }
     }
 
@@ -199,12 +263,8 @@ internal sealed class SaveRecords
     {
         foreach (var r in _runs)
         {
-            if (r.blocks.Count == 0 || !thumb.Shows(r.minX, r.maxX, r.minY, r.maxY)) continue;
-            foreach (var o in r.blocks)
-            {
-                var at = o.position;
-                thumb.Add(BlockCatalogue.CodeOf(o.name), at.X, at.Y);
-            }
+            if (r.entries.Count == 0 || !thumb.Shows(r.minX, r.maxX, r.minY, r.maxY)) continue;
+            foreach (var e in r.entries) thumb.Add(e.code, e.x, e.y);
         }
     }
 }

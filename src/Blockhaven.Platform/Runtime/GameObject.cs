@@ -99,6 +99,9 @@ public sealed class GameObject
     public bool activeInHierarchy => _activeInHierarchy;
 
     public int childCount => Kids?.Count ?? 0;
+
+    /// <summary>The same count without closing up the gaps that removals left, which is a pass over every child.</summary>
+    public int liveChildCount => (_children?.Count ?? 0) - _holes;
     public GameObject GetChild(int index) => Kids is { } kids && index >= 0 && index < kids.Count
         ? kids[index]!
         : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no child {index}.");
