@@ -155,7 +155,6 @@ internal sealed class SaveRecords
         if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
         {
             s.queued = false;
-            // A run left empty stays until the save closes the gaps.
             if (s.text == null && s.entries.Count > 0) Make(s);
         }
     }
@@ -226,10 +225,9 @@ internal sealed class SaveRecords
         }
         if (_emptied)
         {
-            // The last run stays even empty: blocks placed next join it.
             int kept = 0;
             for (int i = 0; i < _runs.Count; i++)
-                if (_runs[i].entries.Count > 0 || i == _runs.Count - 1) _runs[kept++] = _runs[i];
+                if (_runs[i].entries.Count > 0) _runs[kept++] = _runs[i];
             _runs.RemoveRange(kept, _runs.Count - kept);
             _emptied = false;
         }
