@@ -206,6 +206,13 @@ public sealed partial class Controller
         AppendFourthField(data, o, code);
     }
 
+    /// <summary>A record from what was read of its block.</summary>
+    internal static void AppendRecord(StringBuilder data, int code, float x, float y, float fourth)
+    {
+        AppendRecordStart(data, code, x, y);
+        AppendFourthField(data, code, fourth);
+    }
+
     // Once per process: the code is compiled once for every engine.
     private static int _savingCompiled;
 
@@ -218,16 +225,8 @@ public sealed partial class Controller
     internal void PrepareSaving()
     {
         RefreshRecords();
-        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
-        var codes = new int[world.Count];
-        var places = new System.Numerics.Vector2[world.Count];
-        for (int i = 0; i < world.Count; i++)
-        {
-            var o = world[i];
-            codes[i] = BlockCatalogue.CodeOf(o.name);
-            var at = o.position;
-            places[i] = new System.Numerics.Vector2(at.X, at.Y);
-        }
+        // The records not made yet are read here and written on the thread, then taken by the table a share a frame.
+        var capture = _records?.Capture();
         bool compile = Interlocked.Exchange(ref _savingCompiled, 1) == 0;
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var store = Prefs.store;
@@ -235,7 +234,11 @@ public sealed partial class Controller
         {
             // The store's writer waits from now on, so no save starts a thread in its frame.
             store.StartWriter();
-            WarmSaving(codes, places, culture, compile);
+            // The save writes under the player's culture, so the texts made here must be that culture's.
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+            // The rest first: it is quick, and a save soon after the start needs it more than the records.
+            if (compile) WarmTheRest();
+            capture?.Write();
         })
         {
             IsBackground = true,
@@ -243,28 +246,6 @@ public sealed partial class Controller
             Name = "save warm-up",
         };
         thread.Start();
-    }
-
-    private static void WarmSaving(int[] codes, System.Numerics.Vector2[] places, System.Globalization.CultureInfo culture, bool compile)
-    {
-        // The save writes under the player's culture, so the texts made here must be that culture's.
-        System.Globalization.CultureInfo.CurrentCulture = culture;
-        // The rest first: it is quick, and a save soon after the start needs it more than the number texts.
-        if (compile) WarmTheRest();
-        var data = new StringBuilder(codes.Length * ExpectedRecordLength);
-        // Twice when compiling: the second pass runs once the first has had the methods recompiled at full speed.
-        for (int pass = 0; pass < (compile ? 2 : 1); pass++)
-        {
-            data.Clear();
-            for (int i = 0; i < codes.Length; i++)
-            {
-                if (i > 0) data.Append('/');
-                AppendRecordStart(data, codes[i], places[i].X, places[i].Y);
-                if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) == RecordForm.Facing) SaveText.AppendFloat(data.Append('|'), 1f);
-                else if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) is RecordForm.PassableFlag or RecordForm.GrownFlag) data.Append('|').Append('0');
-            }
-            if (pass == 0 && compile) Thread.Sleep(250);
-        }
     }
 
     /// <summary>
@@ -322,10 +303,11 @@ public sealed partial class Controller
                 typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
                 typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
                 typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,
-                typeof(Controller).GetMethod(nameof(AppendFourthField), Any)!,
+                typeof(Controller).GetMethod(nameof(AppendFourthField), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int) })!,
+                typeof(Controller).GetMethod(nameof(FourthField), Any)!,
                 typeof(Controller).GetMethod(nameof(AppendWorld), Any)!,
                 typeof(Controller).GetMethod(nameof(AppendRecordStart), Any)!,
-                typeof(Controller).GetMethod(nameof(AppendRecord), Any)!,
+                typeof(Controller).GetMethod(nameof(AppendRecord), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int), typeof(float), typeof(float) })!,
                 typeof(GameSettings).GetMethod(nameof(GameSettings.Keep), Type.EmptyTypes)!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
                 typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
@@ -371,17 +353,29 @@ public sealed partial class Controller
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendFourthField(StringBuilder data, GameObject o, int code)
     {
+        if (code >= 0) AppendFourthField(data, code, FourthField(o, code));
+    }
+
+    /// <summary>What a record's fourth field says, as a number: the flag as 0 or 1, or the facing.</summary>
+    internal static float FourthField(GameObject o, int code) => code < 0 ? 0 : BlockCatalogue.Form(code) switch
+    {
+        RecordForm.PassableFlag => o.GetComponent<Collider>() is { isTrigger: true } ? 1 : 0,
+        RecordForm.GrownFlag => o.GetComponent<GrowItem>() is { grow: true } ? 1 : 0,
+        RecordForm.Facing => o.localScale.X,
+        _ => 0,
+    };
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static void AppendFourthField(StringBuilder data, int code, float value)
+    {
         if (code < 0) return;
         switch (BlockCatalogue.Form(code))
         {
-            case RecordForm.PassableFlag:
-                data.Append('|').Append(o.GetComponent<Collider>() is { isTrigger: true } ? '1' : '0');
-                break;
-            case RecordForm.GrownFlag:
-                data.Append('|').Append(o.GetComponent<GrowItem>() is { grow: true } ? '1' : '0');
+            case RecordForm.PassableFlag or RecordForm.GrownFlag:
+                data.Append('|').Append(value != 0 ? '1' : '0');
                 break;
             case RecordForm.Facing:
-                SaveText.AppendFloat(data.Append('|'), o.localScale.X);
+                SaveText.AppendFloat(data.Append('|'), value);
                 break;
         }
     }

@@ -16,7 +16,7 @@ internal sealed class SaveRecords
     // Small enough that remaking a changed run is a few microseconds, large enough that a save's list of runs is short.
     internal const int RunLength = 256;
 
-    private sealed class Entry(GameObject block, Run run)
+    internal sealed class Entry(GameObject block, Run run)
     {
         public readonly GameObject block = block;
         public Run run = run;
@@ -24,9 +24,11 @@ internal sealed class SaveRecords
         public string? text;
         public int code;
         public float x, y;
+        // Changed since it was read for the writing thread: what that thread writes for it is out of date.
+        public bool touched;
     }
 
-    private sealed class Run
+    internal sealed class Run
     {
         public readonly List<Entry> entries = new(RunLength);
         // Null: to be joined again before the next save.
@@ -126,7 +128,9 @@ internal sealed class SaveRecords
 
     private void Changed(GameObject block)
     {
-        if (!_byBlock.TryGetValue(block, out var e) || e.text == null) return;
+        if (!_byBlock.TryGetValue(block, out var e)) return;
+        e.touched = true;
+        if (e.text == null) return;
         e.text = null;
         Stale(e.run);
     }
@@ -145,12 +149,12 @@ internal sealed class SaveRecords
     /// </summary>
     public void Refresh(int most)
     {
+        Adopt((int)Math.Min((long)most * AdoptedPerMade, int.MaxValue));
         for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
         {
             r.queued = false;
             if (r.text != null || r.entries.Count == 0) continue;
-            Make(r);
-            n += r.entries.Count;
+            n += Make(r) + JoinCost;
         }
         if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
         {
@@ -159,9 +163,16 @@ internal sealed class SaveRecords
         }
     }
 
+    // A run joined from texts already made costs about as much as making this many; taking a text made off the
+    // thread, a small share of making one.
+    private const int JoinCost = 8, AdoptedPerMade = 20;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void Make(Run run)
+
+    /// <summary>Joins the run's texts, making those not made yet; says how many it made.</summary>
+    private int Make(Run run)
     {
+        int made = 0;
         var b = _scratch.Clear();
         var entries = run.entries;
         int chests = 0;
@@ -171,7 +182,11 @@ internal sealed class SaveRecords
         {
             var e = entries[i];
             if (i > 0) b.Append('/');
-            if (e.text == null) MakeEntry(e);
+            if (e.text == null)
+            {
+                MakeEntry(e);
+                made++;
+            }
             b.Append(e.text);
             if (e.code == BlockCatalogue.Chest) chests++;
             if (e.x < minX) minX = e.x;
@@ -184,6 +199,7 @@ internal sealed class SaveRecords
         // A position that is no number could land anywhere in the picture: such a run is always drawn.
         (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
         run.text = b.ToString();
+        return made;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -209,6 +225,80 @@ internal sealed class SaveRecords
     private readonly StringBuilder _record = new(32);
     private string? _lastName;
     private int _lastCode = BlockCatalogue.UnknownCode;
+
+    /// <summary>
+    /// The records not made yet, read on this thread (positions, kinds, flags) so that another thread can write
+    /// their texts; null when there are none.
+    /// </summary>
+    public Unwritten? Capture()
+    {
+        var entries = new List<Entry>();
+        foreach (var r in _fresh)
+            if (r.text == null)
+                foreach (var e in r.entries)
+                    if (e.text == null) entries.Add(e);
+        if (entries.Count == 0) return null;
+        var c = new Unwritten(this, entries.ToArray(), _culture);
+        for (int i = 0; i < c.entries.Length; i++)
+        {
+            var o = c.entries[i].block;
+            int code = BlockCatalogue.CodeOf(o.name);
+            var at = o.position;
+            c.codes[i] = code;
+            c.places[i] = new System.Numerics.Vector2(at.X, at.Y);
+            c.fourth[i] = Controller.FourthField(o, code);
+        }
+        return c;
+    }
+
+    /// <summary>Records read on the main thread, written on another; the table takes the texts once all are written.</summary>
+    internal sealed class Unwritten(SaveRecords table, Entry[] entries, CultureInfo culture)
+    {
+        public readonly Entry[] entries = entries;
+        public readonly int[] codes = new int[entries.Length];
+        public readonly System.Numerics.Vector2[] places = new System.Numerics.Vector2[entries.Length];
+        public readonly float[] fourth = new float[entries.Length];
+        public readonly CultureInfo culture = culture;
+        public readonly string[] texts = new string[entries.Length];
+
+        /// <summary>Writes every text (on any thread, under <see cref="culture"/>) and hands them to the table.</summary>
+        public void Write()
+        {
+            if (!ReferenceEquals(CultureInfo.CurrentCulture, culture)) return;
+            var b = new StringBuilder(32);
+            for (int i = 0; i < texts.Length; i++)
+            {
+                Controller.AppendRecord(b.Clear(), codes[i], places[i].X, places[i].Y, fourth[i]);
+                texts[i] = b.ToString();
+            }
+            Volatile.Write(ref table._written, this);
+        }
+    }
+
+    private Unwritten? _written;
+    private int _adopted;
+
+    // Takes up to this many texts written off the thread, for blocks unchanged since they were read.
+    private void Adopt(int most)
+    {
+        if (Volatile.Read(ref _written) is not { } c) return;
+        if (!ReferenceEquals(c.culture, _culture))
+        {
+            _written = null;
+            return;
+        }
+        int end = (int)Math.Min(c.entries.Length, (long)_adopted + most);
+        for (int i = _adopted; i < end; i++)
+        {
+            var e = c.entries[i];
+            if (e.text != null || e.touched) continue;
+            e.code = c.codes[i];
+            (e.x, e.y) = (c.places[i].X, c.places[i].Y);
+            e.text = c.texts[i];
+        }
+        _adopted = end;
+        if (end == c.entries.Length) _written = null;
+    }
 
     /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
     public string[] Current()

@@ -51,6 +51,27 @@ public class KeptRecordsTests
         return c;
     }
 
+    [Fact]
+    public void Texts_written_off_the_main_thread_are_taken_only_for_blocks_unchanged_since_they_were_read()
+    {
+        GenEdit.Array[1, 6].Sample(edits =>
+        {
+            var f = new GameFixture();
+            f.Frames(2);
+            var c = f.controller;
+            SaveRecords? table = null;
+            SaveRecords.For(ref table, c.blocksCreated!);
+            var unwritten = table!.Capture()!;
+            foreach (var e in edits) Apply(f, e with { edit = (Edit)((int)e.edit % (int)Edit.Load) });
+            unwritten.Write();
+            table.Refresh(int.MaxValue);
+            string kept = string.Join('/', table.Current());
+            table.Detach();
+            c.SaveGame(fromScratch: true);
+            Assert.Equal(f.prefs.GetString("saveData"), kept);
+        }, iter: 8, threads: 1);
+    }
+
     private static void Apply(GameFixture f, (Edit edit, int a, int b, int c) e)
     {
         var c = f.controller;
