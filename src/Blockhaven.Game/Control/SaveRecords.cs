@@ -5,11 +5,12 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game.Control;
 
 /// <summary>
-/// The saved world's records in the folder's child order: one text per block, kept up to date by the folder's edits,
-/// and the joined text of each run of a few hundred blocks. A save hands over the runs' texts instead of visiting and
-/// writing every block; a run whose blocks joined, left, moved, turned, ripened or changed their passable flag is
-/// joined again, remaking only the changed blocks' texts, one such run a frame and the rest at the save. A whole
-/// world taken on at once (the table made for a loaded world) has its runs made a share at a frame.
+/// The saved world's records in the folder's child order, kept up to date by the folder's edits as the text of each
+/// run of a few hundred blocks, every block knowing where its record lies in its run's text. A save hands over the
+/// runs' texts instead of visiting and writing every block. A run whose blocks joined, left, moved, turned, ripened or
+/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones: one
+/// such run a frame, the rest at the save. A whole world taken on at once (the table made for a loaded world) is
+/// written on another thread from what was read of it (see <see cref="Capture"/>), or else a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
@@ -20,20 +21,20 @@ internal sealed class SaveRecords
     {
         public readonly GameObject block = block;
         public Run run = run;
-        // Null: to be made when its run is joined again.
-        public string? text;
+        // Where the record lies in its run's text; a start below zero: to be written when the run is made again.
+        public int start = -1, length;
         public int code;
         public float x, y;
-        // Changed since it was read for the writing thread: what that thread writes for it is out of date.
-        public bool touched;
     }
 
     internal sealed class Run
     {
         public readonly List<Entry> entries = new(RunLength);
-        // Null: to be joined again before the next save.
-        public string? text;
-        public bool queued;
+        // The text as last made; the entries with a start read their records from it.
+        public string text = "";
+        public bool stale = true, queued;
+        // Counts the edits, so texts written elsewhere from an earlier reading are known to be out of date.
+        public int edits;
         public int chests;
         public float minX, maxX, minY, maxY;
     }
@@ -43,7 +44,7 @@ internal sealed class SaveRecords
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
-    // Changed since made: joined again one a frame, so a save finds few (leaves that fall are spread over the world).
+    // Changed since made: made again one a frame, so a save finds few (leaves that fall are spread over the world).
     private readonly Queue<Run> _stale = new();
     private readonly StringBuilder _scratch = new(RunLength * 24);
     private bool _emptied;
@@ -56,7 +57,7 @@ internal sealed class SaveRecords
         var kids = folder.children;
         _byBlock.EnsureCapacity(kids.Count);
         _runs.Capacity = kids.Count / RunLength + 1;
-        for (int i = 0; i < kids.Count; i++) Add(kids[i]);
+        for (int i = 0; i < kids.Count; i++) Place(kids[i]);
         foreach (var r in _runs)
         {
             r.queued = true;
@@ -86,7 +87,7 @@ internal sealed class SaveRecords
         get
         {
             int n = 0;
-            foreach (var r in _runs) if (r.text == null && r.entries.Count > 0) n++;
+            foreach (var r in _runs) if (r.stale && r.entries.Count > 0) n++;
             return n;
         }
     }
@@ -97,10 +98,10 @@ internal sealed class SaveRecords
     {
         // A block taken out and put back is a new last child.
         if (_byBlock.Remove(block, out var old)) Drop(old);
-        if (joined) Add(block);
+        if (joined) Stale(Place(block));
     }
 
-    private void Add(GameObject block)
+    private Run Place(GameObject block)
     {
         Run run;
         if (_runs.Count > 0 && _runs[^1].entries.Count < RunLength) run = _runs[^1];
@@ -108,7 +109,7 @@ internal sealed class SaveRecords
         var e = new Entry(block, run);
         run.entries.Add(e);
         _byBlock[block] = e;
-        Stale(run);
+        return run;
     }
 
     private void Drop(Entry e)
@@ -129,65 +130,88 @@ internal sealed class SaveRecords
     private void Changed(GameObject block)
     {
         if (!_byBlock.TryGetValue(block, out var e)) return;
-        e.touched = true;
-        if (e.text == null) return;
-        e.text = null;
+        e.start = -1;
         Stale(e.run);
     }
 
     private void Stale(Run run)
     {
-        run.text = null;
+        run.stale = true;
+        run.edits++;
         if (run.queued) return;
         run.queued = true;
         _stale.Enqueue(run);
     }
 
+    // A run made from records already written costs about as much as writing this many; taking a run written on
+    // another thread, about nothing.
+    private const int CopyCost = 8;
+
     /// <summary>
-    /// Makes the runs never made yet, up to about this many blocks, then joins one changed run again; the rest wait
-    /// for the next call or the save.
+    /// Takes what another thread wrote, makes the runs never made yet (up to about this many records), then makes one
+    /// changed run again; the rest wait for the next call or the save.
     /// </summary>
     public void Refresh(int most)
     {
-        Adopt((int)Math.Min((long)most * AdoptedPerMade, int.MaxValue));
+        Adopt();
         for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
         {
             r.queued = false;
-            if (r.text != null || r.entries.Count == 0) continue;
-            n += Make(r) + JoinCost;
+            if (!r.stale || r.entries.Count == 0) continue;
+            n += Make(r) + CopyCost;
         }
         if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
         {
             s.queued = false;
-            if (s.text == null && s.entries.Count > 0) Make(s);
+            if (s.stale && s.entries.Count > 0) Make(s);
         }
     }
 
-    // A run joined from texts already made costs about as much as making this many; taking a text made off the
-    // thread, a small share of making one.
-    private const int JoinCost = 8, AdoptedPerMade = 20;
-
+    /// <summary>Makes the run's text, copying the records still good and writing the others; says how many it wrote.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-
-    /// <summary>Joins the run's texts, making those not made yet; says how many it made.</summary>
     private int Make(Run run)
     {
-        int made = 0;
         var b = _scratch.Clear();
         var entries = run.entries;
-        int chests = 0;
-        bool odd = false;
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        var old = run.text;
+        int written = 0;
+        // Blocks of a kind share one name string: a stretch of them needs one look-up.
+        string? lastName = null;
+        int lastCode = BlockCatalogue.UnknownCode;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             if (i > 0) b.Append('/');
-            if (e.text == null)
+            int at = b.Length;
+            if (e.start >= 0) b.Append(old, e.start, e.length);
+            else
             {
-                MakeEntry(e);
-                made++;
+                var o = e.block;
+                if (!ReferenceEquals(o.name, lastName))
+                {
+                    lastName = o.name;
+                    lastCode = BlockCatalogue.CodeOf(lastName);
+                }
+                var p = o.position;
+                Controller.AppendRecord(b, o, lastCode, p.X, p.Y);
+                (e.code, e.x, e.y) = (lastCode, p.X, p.Y);
+                written++;
             }
-            b.Append(e.text);
+            e.start = at;
+            e.length = b.Length - at;
+        }
+        Finish(run, b.ToString());
+        return written;
+    }
+
+    // The run's text is this, every entry's place in it set: the chests and the bounds follow.
+    private static void Finish(Run run, string text)
+    {
+        int chests = 0;
+        bool odd = false;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        foreach (var e in run.entries)
+        {
             if (e.code == BlockCatalogue.Chest) chests++;
             if (e.x < minX) minX = e.x;
             if (e.x > maxX) maxX = e.x;
@@ -198,77 +222,74 @@ internal sealed class SaveRecords
         run.chests = chests;
         // A position that is no number could land anywhere in the picture: such a run is always drawn.
         (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
-        run.text = b.ToString();
-        return made;
+        run.text = text;
+        run.stale = false;
     }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void MakeEntry(Entry e)
-    {
-        var o = e.block;
-        // Blocks of a kind share one name string: a stretch of them needs one look-up.
-        if (!ReferenceEquals(o.name, _lastName))
-        {
-            _lastName = o.name;
-            _lastCode = BlockCatalogue.CodeOf(_lastName);
-        }
-        int code = _lastCode;
-        var at = o.position;
-        var b = _record.Clear();
-        Controller.AppendRecord(b, o, code, at.X, at.Y);
-        e.code = code;
-        e.x = at.X;
-        e.y = at.Y;
-        e.text = b.ToString();
-    }
-
-    private readonly StringBuilder _record = new(32);
-    private string? _lastName;
-    private int _lastCode = BlockCatalogue.UnknownCode;
 
     /// <summary>
-    /// The records not made yet, read on this thread (positions, kinds, flags) so that another thread can write
-    /// their texts; null when there are none.
+    /// The runs never made yet, read on this thread (kinds, positions, flags) so that another thread can write them;
+    /// null when there are none.
     /// </summary>
     public Unwritten? Capture()
     {
-        var entries = new List<Entry>();
+        var runs = new List<Run>();
         foreach (var r in _fresh)
-            if (r.text == null)
-                foreach (var e in r.entries)
-                    if (e.text == null) entries.Add(e);
-        if (entries.Count == 0) return null;
-        var c = new Unwritten(this, entries.ToArray(), _culture);
-        for (int i = 0; i < c.entries.Length; i++)
+            if (r.stale && r.entries.Count > 0) runs.Add(r);
+        if (runs.Count == 0) return null;
+        int records = 0;
+        foreach (var r in runs) records += r.entries.Count;
+        var c = new Unwritten(this, runs.ToArray(), records, _culture);
+        int k = 0;
+        for (int i = 0; i < c.runs.Length; i++)
         {
-            var o = c.entries[i].block;
-            int code = BlockCatalogue.CodeOf(o.name);
-            var at = o.position;
-            c.codes[i] = code;
-            c.places[i] = new System.Numerics.Vector2(at.X, at.Y);
-            c.fourth[i] = Controller.FourthField(o, code);
+            var r = c.runs[i];
+            c.edits[i] = r.edits;
+            c.counts[i] = r.entries.Count;
+            foreach (var e in r.entries)
+            {
+                var o = e.block;
+                int code = BlockCatalogue.CodeOf(o.name);
+                var at = o.position;
+                c.codes[k] = code;
+                c.places[k] = new System.Numerics.Vector2(at.X, at.Y);
+                c.fourth[k] = Controller.FourthField(o, code);
+                k++;
+            }
         }
         return c;
     }
 
-    /// <summary>Records read on the main thread, written on another; the table takes the texts once all are written.</summary>
-    internal sealed class Unwritten(SaveRecords table, Entry[] entries, CultureInfo culture)
+    /// <summary>Runs read on the main thread and written on another; the table takes the ones not edited since.</summary>
+    internal sealed class Unwritten(SaveRecords table, Run[] runs, int records, CultureInfo culture)
     {
-        public readonly Entry[] entries = entries;
-        public readonly int[] codes = new int[entries.Length];
-        public readonly System.Numerics.Vector2[] places = new System.Numerics.Vector2[entries.Length];
-        public readonly float[] fourth = new float[entries.Length];
+        public readonly Run[] runs = runs;
+        // Each run's edits and length as read.
+        public readonly int[] edits = new int[runs.Length], counts = new int[runs.Length];
+        public readonly int[] codes = new int[records];
+        public readonly System.Numerics.Vector2[] places = new System.Numerics.Vector2[records];
+        public readonly float[] fourth = new float[records];
         public readonly CultureInfo culture = culture;
-        public readonly string[] texts = new string[entries.Length];
+        public readonly string[] texts = new string[runs.Length];
+        // Where each record starts in its run's text.
+        public readonly int[] starts = new int[records];
 
-        /// <summary>Writes every text (on any thread, under <see cref="culture"/>) and hands them to the table.</summary>
+        /// <summary>Writes every run (on any thread, under <see cref="culture"/>) and hands them to the table.</summary>
         public void Write()
         {
             if (!ReferenceEquals(CultureInfo.CurrentCulture, culture)) return;
-            var b = new StringBuilder(32);
-            for (int i = 0; i < texts.Length; i++)
+            var b = new StringBuilder(RunLength * 24);
+            int k = 0;
+            for (int i = 0; i < runs.Length; i++)
             {
-                Controller.AppendRecord(b.Clear(), codes[i], places[i].X, places[i].Y, fourth[i]);
+                b.Clear();
+                // The length read with the records: the run may change meanwhile, which its edits then say.
+                int n = counts[i];
+                for (int j = 0; j < n; j++, k++)
+                {
+                    if (j > 0) b.Append('/');
+                    starts[k] = b.Length;
+                    Controller.AppendRecord(b, codes[k], places[k].X, places[k].Y, fourth[k]);
+                }
                 texts[i] = b.ToString();
             }
             Volatile.Write(ref table._written, this);
@@ -276,28 +297,34 @@ internal sealed class SaveRecords
     }
 
     private Unwritten? _written;
-    private int _adopted;
 
-    // Takes up to this many texts written off the thread, for blocks unchanged since they were read.
-    private void Adopt(int most)
+    // Takes the runs written on another thread that were not edited since they were read.
+    private void Adopt()
     {
         if (Volatile.Read(ref _written) is not { } c) return;
-        if (!ReferenceEquals(c.culture, _culture))
+        _written = null;
+        if (!ReferenceEquals(c.culture, _culture)) return;
+        int k = 0;
+        for (int i = 0; i < c.runs.Length; i++)
         {
-            _written = null;
-            return;
+            var r = c.runs[i];
+            int n = c.counts[i];
+            if (r.edits == c.edits[i] && r.stale && r.entries.Count == n)
+            {
+                string text = c.texts[i];
+                for (int j = 0; j < n; j++)
+                {
+                    var e = r.entries[j];
+                    int start = c.starts[k + j];
+                    e.start = start;
+                    e.length = (j + 1 < n ? c.starts[k + j + 1] - 1 : text.Length) - start;
+                    e.code = c.codes[k + j];
+                    (e.x, e.y) = (c.places[k + j].X, c.places[k + j].Y);
+                }
+                Finish(r, text);
+            }
+            k += n;
         }
-        int end = (int)Math.Min(c.entries.Length, (long)_adopted + most);
-        for (int i = _adopted; i < end; i++)
-        {
-            var e = c.entries[i];
-            if (e.text != null || e.touched) continue;
-            e.code = c.codes[i];
-            (e.x, e.y) = (c.places[i].X, c.places[i].Y);
-            e.text = c.texts[i];
-        }
-        _adopted = end;
-        if (end == c.entries.Length) _written = null;
     }
 
     /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
@@ -309,10 +336,12 @@ internal sealed class SaveRecords
             _culture = CultureInfo.CurrentCulture;
             foreach (var r in _runs)
             {
-                r.text = null;
-                foreach (var e in r.entries) e.text = null;
+                r.stale = true;
+                r.edits++;
+                foreach (var e in r.entries) e.start = -1;
             }
         }
+        Adopt();
         if (_emptied)
         {
             int kept = 0;
@@ -325,13 +354,13 @@ internal sealed class SaveRecords
         foreach (var r in _runs)
         {
             if (r.entries.Count == 0) continue;
-            if (r.text == null) Make(r);
+            if (r.stale) Make(r);
             parts++;
         }
         var texts = new string[parts];
         int k = 0;
         foreach (var r in _runs)
-            if (r.entries.Count > 0) texts[k++] = r.text!;
+            if (r.entries.Count > 0) texts[k++] = r.text;
         return texts;
     }
 
