@@ -118,9 +118,9 @@ public sealed partial class Controller
     }
 
     /// <summary>
-    /// The world's records, and each chest's slots under its number. It and what it calls per record are compiled
-    /// optimized from the start, ahead of the first save (see <see cref="PrepareSaving"/>): run once per save, the loop
-    /// would otherwise run the first save as first-tier code.
+    /// The world's records, and each chest's slots under its number, by visiting every block: the reference the kept
+    /// runs are held to. It and what it calls per record are compiled optimized from the start: run once per save,
+    /// the loop would otherwise run as first-tier code.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendWorld(StringBuilder data, IReadOnlyList<GameObject> world, Worlds.WorldThumbnail? thumb)
@@ -217,10 +217,10 @@ public sealed partial class Controller
     private static int _savingCompiled;
 
     /// <summary>
-    /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in:
-    /// the text buffer is sized now, and a thread of its own writes a throwaway text of this world's records (which
-    /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
-    /// Nothing it makes reaches the store.
+    /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in: a
+    /// thread of its own starts the store's writer, runs the save's code once on throwaway values (see
+    /// <see cref="WarmTheRest"/>) and writes the records of the world just taken on, which the table takes a share a
+    /// frame. Nothing it makes reaches the store.
     /// </summary>
     internal void PrepareSaving()
     {
@@ -236,9 +236,16 @@ public sealed partial class Controller
             store.StartWriter();
             // The save writes under the player's culture, so the texts made here must be that culture's.
             System.Globalization.CultureInfo.CurrentCulture = culture;
-            // The rest first: it is quick, and a save soon after the start needs it more than the records.
-            if (compile) WarmTheRest();
-            capture?.Write();
+            try
+            {
+                // The rest first: it is quick, and a save soon after the start needs it more than the records.
+                if (compile) WarmTheRest();
+                capture?.Write();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only speed is lost: the first save compiles what it needs and the table writes what it lacks.
+            }
         })
         {
             IsBackground = true,
@@ -257,86 +264,79 @@ public sealed partial class Controller
     {
         const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
             | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
-        try
+        var store = new PreferenceStore();
+        // A store with something of each to keep, then one with nothing: both ways through.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var store = new PreferenceStore();
-            // A store with something of each to keep, then one with nothing: both ways through.
-            for (int pass = 0; pass < 2; pass++)
+            store.DeleteAll();
+            if (pass == 0)
             {
-                store.DeleteAll();
-                if (pass == 0)
-                {
-                    store.SetInt(GameSettings.ZoomKey, 100);
-                    store.SetString(Net.CoopSession.NameKey, "x");
-                    store.SetString(Net.SharedPlayers.Key("X"), "x");
-                }
-                var settings = GameSettings.Keep(store);
-                var shared = Net.SharedPlayers.Keep(store);
-                store.DeleteAll();
-                shared();
-                settings();
+                store.SetInt(GameSettings.ZoomKey, 100);
+                store.SetString(Net.CoopSession.NameKey, "x");
+                store.SetString(Net.SharedPlayers.Key("X"), "x");
             }
-            store.SetFloat("time", 1f);
-            store.SetString(ChestKeyPrefix + SaveText.Int(0), ChestText(new Chest()));
-            store.SetString("saveInventory", InventoryText(new Inventory()));
-            store.SetString("savePlayer", SaveText.Float(1.5f) + "|" + SaveText.Float(-1.5f));
-            store.SetJoined("saveData", new[] { "1|1.6|3.2", "2|0|0" }, '/');
-            var items = new List<(int code, System.Numerics.Vector3 at, bool thrown)>
-            {
-                (1, new System.Numerics.Vector3(1, 2, 0), false), (1, new System.Numerics.Vector3(1, 2, 0), false), (BlockCatalogue.Egg, default, true),
-            };
-            store.SetString(LooseItemsKey, LooseItemsText(items));
-            items.Clear();
-            var lines = new List<(int column, int row)> { (2, 1), (1, 2) };
-            lines.Sort();
-            store.SetString(GroundLinesKey, GroundLinesText(lines));
-            store.FlushInBackground();
-            PreferenceStore.PrepareWrites();
+            var settings = GameSettings.Keep(store);
+            var shared = Net.SharedPlayers.Keep(store);
+            store.DeleteAll();
+            shared();
+            settings();
+        }
+        store.SetFloat("time", 1f);
+        store.SetString(ChestKeyPrefix + SaveText.Int(0), ChestText(new Chest()));
+        store.SetString("saveInventory", InventoryText(new Inventory()));
+        store.SetString("savePlayer", SaveText.Float(1.5f) + "|" + SaveText.Float(-1.5f));
+        store.SetJoined("saveData", new[] { "1|1.6|3.2", "2|0|0" }, '/');
+        var items = new List<(int code, System.Numerics.Vector3 at, bool thrown)>
+        {
+            (1, new System.Numerics.Vector3(1, 2, 0), false), (1, new System.Numerics.Vector3(1, 2, 0), false), (BlockCatalogue.Egg, default, true),
+        };
+        store.SetString(LooseItemsKey, LooseItemsText(items));
+        items.Clear();
+        var lines = new List<(int column, int row)> { (2, 1), (1, 2) };
+        lines.Sort();
+        store.SetString(GroundLinesKey, GroundLinesText(lines));
+        store.FlushInBackground();
+        PreferenceStore.PrepareWrites();
 
-            // What reads the live world: compiled only.
-            foreach (var m in new[]
-            {
-                typeof(Controller).GetMethod(nameof(SaveGame), Any, Type.EmptyTypes)!,
-                typeof(Controller).GetMethod(nameof(SaveGame), Any, new[] { typeof(bool) })!,
-                typeof(Controller).GetMethod(nameof(SaveAndTell))!,
-                typeof(Controller).GetMethod(nameof(KeptRuns), Any)!,
-                typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
-                typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
-                typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,
-                typeof(Controller).GetMethod(nameof(AppendFourthField), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int) })!,
-                typeof(Controller).GetMethod(nameof(FourthField), Any)!,
-                typeof(Controller).GetMethod(nameof(AppendWorld), Any)!,
-                typeof(Controller).GetMethod(nameof(AppendRecordStart), Any)!,
-                typeof(Controller).GetMethod(nameof(AppendRecord), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int), typeof(float), typeof(float) })!,
-                typeof(GameSettings).GetMethod(nameof(GameSettings.Keep), Type.EmptyTypes)!,
-                typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
-                typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
-                typeof(BlockCatalogue).GetMethod(nameof(BlockCatalogue.CodeOf))!,
-                typeof(BackWalls).GetMethod(nameof(BackWalls.MovedLines))!,
-                typeof(BackWalls).GetMethod(nameof(BackWalls.Of))!,
-                typeof(Scene).GetProperty(nameof(Scene.rootObjects))!.GetMethod!,
-                typeof(Worlds.WorldExtent).GetProperty(nameof(Worlds.WorldExtent.large))!.GetMethod!,
-            })
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
-            foreach (var name in new[] { nameof(globalSound), nameof(globalAutoSave), nameof(globalCoins), nameof(globalScore), nameof(globalSkin) })
-                if (typeof(Controller).GetProperty(name)?.GetMethod is { } getter) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getter.MethodHandle);
-            PrepareAll(typeof(SaveRecords));
-            PrepareAll(typeof(Prefs));
-            // The back walls' columns are a struct: the table's walk over them is code of its own.
-            if (typeof(BackWalls).GetNestedType("Column", Any) is { } column)
-            {
-                PrepareAll(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetNestedType("Enumerator")!.MakeGenericType(typeof(int), column));
-                PrepareAll(typeof(KeyValuePair<,>).MakeGenericType(typeof(int), column));
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetMethod("GetEnumerator")!.MethodHandle);
-            }
-            var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
-            foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg), typeof(BackWalls) })
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.Reflection.AmbiguousMatchException or NullReferenceException)
+        // What reads the live world: compiled only.
+        foreach (var m in new[]
         {
-            // Only speed is lost: the first save compiles what it needs.
+            typeof(Controller).GetMethod(nameof(SaveGame), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(SaveGame), Any, new[] { typeof(bool) })!,
+            typeof(Controller).GetMethod(nameof(SaveAndTell))!,
+            typeof(Controller).GetMethod(nameof(KeptRuns), Any)!,
+            typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
+            typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(AppendFourthField), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int) })!,
+            typeof(Controller).GetMethod(nameof(FourthField), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendWorld), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendRecordStart), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendRecord), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int), typeof(float), typeof(float) })!,
+            typeof(GameSettings).GetMethod(nameof(GameSettings.Keep), Type.EmptyTypes)!,
+            typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
+            typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
+            typeof(BlockCatalogue).GetMethod(nameof(BlockCatalogue.CodeOf))!,
+            typeof(BackWalls).GetMethod(nameof(BackWalls.MovedLines))!,
+            typeof(BackWalls).GetMethod(nameof(BackWalls.Of))!,
+            typeof(Scene).GetProperty(nameof(Scene.rootObjects))!.GetMethod!,
+            typeof(Worlds.WorldExtent).GetProperty(nameof(Worlds.WorldExtent.large))!.GetMethod!,
+        })
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        foreach (var name in new[] { nameof(globalSound), nameof(globalAutoSave), nameof(globalCoins), nameof(globalScore), nameof(globalSkin) })
+            if (typeof(Controller).GetProperty(name)?.GetMethod is { } getter) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getter.MethodHandle);
+        PrepareAll(typeof(SaveRecords));
+        PrepareAll(typeof(Prefs));
+        // The back walls' columns are a struct: the table's walk over them is code of its own.
+        if (typeof(BackWalls).GetNestedType("Column", Any) is { } column)
+        {
+            PrepareAll(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetNestedType("Enumerator")!.MakeGenericType(typeof(int), column));
+            PrepareAll(typeof(KeyValuePair<,>).MakeGenericType(typeof(int), column));
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetMethod("GetEnumerator")!.MethodHandle);
         }
+        var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
+        foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg), typeof(BackWalls) })
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
     }
 
     /// <summary>Compiles every method a type declares that needs no type arguments of its own.</summary>
