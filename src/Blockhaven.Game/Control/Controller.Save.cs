@@ -193,10 +193,40 @@ public sealed partial class Controller
         _records = null;
     }
 
-    /// <summary>Makes a share of a newly taken world's record texts, off the save's frame.</summary>
+    /// <summary>
+    /// Makes a share of a newly taken world's record texts, off the save's frame. A table made anew (start-up, a load)
+    /// has its world read now and written on a thread of its own, taken a frame after that thread is done.
+    /// </summary>
     private void RefreshRecords()
     {
-        if (blocksCreated != null && !blocksCreated.destroyed) SaveRecords.For(ref _records, blocksCreated).Refresh(RecordsPerFrame);
+        if (blocksCreated == null || blocksCreated.destroyed) return;
+        bool made = _records == null || !ReferenceEquals(_records.folder, blocksCreated);
+        var table = SaveRecords.For(ref _records, blocksCreated);
+        if (made && table.Capture() is { } unwritten) WriteAside(unwritten);
+        table.Refresh(RecordsPerFrame);
+    }
+
+    private static void WriteAside(SaveRecords.Unwritten unwritten)
+    {
+        var thread = new Thread(() =>
+        {
+            // The texts must be the culture's the save writes in.
+            System.Globalization.CultureInfo.CurrentCulture = unwritten.culture;
+            try
+            {
+                unwritten.Write();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only speed is lost: the table makes what it was not handed.
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "save records",
+        };
+        thread.Start();
     }
 
     /// <summary>One block's record, as <see cref="AppendWorld"/> writes it.</summary>
@@ -218,15 +248,13 @@ public sealed partial class Controller
 
     /// <summary>
     /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in: a
-    /// thread of its own starts the store's writer, runs the save's code once on throwaway values (see
-    /// <see cref="WarmTheRest"/>) and writes the records of the world just taken on, which the table takes a share a
-    /// frame. Nothing it makes reaches the store.
+    /// thread of its own starts the store's writer and runs the save's code once on throwaway values (see
+    /// <see cref="WarmTheRest"/>); the world's records are written aside as the table is made. Nothing it makes
+    /// reaches the store.
     /// </summary>
     internal void PrepareSaving()
     {
         RefreshRecords();
-        // The records not made yet are read here and written on the thread, then taken by the table a share a frame.
-        var capture = _records?.Capture();
         bool compile = Interlocked.Exchange(ref _savingCompiled, 1) == 0;
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var store = Prefs.store;
@@ -238,13 +266,11 @@ public sealed partial class Controller
             System.Globalization.CultureInfo.CurrentCulture = culture;
             try
             {
-                // The rest first: it is quick, and a save soon after the start needs it more than the records.
                 if (compile) WarmTheRest();
-                capture?.Write();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Only speed is lost: the first save compiles what it needs and the table writes what it lacks.
+                // Only speed is lost: the first save compiles what it needs.
             }
         })
         {

@@ -8,9 +8,10 @@ namespace Blockhaven.Game.Control;
 /// The saved world's records in the folder's child order, kept up to date by the folder's edits as the text of each
 /// run of a few hundred blocks, every block knowing where its record lies in its run's text. A save hands over the
 /// runs' texts instead of visiting and writing every block. A run whose blocks joined, left, moved, turned, ripened or
-/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones: one
-/// such run a frame, the rest at the save. A whole world taken on at once (the table made for a loaded world) is
-/// written on another thread from what was read of it (see <see cref="Capture"/>), or else a share at a frame.
+/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones: a run
+/// that lost or gained blocks a frame later, the rest at the save. A whole world taken on at once (the table made for
+/// a loaded world) is written on another thread from what was read of it (see <see cref="Capture"/>), or else a share
+/// at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
@@ -44,7 +45,8 @@ internal sealed class SaveRecords
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
-    // Changed since made: made again one a frame, so a save finds few (leaves that fall are spread over the world).
+    // Blocks came or went since made: made again one a frame, so a save finds few (leaves that fall are spread over
+    // the whole world).
     private readonly Queue<Run> _stale = new();
     private readonly StringBuilder _scratch = new(RunLength * 24);
     private bool _emptied;
@@ -131,14 +133,16 @@ internal sealed class SaveRecords
     {
         if (!_byBlock.TryGetValue(block, out var e)) return;
         e.start = -1;
-        Stale(e.run);
+        Stale(e.run, soon: false);
     }
 
-    private void Stale(Run run)
+    // A run whose blocks only changed is left for the save: a thing that keeps moving (a chicken) would have its run
+    // made every frame. One whose blocks came or went is made again a frame later.
+    private void Stale(Run run, bool soon = true)
     {
         run.stale = true;
         run.edits++;
-        if (run.queued) return;
+        if (run.queued || !soon) return;
         run.queued = true;
         _stale.Enqueue(run);
     }
