@@ -8,10 +8,9 @@ namespace Blockhaven.Game.Control;
 /// The saved world's records in the folder's child order, kept up to date by the folder's edits as the text of each
 /// run of a few hundred blocks, every block knowing where its record lies in its run's text. A save hands over the
 /// runs' texts instead of visiting and writing every block. A run whose blocks joined, left, moved, turned, ripened or
-/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones: a run
-/// that lost or gained blocks a frame later, the rest at the save. A whole world taken on at once (the table made for
-/// a loaded world) is written on another thread from what was read of it (see <see cref="Capture"/>), or else a share
-/// at a frame.
+/// changed their passable flag is made again at the save, copying the unchanged records and writing only the changed
+/// ones. A whole world taken on at once (the table made for a loaded world) is written on another thread from what was
+/// read of it (see <see cref="Capture"/>), or else a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
@@ -33,7 +32,7 @@ internal sealed class SaveRecords
         public readonly List<Entry> entries = new(RunLength);
         // The text as last made; the entries with a start read their records from it.
         public string text = "";
-        public bool stale = true, queued;
+        public bool stale = true;
         // Counts the edits, so texts written elsewhere from an earlier reading are known to be out of date.
         public int edits;
         public int chests;
@@ -45,9 +44,6 @@ internal sealed class SaveRecords
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
-    // Blocks came or went since made: made again one a frame, so a save finds few (leaves that fall are spread over
-    // the whole world).
-    private readonly Queue<Run> _stale = new();
     private readonly StringBuilder _scratch = new(RunLength * 24);
     private bool _emptied;
     private CultureInfo _culture;
@@ -60,11 +56,7 @@ internal sealed class SaveRecords
         _byBlock.EnsureCapacity(kids.Count);
         _runs.Capacity = kids.Count / RunLength + 1;
         for (int i = 0; i < kids.Count; i++) Place(kids[i]);
-        foreach (var r in _runs)
-        {
-            r.queued = true;
-            _fresh.Enqueue(r);
-        }
+        foreach (var r in _runs) _fresh.Enqueue(r);
         folder.childWatcher += Joined;
         folder.childChanged += Changed;
     }
@@ -133,18 +125,15 @@ internal sealed class SaveRecords
     {
         if (!_byBlock.TryGetValue(block, out var e)) return;
         e.start = -1;
-        Stale(e.run, soon: false);
+        Stale(e.run);
     }
 
-    // A run whose blocks only changed is left for the save: a thing that keeps moving (a chicken) would have its run
-    // made every frame. One whose blocks came or went is made again a frame later.
-    private void Stale(Run run, bool soon = true)
+    // Made again at the save, not sooner: a thing that keeps moving (a chicken) would have its run made every frame,
+    // and a run made in play is garbage a frame that only mined a block would otherwise not make.
+    private static void Stale(Run run)
     {
         run.stale = true;
         run.edits++;
-        if (run.queued || !soon) return;
-        run.queued = true;
-        _stale.Enqueue(run);
     }
 
     // A run made from records already written costs about as much as writing this many; taking a run written on
@@ -152,22 +141,16 @@ internal sealed class SaveRecords
     private const int CopyCost = 8;
 
     /// <summary>
-    /// Takes what another thread wrote, makes the runs never made yet (up to about this many records), then makes one
-    /// changed run again; the rest wait for the next call or the save.
+    /// Takes what another thread wrote, then makes the runs never made yet, up to about this many records; the rest
+    /// wait for the next call or the save.
     /// </summary>
     public void Refresh(int most)
     {
         Adopt();
         for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
         {
-            r.queued = false;
             if (!r.stale || r.entries.Count == 0) continue;
             n += Make(r) + CopyCost;
-        }
-        if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
-        {
-            s.queued = false;
-            if (s.stale && s.entries.Count > 0) Make(s);
         }
     }
 
