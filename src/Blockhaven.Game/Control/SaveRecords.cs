@@ -8,9 +8,10 @@ namespace Blockhaven.Game.Control;
 /// The saved world's records in the folder's child order, kept up to date by the folder's edits as the text of each
 /// run of a few hundred blocks, every block knowing where its record lies in its run's text. A save hands over the
 /// runs' texts instead of visiting and writing every block. A run whose blocks joined, left, moved, turned, ripened or
-/// changed their passable flag is made again at the save, copying the unchanged records and writing only the changed
-/// ones. A whole world taken on at once (the table made for a loaded world) is written on another thread from what was
-/// read of it (see <see cref="Capture"/>), or else a share at a frame.
+/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones; one
+/// that only lost blocks a frame later, into its own characters, the rest at the save. A whole world taken on at
+/// once (the table made for a loaded world) is written on another thread from what was read of it (see
+/// <see cref="Capture"/>), or else a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
@@ -30,9 +31,14 @@ internal sealed class SaveRecords
     internal sealed class Run
     {
         public readonly List<Entry> entries = new(RunLength);
-        // The text as last made; the entries with a start read their records from it.
-        public string text = "";
-        public bool stale = true;
+        // The records as last made; the entries with a start read theirs from it.
+        public char[] chars = Array.Empty<char>();
+        public int length;
+        // Those records as a string, made at the save that first needs it; null until then.
+        public string? text;
+        public bool stale = true, queued;
+        // Entries whose record is to be written, not copied.
+        public int unwritten;
         // Counts the edits, so texts written elsewhere from an earlier reading are known to be out of date.
         public int edits;
         public int chests;
@@ -44,6 +50,8 @@ internal sealed class SaveRecords
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
+    // Changed since made: leaves that fall are spread over the whole world.
+    private readonly Queue<Run> _stale = new();
     private readonly StringBuilder _scratch = new(RunLength * 24);
     private bool _emptied;
     private CultureInfo _culture;
@@ -102,6 +110,7 @@ internal sealed class SaveRecords
         else _runs.Add(run = new Run());
         var e = new Entry(block, run);
         run.entries.Add(e);
+        run.unwritten++;
         _byBlock[block] = e;
         return run;
     }
@@ -115,6 +124,7 @@ internal sealed class SaveRecords
             if (ReferenceEquals(entries[i], e))
             {
                 entries.RemoveAt(i);
+                if (e.start < 0) run.unwritten--;
                 break;
             }
         _emptied |= entries.Count == 0;
@@ -124,16 +134,21 @@ internal sealed class SaveRecords
     private void Changed(GameObject block)
     {
         if (!_byBlock.TryGetValue(block, out var e)) return;
+        if (e.start >= 0) e.run.unwritten++;
         e.start = -1;
-        Stale(e.run);
+        Stale(e.run, soon: false);
     }
 
-    // Made again at the save, not sooner: a thing that keeps moving (a chicken) would have its run made every frame,
-    // and a run made in play is garbage a frame that only mined a block would otherwise not make.
-    private static void Stale(Run run)
+    // A run that lost blocks is made again a frame later, into its own characters, so a save finds few to make
+    // (leaves that fall are spread over the whole world). One with a record to write waits for the save: a thing that
+    // keeps moving (a chicken) would have its run made every frame, and a new number's text is garbage made.
+    private void Stale(Run run, bool soon = true)
     {
         run.stale = true;
         run.edits++;
+        if (run.queued || !soon) return;
+        run.queued = true;
+        _stale.Enqueue(run);
     }
 
     // A run made from records already written costs about as much as writing this many; taking a run written on
@@ -141,8 +156,8 @@ internal sealed class SaveRecords
     private const int CopyCost = 8;
 
     /// <summary>
-    /// Takes what another thread wrote, then makes the runs never made yet, up to about this many records; the rest
-    /// wait for the next call or the save.
+    /// Takes what another thread wrote, makes the runs never made yet (up to about this many records), then one changed
+    /// run; the rest wait for the next call or the save.
     /// </summary>
     public void Refresh(int most)
     {
@@ -150,17 +165,26 @@ internal sealed class SaveRecords
         for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
         {
             if (!r.stale || r.entries.Count == 0) continue;
-            n += Make(r) + CopyCost;
+            n += Make(r, asText: true) + CopyCost;
+        }
+        if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
+        {
+            s.queued = false;
+            // Only copying: a frame in play makes no garbage of ours.
+            if (s.stale && s.entries.Count > 0 && s.unwritten == 0) Make(s, asText: false);
         }
     }
 
-    /// <summary>Makes the run's text, copying the records still good and writing the others; says how many it wrote.</summary>
+    /// <summary>
+    /// Makes the run's records, copying those still good and writing the others, and its string too when asked (a
+    /// run made in play leaves that to the save: it would be garbage by then); says how many it wrote.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private int Make(Run run)
+    private int Make(Run run, bool asText)
     {
         var b = _scratch.Clear();
         var entries = run.entries;
-        var old = run.text;
+        var old = run.chars;
         int written = 0;
         // Blocks of a kind share one name string: a stretch of them needs one look-up.
         string? lastName = null;
@@ -187,12 +211,14 @@ internal sealed class SaveRecords
             e.start = at;
             e.length = b.Length - at;
         }
-        Finish(run, b.ToString());
+        if (run.chars.Length < b.Length) run.chars = new char[b.Length + b.Length / 4];
+        b.CopyTo(0, run.chars, 0, b.Length);
+        Finish(run, run.chars, b.Length, asText ? b.ToString() : null);
         return written;
     }
 
     // The run's text is this, every entry's place in it set: the chests and the bounds follow.
-    private static void Finish(Run run, string text)
+    private static void Finish(Run run, char[] chars, int length, string? text)
     {
         int chests = 0;
         bool odd = false;
@@ -209,8 +235,9 @@ internal sealed class SaveRecords
         run.chests = chests;
         // A position that is no number could land anywhere in the picture: such a run is always drawn.
         (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
-        run.text = text;
+        (run.chars, run.length, run.text) = (chars, length, text);
         run.stale = false;
+        run.unwritten = 0;
     }
 
     /// <summary>
@@ -257,6 +284,7 @@ internal sealed class SaveRecords
         public readonly float[] fourth = new float[records];
         public readonly CultureInfo culture = culture;
         public readonly string[] texts = new string[runs.Length];
+        public readonly char[][] chars = new char[runs.Length][];
         // Where each record starts in its run's text.
         public readonly int[] starts = new int[records];
 
@@ -278,6 +306,7 @@ internal sealed class SaveRecords
                     Controller.AppendRecord(b, codes[k], places[k].X, places[k].Y, fourth[k]);
                 }
                 texts[i] = b.ToString();
+                chars[i] = texts[i].ToCharArray();
             }
             Volatile.Write(ref table._written, this);
         }
@@ -308,7 +337,7 @@ internal sealed class SaveRecords
                     e.code = c.codes[k + j];
                     (e.x, e.y) = (c.places[k + j].X, c.places[k + j].Y);
                 }
-                Finish(r, text);
+                Finish(r, c.chars[i], text.Length, text);
             }
             k += n;
         }
@@ -325,6 +354,7 @@ internal sealed class SaveRecords
             {
                 r.stale = true;
                 r.edits++;
+                r.unwritten = r.entries.Count;
                 foreach (var e in r.entries) e.start = -1;
             }
         }
@@ -341,13 +371,14 @@ internal sealed class SaveRecords
         foreach (var r in _runs)
         {
             if (r.entries.Count == 0) continue;
-            if (r.stale) Make(r);
+            if (r.stale) Make(r, asText: true);
+            else r.text ??= new string(r.chars, 0, r.length);
             parts++;
         }
         var texts = new string[parts];
         int k = 0;
         foreach (var r in _runs)
-            if (r.entries.Count > 0) texts[k++] = r.text;
+            if (r.entries.Count > 0) texts[k++] = r.text!;
         return texts;
     }
 
