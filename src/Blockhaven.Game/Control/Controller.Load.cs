@@ -87,6 +87,9 @@ public sealed partial class Controller
             LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
         loaded.Clear();
 
+        // What the saved world did not need of the old one is let go.
+        _worldPool.Clear();
+
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
         LoadLooseItems(skipped);
@@ -131,12 +134,17 @@ public sealed partial class Controller
     private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
 
 
-    /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
+    /// <summary>
+    /// The starting world goes at once, in one pass, so the fence rule's queries no longer see it. Its plain blocks
+    /// wait in the pool and become the loaded world's blocks of their kind, which saves making them again.
+    /// </summary>
     private void RemoveWorld()
     {
         DropRecords();
-        blocksCreated?.DestroyChildrenNow();
+        blocksCreated?.DestroyChildrenNow(_worldPool);
     }
+
+    private readonly ClonePool _worldPool = new();
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 
@@ -262,7 +270,7 @@ public sealed partial class Controller
     private GameObject Clone(GameObject template, Vector3 at)
     {
         // Straight under the world: no detour through the scene's top level.
-        return GameObject.Instantiate(template, at, blocksCreated);
+        return GameObject.Instantiate(template, at, blocksCreated, _worldPool);
     }
 
     private static void Activate(GameObject o) => o.SetActive(true);
