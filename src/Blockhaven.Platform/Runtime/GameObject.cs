@@ -339,6 +339,14 @@ public sealed class GameObject
             copy = taken;
             copy._localPosition = position;
         }
+        else if (IsPlain(template))
+        {
+            // Nothing in a plain copy points into the template's tree, so no map of copies is needed.
+            copy = CopyTree(template, scene, null);
+            copy.name = CloneName(template.name);
+            copy._localPosition = position;
+            copy._template = template;
+        }
         else
         {
             // One map reused: a world load clones tens of thousands of blocks. Taken while in use, in case a clone clones.
@@ -380,7 +388,17 @@ public sealed class GameObject
         return clone;
     }
 
-    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object> map)
+    // No children and only components that hold no references to remap (the platform's own, as blocks are).
+    private static bool IsPlain(GameObject o)
+    {
+        if (o._children is { Count: > 0 }) return false;
+        var comps = o._components;
+        for (int i = 0; i < comps.Length; i++)
+            if (!comps[i].resettable) return false;
+        return true;
+    }
+
+    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object>? map)
     {
         var copy = new GameObject(source.name, scene)
         {
@@ -392,7 +410,7 @@ public sealed class GameObject
         };
         copy._tag = source._tag;
         scene.Tag(copy);
-        map[source] = copy;
+        if (map != null) map[source] = copy;
         var comps = source._components;
         if (comps.Length > 0)
         {
@@ -401,7 +419,7 @@ public sealed class GameObject
             {
                 var cc = comps[i].CloneFor(copy);
                 copy._components[i] = cc;
-                map[comps[i]] = cc;
+                if (map != null) map[comps[i]] = cc;
             }
         }
         if (source.Kids is { } kids)
@@ -409,7 +427,7 @@ public sealed class GameObject
             copy._children = new List<GameObject?>(kids.Count);
             foreach (var child in kids)
             {
-                var cc = CopyTree(child!, scene, map);
+                var cc = CopyTree(child!, scene, map!);
                 cc.parent = copy;
                 copy.AddChild(cc);
             }
