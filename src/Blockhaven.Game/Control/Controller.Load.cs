@@ -141,6 +141,8 @@ public sealed partial class Controller
     private void RemoveWorld()
     {
         DropRecords();
+        // The beds slept in go with the world; their objects may come back as other blocks.
+        foreach (var p in players) p.sleptBed = null;
         blocksCreated?.DestroyChildrenNow(_worldPool);
     }
 
