@@ -83,8 +83,17 @@ public sealed partial class Controller
         loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
         var counts = new int[2];
         int r = 0;
-        foreach (var record in records.Split('/'))
-            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        var physics = gameObject.scene.physics;
+        physics.BeginBuild();
+        try
+        {
+            foreach (var record in records.Split('/'))
+                LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        }
+        finally
+        {
+            physics.EndBuild();
+        }
         loaded.Clear();
 
         // What the saved world did not need of the old one is let go.
