@@ -204,6 +204,10 @@ public sealed class PhysicsWorld : IDisposable
                 if (t.pair.a.fixture == null || t.pair.b.fixture == null) _gone.Add(key);
             EndGone();
         }
+        // Room for the boxes made at once rather than grown by doubling as a whole world's are kept.
+        int removed = 0;
+        foreach (var count in _removed.Values) removed += count;
+        _spareBoxes.EnsureCapacity(Math.Min(MaxSpareBoxes, _spareBoxes.Count + removed));
         foreach (var (chunk, count) in _removed)
         {
             var fixtures = chunk.FixtureList;

@@ -7,24 +7,37 @@ namespace Blockhaven.Platform.Runtime;
 /// </summary>
 public sealed class ClonePool
 {
-    private readonly Dictionary<GameObject, Stack<GameObject>> _byTemplate = new(ReferenceEqualityComparer.Instance);
+    // One list for every template, each template's objects chained through `_next` (last put, first taken): a world
+    // of tens of thousands of blocks fills it in one go, so its room is made once, and kept from load to load.
+    private readonly List<GameObject> _objects = new();
+    private readonly List<int> _next = new();
+    private readonly Dictionary<GameObject, int> _last = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Objects waiting to be taken.</summary>
     public int count { get; private set; }
 
+    /// <summary>Makes room for this many more objects at once.</summary>
+    internal void Reserve(int more)
+    {
+        _objects.EnsureCapacity(_objects.Count + more);
+        _next.EnsureCapacity(_next.Count + more);
+    }
+
     internal void Put(GameObject template, GameObject o)
     {
-        if (!_byTemplate.TryGetValue(template, out var stack)) _byTemplate[template] = stack = new Stack<GameObject>();
-        stack.Push(o);
+        _next.Add(_last.TryGetValue(template, out int last) ? last : -1);
+        _last[template] = _objects.Count;
+        _objects.Add(o);
         count++;
     }
 
     internal GameObject? Take(GameObject template, Scene scene)
     {
-        if (count == 0 || !_byTemplate.TryGetValue(template, out var stack) || stack.Count == 0) return null;
-        var o = stack.Peek();
+        if (count == 0 || !_last.TryGetValue(template, out int i) || i < 0) return null;
+        var o = _objects[i];
         if (o.scene != scene) return null;
-        stack.Pop();
+        _last[template] = _next[i];
+        _objects[i] = null!;
         count--;
         return o;
     }
@@ -32,7 +45,9 @@ public sealed class ClonePool
     /// <summary>Lets go of what was not taken; those objects are already out of the scene.</summary>
     public void Clear()
     {
-        _byTemplate.Clear();
+        _objects.Clear();
+        _next.Clear();
+        _last.Clear();
         count = 0;
     }
 }

@@ -518,6 +518,7 @@ public sealed class GameObject
             delayed = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
             foreach (var (_, o) in scene.delayedDestroys) delayed.Add(o);
         }
+        pool?.Reserve(list.Count);
         // Cut loose first so each child's removal does not touch the list; then the list is dropped whole.
         _children = null;
         _holes = 0;
