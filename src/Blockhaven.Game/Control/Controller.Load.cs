@@ -72,6 +72,8 @@ public sealed partial class Controller
         var records = saveData.AsSpan();
         int recordCount = records.Count('/') + 1;
         RemoveWorld();
+        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it.
+        using var pause = CollectorPause.For(recordCount * 1536L + (4L << 20));
         // Each record becomes one collider: the physics tree is sized for them at once.
         gameObject.scene.physics.ReserveColliders(recordCount);
 
