@@ -19,6 +19,7 @@ public sealed class GameRun : IDisposable
     public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null, bool serving = false)
     {
         _options = options;
+        LoadCompiler.Start();
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;
