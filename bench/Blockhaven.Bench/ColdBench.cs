@@ -56,6 +56,7 @@ public static class ColdBench
             Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
             Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| the third `SaveGame` of the same process, main thread | {M(io, "save3", "0.00")} ms | {Range(io, "save3", "0.00")} ms | ≤ 3 ms |");
@@ -125,6 +126,7 @@ public static class ColdBench
             Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
             Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 400 ms |");
@@ -209,8 +211,9 @@ public static class ColdBench
         bool saved = false;
         GameServices.Of(engine).notificationShown += m => saved |= m == Controller.GameSavedMessage;
         var minute = new List<double>();
-        double autoSave = -1;
+        double autoSave = -1, worstUncovered = 0;
         int n = (int)(85 / Dt);
+        bool covered = true;
         for (int i = 0; i < n; i++)
         {
             LevelBench.Walk(i);
@@ -219,7 +222,13 @@ public static class ColdBench
             engine.Tick(Dt);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (saved) autoSave = ms;
-            else if (i < (int)(60 / Dt)) minute.Add(ms);
+            else if (i < (int)(60 / Dt))
+            {
+                minute.Add(ms);
+                // The frame that lifts the loading cover is still drawn covered.
+                if (!covered) worstUncovered = Math.Max(worstUncovered, ms);
+            }
+            covered = Controller.main!.loadingUI?.activeSelf == true;
 
         }
         minute.Sort();
@@ -227,6 +236,7 @@ public static class ColdBench
         Put("median", minute[minute.Count / 2]);
         Put("p99", minute[(int)(minute.Count * 0.99)]);
         Put("worst", minute[^1]);
+        Put("worstUncovered", worstUncovered);
         Put("autosave", autoSave);
     }
 
