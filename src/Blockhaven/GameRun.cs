@@ -40,6 +40,8 @@ public sealed class GameRun : IDisposable
             try
             {
                 _library = new WorldLibrary(folder, options.worldsFolder == null ? options.prefsPath : null, error);
+                // Before a world is chosen (or made): the replay chooses it again from the same list.
+                if (options.record != null && !serving) _worldsAtStart = Recorder.Snapshot(_library.folder);
                 world = ChooseWorld(_library, options);
                 prefs = world != null ? _library.Open(world) : _library.Detached();
             }
@@ -67,10 +69,11 @@ public sealed class GameRun : IDisposable
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
         engine.LoadScene(options.scene);
         // Opened last, so a run that cannot start leaves no recording behind.
-        if (options.record != null && !serving) recorder = new Recorder(options.record, options);
+        if (options.record != null && !serving) recorder = new Recorder(options.record, options, _worldsAtStart);
     }
 
     private readonly WorldLibrary? _library;
+    private readonly List<(string name, byte[] bytes)>? _worldsAtStart;
 
     /// <summary>--world NAME (made when missing), a new world for a run that starts in the level, else the last played.</summary>
     private static WorldInfo? ChooseWorld(WorldLibrary library, HostOptions o)

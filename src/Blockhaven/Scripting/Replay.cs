@@ -13,7 +13,8 @@ public static class Replay
         if (s.seed is { } seed)
         {
             if (seedGiven && seed != o.seed) throw Conflict(s, "seed", seed.ToString(), "--seed", o.seed.ToString());
-            o = o with { seed = seed };
+            // Stated by the run it replays: a world the replay makes takes it, as the recorded run's world did.
+            o = o with { seed = seed, seedGiven = true };
         }
         if (s.platform is { } platform)
         {
