@@ -89,7 +89,8 @@ public sealed class GameRun : IDisposable
             }
             var size = o.worldSize == "large" ? WorldSize.Large : WorldSize.Normal;
             var mode = o.worldMode == "keep" ? WorldMode.KeepTheWorld : WorldMode.SeedRules;
-            int seed = o.seedGiven ? o.seed : Random.Shared.Next();
+            // The run's seed, random without --seed: a recording states it, so its replay makes the same world.
+            int seed = o.seed;
             return library.Create(o.world, seed, size, mode);
         }
         if (o.scene == GameSetup.LevelScene) return library.Create(library.DefaultName(), o.seed, WorldSize.Normal, WorldMode.SeedRules);

@@ -13,8 +13,7 @@ public static class Replay
         if (s.seed is { } seed)
         {
             if (seedGiven && seed != o.seed) throw Conflict(s, "seed", seed.ToString(), "--seed", o.seed.ToString());
-            // Stated by the run it replays: a world the replay makes takes it, as the recorded run's world did.
-            o = o with { seed = seed, seedGiven = true };
+            o = o with { seed = seed };
         }
         if (s.platform is { } platform)
         {
