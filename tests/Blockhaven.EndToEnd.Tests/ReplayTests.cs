@@ -253,6 +253,20 @@ public sealed class ReplayTests(XDisplay display)
         Assert.Equal(Worlds(tmp.File("data")), Worlds(tmp.File("replay")));
     }
 
+    [Fact]
+    public void A_recorded_run_that_made_its_world_by_name_without_a_seed_replays_to_the_same_world()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        string[] world = ["--world", "New One", "--world-mode", "keep"];
+        Run(["--headless", "--scene", "Level", .. world, "--script", tmp.Write("walk.txt", "wait 60\nkey down Right\nwait 30\nkey up Right\nwait 10\nquit\n"),
+            "--record", rec, "--dump-state", tmp.File("played.json")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("data") });
+        Assert.Contains("--world 'New One' --world-mode keep", File.ReadLines(rec).ElementAt(1));
+        CopyFolder(rec + ".data", tmp.File("replay"));
+        Run(["--headless", .. world, "--script", rec, "--dump-state", tmp.File("replayed.json")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("replay") });
+        Assert.Equal(File.ReadAllText(tmp.File("played.json")), File.ReadAllText(tmp.File("replayed.json")));
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
