@@ -1,4 +1,5 @@
 using Blockhaven.Game;
+using Blockhaven.Game.Scenes;
 using Blockhaven.Game.Worlds;
 using Blockhaven.Platform.Ads;
 using Blockhaven.Platform.Audio;
@@ -19,6 +20,7 @@ public sealed class GameRun : IDisposable
     public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null, bool serving = false)
     {
         _options = options;
+        GameAssets.Prepare();
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;
