@@ -16,7 +16,7 @@ internal sealed class ReleaseBuild
         gameExe = game;
     }
 
-    /// <summary>This bench, published ReadyToRun, for the samples; null for the JIT build it was started as.</summary>
+    /// <summary>This bench, published as the game is, for the samples; null for the JIT build it was started as.</summary>
     public readonly string? benchExe;
 
     /// <summary>The game as its release build is published (self-contained, ReadyToRun); null for the JIT build.</summary>
@@ -34,18 +34,19 @@ internal sealed class ReleaseBuild
         string root = LevelBench.RepositoryRoot();
         string rid = RuntimeInformation.RuntimeIdentifier;
         string bench = Path.Combine(dir, "bench-r2r"), game = Path.Combine(dir, "game-r2r");
-        Publish(Path.Combine(root, "bench", "Blockhaven.Bench"), rid, bench, selfContained: false);
-        Publish(Path.Combine(root, "src", "Blockhaven"), rid, game, selfContained: true);
+        Publish(Path.Combine(root, "bench", "Blockhaven.Bench"), rid, bench);
+        Publish(Path.Combine(root, "src", "Blockhaven"), rid, game);
         string exe = OperatingSystem.IsWindows() ? ".exe" : "";
         return new ReleaseBuild(Path.Combine(bench, "Blockhaven.Bench" + exe), Path.Combine(game, "Blockhaven" + exe));
     }
 
-    private static void Publish(string project, string rid, string output, bool selfContained)
+    // Both as the game's release build is made: self-contained, the runtime and the code compiled as one.
+    private static void Publish(string project, string rid, string output)
     {
         Console.Error.WriteLine($"publishing {Path.GetFileName(project)} ({rid}, ReadyToRun) to {output}");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, selfContained ? "--self-contained" : "--no-self-contained",
-                     "-p:PublishReadyToRun=true", "-o", output })
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained",
+                     "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", output })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEndAsync();
