@@ -23,6 +23,9 @@ public sealed partial class Controller
 
     private const int ReportedPieces = 8;
 
+    // From this many records a load holds the collector off while it builds the world.
+    private const int PausedLoadRecords = 10_000;
+
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
     private const float HalfCell = 0.8f;
 
@@ -72,8 +75,9 @@ public sealed partial class Controller
         var records = saveData.AsSpan();
         int recordCount = records.Count('/') + 1;
         RemoveWorld();
-        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it.
-        using var pause = CollectorPause.For(recordCount * 1536L + (4L << 20));
+        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it. A
+        // small world meets a collection or none on the way; starting the pause could cost more than that.
+        using var pause = recordCount >= PausedLoadRecords ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
         // Each record becomes one collider: the physics tree is sized for them at once.
         gameObject.scene.physics.ReserveColliders(recordCount);
 
