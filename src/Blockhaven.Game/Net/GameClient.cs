@@ -58,6 +58,7 @@ public sealed partial class GameClient : IDisposable
         if (_engine == null || closedReason != null) return;
         TickPlayers();
         TickCreatures();
+        DrawLoose();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>
@@ -132,7 +133,7 @@ public sealed partial class GameClient : IDisposable
                 return;
         }
         // Where the players stand is of no use before the level is up, and the next report comes soon.
-        if (type is Protocol.PlayerStates or Protocol.ChickenStates && _engine == null) return;
+        if (type is Protocol.PlayerStates or Protocol.ChickenStates or Protocol.TntStates or ItemMessages.LooseAt && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.

@@ -10,7 +10,7 @@ namespace Blockhaven.Game.Net;
 public static partial class Protocol
 {
     /// <summary>Raised whenever a message changes; a client and a server of different versions do not talk.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
     public const int DefaultPort = 7777;
     public const int MaxPlayers = 8;
     public const int MaxNameBytes = 16;
