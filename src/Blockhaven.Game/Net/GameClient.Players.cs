@@ -49,6 +49,23 @@ public sealed partial class GameClient
         _peers.Select(kv => new PlayerView(kv.Key, NameOf(kv.Key), kv.Value.body.gameObject.position.X, kv.Value.body.gameObject.position.Y, kv.Value.body.health))
             .OrderBy(v => v.id).ToList();
 
+    /// <summary>
+    /// Where the other players' bodies may be, for this side's placing checks: where each is drawn and where the
+    /// server last had it (the server checks by its newest, this side draws the past).
+    /// </summary>
+    public IEnumerable<Vector2> otherBodies
+    {
+        get
+        {
+            foreach (var peer in _peers.Values)
+            {
+                var p = peer.body.gameObject.position;
+                yield return new Vector2(p.X, p.Y);
+                if (peer.track.count > 0) yield return peer.track.latest.at;
+            }
+        }
+    }
+
     private string NameOf(int id) => _names.TryGetValue(id, out var n) ? n : "PLAYER";
 
     /// <summary>Once a frame, before the engine's: the correction, what the player did, the others drawn.</summary>

@@ -85,6 +85,43 @@ public class CoopTests
         Assert.True(world.serverThread.Run(() => Has(world.server, placed, cell)));
     }
 
+    [Fact]
+    public void A_client_refuses_placing_into_another_players_body_as_into_its_own()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        var (ben, benLevel) = world.Join("ben");
+        world.serverThread.Run(() => world.net.PlayerOf(anna.id)!.inventory!.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5)));
+        // Ben stands two cells beside anna, where she can reach.
+        var annaAt = world.On(anna, () => annaLevel!.player.position);
+        world.Teleport(ben, benLevel!, annaAt + new Vector3(2 * BlockCursor.Cell, 0.2f, 0));
+        for (int i = 0; i < 60; i++) world.Round();
+        var benAt = world.serverThread.Run(() => world.net.PlayerOf(ben.id)!.gameObject.position);
+        var cell = new Vector2(BlockCursor.Snap(benAt.X), BlockCursor.Snap(benAt.Y));
+        var notes = new List<string>();
+        var (refusal, count) = world.On(anna, () =>
+        {
+            Assert.DoesNotContain(Platform.Physics.Physics2D.OverlapPointAll(cell), h => !h.isTrigger);
+            Controller.globalInvSelect = 0;
+            annaLevel!.game.notificationShown += notes.Add;
+            string? why = TouchControl.PlaceRefusal(cell, out _);
+            annaLevel.RightClickWorld(cell);
+            annaLevel.game.notificationShown -= notes.Add;
+            return (why, annaLevel.controller.inventory![0].count);
+        });
+        Assert.Equal(TouchControl.PlayerInTheWay, refusal);
+        Assert.Equal(new[] { Controller.CantPutBlockMessage }, notes);
+        Assert.Equal(5, count);
+        for (int i = 0; i < 30; i++) world.Round();
+        Assert.False(world.On(anna, () => Has(annaLevel!, "stone", new Vector3(cell, 0))), "nothing put on anna's side to pop back");
+        Assert.False(world.serverThread.Run(() => Has(world.server, "stone", new Vector3(cell, 0))));
+
+        // Ben gone from there, the cell takes the block.
+        world.Teleport(ben, benLevel!, annaAt + new Vector3(-12 * BlockCursor.Cell, 4, 0));
+        for (int i = 0; i < 60; i++) world.Round();
+        Assert.Null(world.On(anna, () => TouchControl.PlaceRefusal(cell, out _)));
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "pw", "", "this server needs a password." },
