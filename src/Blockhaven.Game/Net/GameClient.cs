@@ -59,6 +59,7 @@ public sealed partial class GameClient : IDisposable
         TickPlayers();
         TickCreatures();
         DrawLoose();
+        TickClock();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>

@@ -114,6 +114,7 @@ public sealed partial class GameServer : IDisposable
         TrackLooseItems();
         TrackCreatures();
         if (_frame % 2 == 0) SendPlayers();
+        if (_frame % Social.ClockEvery == 0) SendClock();
     }
 
     internal void OnLeft(int id, string why)

@@ -96,6 +96,45 @@ public class SocialTests
         SleepButton.Sleep(level.controller, p);
     }
 
+    public static TheoryData<float, int, bool> ClockChanges => new()
+    {
+        { 0.1f, 0, false },
+        { -0.2f, 0, false },
+        { 5f, 0, true },
+        { 0f, 2, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockChanges))]
+    public void A_clients_clock_keeps_to_the_servers_easing_small_drift_and_jumping_big(float hours, int days, bool jumps)
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        Assert.NotNull(annaLevel);
+        world.serverThread.Run(() => Controller.time = 10);
+        for (int i = 0; i < 2 * Social.ClockEvery; i++) world.Round();
+        double Hours() => Controller.dayCount * 24.0 + Controller.time;
+        Assert.InRange(world.On(anna, Hours) - world.serverThread.Run(Hours), -0.02, 0.02);
+
+        world.serverThread.Run(() =>
+        {
+            Controller.time += hours;
+            Controller.dayCount += days;
+        });
+        var seen = new List<double> { world.On(anna, Hours) };
+        for (int i = 0; i < 3 * Social.ClockEvery; i++)
+        {
+            world.Round();
+            seen.Add(world.On(anna, Hours));
+        }
+        Assert.InRange(seen[^1] - world.serverThread.Run(Hours), -0.02, 0.02);
+        double biggest = seen.Zip(seen.Skip(1), (a, b) => Math.Abs(b - a)).Max();
+        double shift = Math.Abs(hours + 24.0 * days);
+        if (jumps) Assert.True(biggest > shift * 0.9, $"jumped {biggest} of {shift}");
+        else Assert.True(biggest < shift * 0.25, $"eased, yet one frame moved {biggest} of {shift}");
+        Assert.Equal(world.serverThread.Run(() => Controller.dayCount), world.On(anna, () => Controller.dayCount));
+    }
+
     [Fact]
     public void The_night_passes_on_the_server_once_both_players_sleep()
     {
