@@ -102,9 +102,9 @@ public class JoinTests
         Assert.Equal("Level", annaState.RootElement.GetProperty("scene").GetString());
         // Where the server last had her is where she stands, within a tenth of a block.
         Assert.Equal(onServer.GetProperty("x").GetSingle(), annaState.RootElement.GetProperty("player").GetProperty("x").GetSingle(), 0.16f);
-        // Her own store keeps the secret she comes back to that server with, and nothing of the server's world.
+        // Her own store keeps the secret she comes back to any server with, the menu's own, and nothing of the server's world.
         var own = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.File("anna-own.json"));
-        Assert.Equal(32, own.GetString("coopSecret." + address, "").Length);
+        Assert.Equal(32, own.GetString(Blockhaven.Game.Net.CoopSession.SecretKey, "").Length);
         Assert.Equal("", own.GetString("saveData", ""));
     }
 

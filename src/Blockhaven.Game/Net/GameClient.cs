@@ -22,10 +22,11 @@ public sealed partial class GameClient : IDisposable
     private int _packedLength;
     private Engine? _engine;
 
-    public GameClient(string host, int port, string name, string password, byte[] secret, NetSimulation? simulation = null)
+    /// <param name="former">A secret this player came to this server with before, if any: its things there stay its own.</param>
+    public GameClient(string host, int port, string name, string password, byte[] secret, byte[]? former = null, NetSimulation? simulation = null)
     {
         this.name = Protocol.CleanName(name);
-        _net = new NetClient(host, port, Protocol.Hello(Protocol.Version, this.name, password, secret), simulation);
+        _net = new NetClient(host, port, Protocol.Hello(Protocol.Version, this.name, password, secret, former), simulation);
         _net.received += OnReceived;
         _net.closed += why => closedReason ??= why;
     }

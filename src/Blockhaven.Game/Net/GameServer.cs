@@ -127,7 +127,7 @@ public sealed partial class GameServer : IDisposable
     {
         recorder?.Joined(id, hello);
         // Admitted, so the handshake reads; a second check keeps a changed admit from letting a bad one through.
-        if (Protocol.ReadHello(hello, out var h) != null)
+        if (Protocol.ReadHello(hello, out var h, Protocol.OldestClientLayout) != null)
         {
             _net.Kick(id, "the handshake could not be read.");
             return;

@@ -71,10 +71,11 @@ internal sealed class SharedWorld : IDisposable
     }
 
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
-    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null)
+    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null,
+        byte[]? former = null)
     {
         var thread = new EngineThread(name);
-        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], simulation));
+        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], former, simulation));
         int slot = _clients.Count;
         _clients.Add((thread, client, null));
         RoundsUntil(() => client.world != null || client.closedReason != null);
