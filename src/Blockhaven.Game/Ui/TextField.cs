@@ -11,6 +11,11 @@ public sealed class TextField : Behaviour
     public string placeholder = "";
     public int maxLength = 32;
     public bool focused;
+
+    /// <summary>A password: each character shows as a star, so nobody reads it off the screen; the text is as typed.</summary>
+    public bool masked;
+
+    public const char MaskCharacter = '*';
     public TextField[] group = Array.Empty<TextField>();
 
     private string _text = "";
@@ -48,6 +53,7 @@ public sealed class TextField : Behaviour
     private void Show()
     {
         if (label == null) return;
-        label.text = _text.Length == 0 && !focused ? placeholder : _text + (focused ? "_" : "");
+        string shown = masked ? new string(MaskCharacter, _text.Length) : _text;
+        label.text = _text.Length == 0 && !focused ? placeholder : shown + (focused ? "_" : "");
     }
 }

@@ -255,6 +255,28 @@ public class SocialTests
         f.Frames(1, () => InputState.Type(text));
     }
 
+    public static TheoryData<string, string, string> Fields => new()
+    {
+        { "HostPasswordField", "open sesame", "***********" },
+        { "JoinPasswordField", "pw", "**" },
+        { "JoinAddressField", "10.0.0.2:7777", "10.0.0.2:7777" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void Password_fields_show_stars_and_keep_what_was_typed(string field, string typed, string shown)
+    {
+        var f = new GameFixture(scene: Controller.MenuSceneName, prefs: new PreferenceStore());
+        f.Frames(2);
+        Press(f, "PlayTogetherButton");
+        Type(f, field, typed);
+        var box = GameObject.Find(field)!.GetComponent<TextField>()!;
+        Assert.Equal(shown + "_", box.label!.text);
+        Press(f, "PlayerNameField");
+        Assert.Equal(shown, box.label.text);
+        Assert.Equal(typed, box.text);
+    }
+
     [Fact]
     public void Host_in_one_menu_and_join_from_another_reach_one_shared_level()
     {
