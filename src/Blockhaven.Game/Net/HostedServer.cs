@@ -61,16 +61,20 @@ public sealed class HostedServer : IDisposable
             // The saved world if there is one, else a new one: as CONTINUE or NEW GAME would.
             Prefs.SetInt("globalLoaded", store.GetString("saveData", "") != "" ? 1 : 0);
             e.LoadScene(GameSetup.LevelScene);
-            GameServer s;
-            try
+            GameServer? s = null;
+            // The usual port taken (another game hosts on this machine), the next of the ones a search asks on; all
+            // of them taken, any free one, told on the panel.
+            for (int p = wantedPort; s == null && wantedPort != 0 && p < wantedPort + Protocol.SearchPorts && p <= 65535; p++)
             {
-                s = Open(e, wantedPort, password);
+                try
+                {
+                    s = Open(e, p, password);
+                }
+                catch (NetException)
+                {
+                }
             }
-            catch (NetException) when (wantedPort != 0)
-            {
-                // The usual port is taken (another game hosts on this machine): any free one will do.
-                s = Open(e, 0, password);
-            }
+            s ??= Open(e, 0, password);
             s.serverName = name;
             s.hostSecret = hostSecret;
             engine = e;

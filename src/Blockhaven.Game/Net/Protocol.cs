@@ -15,6 +15,9 @@ public static partial class Protocol
     /// <summary>The oldest version whose clients send what this one's send: a recording of theirs still replays.</summary>
     public const int OldestClientLayout = 1;
     public const int DefaultPort = 7777;
+
+    /// <summary>The LAN search asks on this many ports from the default one: 7777 to 7786.</summary>
+    public const int SearchPorts = 10;
     public const int MaxPlayers = 8;
     public const int MaxNameBytes = 16;
     public const int MaxPasswordBytes = 64;

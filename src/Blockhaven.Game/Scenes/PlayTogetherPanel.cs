@@ -129,7 +129,7 @@ public sealed class PlayTogetherPanel : Behaviour
             List<NetFound> found;
             try
             {
-                found = NetClient.Search(Protocol.DefaultPort, TimeSpan.FromSeconds(1));
+                found = NetClient.Search(Protocol.DefaultPort, Protocol.SearchPorts, TimeSpan.FromSeconds(1));
             }
             catch (Exception e) when (e is System.Net.Sockets.SocketException or NetException)
             {

@@ -122,6 +122,31 @@ public class CoopTests
         Assert.Null(world.On(anna, () => TouchControl.PlaceRefusal(cell, out _)));
     }
 
+    [Fact]
+    public async Task The_lan_search_finds_a_server_on_another_port_of_its_range()
+    {
+        // A port of the range past the usual one that nothing on this machine holds now.
+        int port = Enumerable.Range(Protocol.DefaultPort + 1, Protocol.SearchPorts - 1).First(p =>
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.UdpClient(p);
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                return false;
+            }
+        });
+        using var world = new SharedWorld(port: port);
+        Assert.Equal(port, world.net.port);
+        var search = Task.Run(() => NetClient.Search(Protocol.DefaultPort, Protocol.SearchPorts, TimeSpan.FromSeconds(1)));
+        while (!search.IsCompleted) world.Round();
+        int instance = world.net.instance;
+        Assert.Contains(await search, f => f.port == port && new MessageReader(f.info) is var m && m.Int(out _) && m.Byte(out _) && m.Byte(out _)
+            && m.Byte(out _) && m.Text(Protocol.MaxNameBytes * 2, out _) && m.Int(out int i) && i == instance);
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "pw", "", "this server needs a password." },
