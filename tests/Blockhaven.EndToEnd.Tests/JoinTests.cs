@@ -132,6 +132,34 @@ public class JoinTests
     }
 
     [Fact]
+    public void A_world_hosted_from_a_recorded_run_replays_by_server_replay_and_by_script()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("menu.txt");
+        var host = GameProcess.Run(["--headless", "--prefs", tmp.Prefs, "--seed", "3", "--record", rec, "--script", tmp.Write("host.txt",
+            "wait 5\npress PlayTogetherButton\nwait 2\npress PlayerNameField\nwait 1\ntype anna\nwait 1\npress HostButton\nwait 200\n"
+            + "key down Right\nwait 40\nkey up Right\nkey down Space\nwait 5\nkey up Space\nwait 60\nquit\n")]);
+        Assert.True(host.exitCode == 0, host.stderr);
+        Assert.Contains("ANNA joined", host.stdout);
+        string server = rec + ".server";
+        Assert.Contains("net-message", File.ReadAllText(server));
+
+        // The world the host saved when the game closed is the one either replay saves.
+        var live = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs);
+        foreach (string how in new[] { "--server-replay", "--script" })
+        {
+            string copy = tmp.File("copy" + how + ".json");
+            File.Copy(server + ".prefs.json", copy);
+            var r = GameProcess.Run(["--headless", "--prefs", copy, how, server]);
+            Assert.True(r.exitCode == 0, how + ": " + r.stderr);
+            var replayed = new Blockhaven.Platform.Prefs.PreferenceStore(copy);
+            Assert.NotEqual("", replayed.GetString("saveData"));
+            foreach (string key in live.keys.Where(k => k != "playerName" && k != "playerSecret"))
+                Assert.True(live.GetString(key) == replayed.GetString(key), $"{how}: {key} differs");
+        }
+    }
+
+    [Fact]
     public void A_refused_join_prints_the_servers_reason_and_exits_1()
     {
         using var tmp = new TempFolder();

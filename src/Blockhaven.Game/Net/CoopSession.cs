@@ -31,6 +31,9 @@ public sealed class CoopSession
     /// <summary>The port a hosted world asks for first; tests take any free one (0).</summary>
     public int hostPort { get; set; } = Protocol.DefaultPort;
 
+    /// <summary>Where a world hosted from here records its shared game (the run's --record asks for it); null records nothing.</summary>
+    public string? recordHostTo { get; set; }
+
     public GameClient? client { get; private set; }
     public HostedServer? hosted { get; private set; }
 
@@ -112,7 +115,7 @@ public sealed class CoopSession
             seed = Scenes.LevelScene.worldSeed ?? 0;
         }
         string serverName = _hostedWorld?.name.ToUpperInvariant() ?? name + "'S WORLD";
-        hosted = new HostedServer(store, seed, hostPort, password, Protocol.CleanName(serverName), secret);
+        hosted = new HostedServer(store, seed, hostPort, password, Protocol.CleanName(serverName), secret, recordHostTo);
         if (!hosted.WaitReady(TimeSpan.FromSeconds(20)))
         {
             status = "THE WORLD COULD NOT BE OPENED: " + Social.CleanChat(hosted.problem ?? "it took too long");
@@ -120,7 +123,7 @@ public sealed class CoopSession
             return false;
         }
         if (!Join("127.0.0.1", hosted.port, name, password, keepHosted: true, secret)) return false;
-        status = $"OPEN ON PORT {hosted.port}";
+        status = $"OPEN ON PORT {hosted.port}" + (recordHostTo == null ? "" : hosted.recordProblem == null ? ", RECORDING" : ", NOT RECORDED");
         return true;
     }
 

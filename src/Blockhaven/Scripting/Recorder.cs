@@ -63,6 +63,9 @@ public sealed class Recorder : IDisposable
 
     public static string PrefsCopyPath(string recording) => recording + ".prefs.json";
 
+    /// <summary>Where a world hosted from the menu of a recorded run records its shared game: FILE.server.</summary>
+    public static string ServerRecordingPath(string recording) => recording + ".server";
+
     public static string PlatformName(PlatformIdentity p) => p switch
     {
         PlatformIdentity.Android => "android",
