@@ -51,8 +51,16 @@ public static class JoinHost
                 var run = new GameRun(options with { scene = GameSetup.MenuScene }, audio, error, world);
                 // The world received is continued, as CONTINUE would.
                 Prefs.SetInt("globalLoaded", 1);
+                // Attached once the level is up (it loads on the next frame): what the server said meanwhile, the
+                // player's own slots among it, is applied to the level's player, not the menu's.
+                void OnLoaded(string scene)
+                {
+                    if (scene != GameSetup.LevelScene) return;
+                    run.engine.sceneLoaded -= OnLoaded;
+                    client.Attach(run.engine);
+                }
+                run.engine.sceneLoaded += OnLoaded;
                 run.engine.LoadScene(GameSetup.LevelScene);
-                client.Attach(run.engine);
                 return run;
             }
             int code = options.headless

@@ -160,6 +160,28 @@ public class JoinTests
     }
 
     [Fact]
+    public void A_player_who_joins_again_with_join_has_what_the_server_kept()
+    {
+        using var tmp = new TempFolder();
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3");
+        string address = "127.0.0.1:" + server.port, own = tmp.File("anna-own.json"), dump = tmp.File("anna.json");
+        // She digs the grass beside her and walks into the hole, where the server gives her what it dropped.
+        var first = GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", own,
+            "--script", tmp.Write("dig.txt", "wait 60\nclick-world 1.6 6.4\nwait 30\nkey down Right\nwait 30\nkey up Right\nwait 60\nquit\n")]);
+        Assert.True(first.exitCode == 0, first.stderr);
+        server.WaitFor("ANNA left");
+        var back = GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", own, "--dump-state", dump, "--frames", "90"]);
+        Assert.True(back.exitCode == 0, back.stderr);
+        var slots = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("inventory").EnumerateArray()
+            .Select(s => (s.GetProperty("name").GetString() ?? "", s.GetProperty("size").GetInt32())).ToArray();
+        Assert.Equal(0, server.Stop());
+        var kept = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs).GetString("coopPlayer.ANNA").Split('/').Skip(1)
+            .Select(e => e.Split('|')).Select(f => (f[1] == "0" ? "" : f[0], int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        Assert.Contains(kept, s => s.Item2 > 0);
+        Assert.Equal(kept, slots);
+    }
+
+    [Fact]
     public void A_refused_join_prints_the_servers_reason_and_exits_1()
     {
         using var tmp = new TempFolder();
