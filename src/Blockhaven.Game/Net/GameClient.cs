@@ -134,8 +134,9 @@ public sealed partial class GameClient : IDisposable
                 if (world == null) Close(problem!.Replace("the world sent", "sent a world that"));
                 return;
         }
-        // Where the players stand is of no use before the level is up, and the next report comes soon.
-        if (type is Protocol.PlayerStates or Protocol.ChickenStates or Protocol.TntStates or ItemMessages.LooseAt && _engine == null) return;
+        // Where the players stand is of no use before the level is up, and the next report comes soon; so it is with
+        // everything on the unsequenced channel, which may overtake the world's parts on the reliable one.
+        if ((channel == NetChannel.UnreliableSequenced || type is Protocol.PlayerStates or Protocol.ChickenStates) && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.
