@@ -126,8 +126,10 @@ public sealed class ServerReplay
     /// <summary>Whether a file starts as a server's recording does (a script given one is replayed as one); false when unreadable.</summary>
     public static bool IsRecording(string path)
     {
+        // Looked at first: a pipe or a device is never opened here (the script's own checks say what it is).
         try
         {
+            if (path.Length == 0 || FileKind.Of(path) != FileKind.Kind.Regular) return false;
             using var reader = new StreamReader(path);
             var buffer = new char[Heading.Length];
             return reader.ReadBlock(buffer, 0, buffer.Length) == buffer.Length && new string(buffer) == Heading;
