@@ -91,6 +91,7 @@ public sealed partial class Controller
         LoadPlayerPosition(skipped);
         LoadLooseItems(skipped);
         LoadGroundLines(skipped);
+        LoadSleptBed(skipped);
 
         if (skipped.Count > 0)
             Prefs.store.Report("the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");
@@ -343,6 +344,34 @@ public sealed partial class Controller
         }
         var at = player?.position ?? gameObject.position;
         gameObject.position = new Vector3(at.X, at.Y, -10);
+    }
+
+    /// <summary>The bed slept in, found among the loaded blocks: a KEEP THE WORLD death wakes the player on it.</summary>
+    private void LoadSleptBed(List<string> skipped)
+    {
+        string text = Prefs.GetString(SleptBedKey, "");
+        if (text == "" || playerScript is not { } p || blocksCreated == null) return;
+        string[] f = text.Split('|');
+        float reach = Worlds.WorldExtent.maxCell * BlockCursor.Cell;
+        if (f.Length != 2 || !TryCoordinate(f[0], out float x) || !TryCoordinate(f[1], out float y)
+            || !OnGrid(x, BlockCursor.Cell) || !OnGrid(y, BlockCursor.Cell) || MathF.Abs(x) > reach || MathF.Abs(y) > reach)
+        {
+            skipped.Add($"{SleptBedKey} ({Quote(text)}: position)");
+            return;
+        }
+        var world = blocksCreated.children;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var o = world[i];
+            if (o.kind != BlockCatalogue.Bed) continue;
+            var at = o.position;
+            if (MathF.Abs(at.X - x) < 0.01f && MathF.Abs(at.Y - y) < 0.01f)
+            {
+                p.sleptBed = o;
+                return;
+            }
+        }
+        skipped.Add($"{SleptBedKey} ({Quote(text)}: no bed there)");
     }
 
     /// <summary>The player and the widgets' hit boxes are not blocks, so only the world's own objects count.</summary>

@@ -17,6 +17,8 @@ public sealed class TextField : Behaviour
 
     public const char MaskCharacter = '*';
     public TextField[] group = Array.Empty<TextField>();
+    /// <summary>The label's room in reference pixels; a longer text shows its end after "...", where the typing is. 0: no limit.</summary>
+    public float width;
 
     private string _text = "";
 
@@ -54,6 +56,17 @@ public sealed class TextField : Behaviour
     {
         if (label == null) return;
         string shown = masked ? new string(MaskCharacter, _text.Length) : _text;
-        label.text = _text.Length == 0 && !focused ? placeholder : shown + (focused ? "_" : "");
+        label.text = _text.Length == 0 && !focused ? placeholder : Tail(shown + (focused ? "_" : ""), label.fontSize);
+    }
+
+    private string Tail(string shown, int fontSize)
+    {
+        if (width <= 0 || Scenes.GameAssets.art.font is not { } font || font.MeasureWidth(shown, fontSize) <= width) return shown;
+        for (int cut = 1; cut < shown.Length; cut++)
+        {
+            string tail = "..." + shown[cut..];
+            if (font.MeasureWidth(tail, fontSize) <= width) return tail;
+        }
+        return shown;
     }
 }

@@ -53,6 +53,27 @@ public class LivingWorldTests
     }
 
     [Fact]
+    public void Water_paired_in_one_frame_spreads_over_the_beat_and_every_gap_still_gets_its_stone()
+    {
+        // As a load starts them: 30 pairs with a gap and 30 neighbour pairs (which never make stone), one frame.
+        var f = new GameFixture().Empty();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Put(BlockCatalogue.Water, i * 8f, 0);
+            f.Put(BlockCatalogue.Lava, i * 8f + 3.2f, 0);
+            f.Put(BlockCatalogue.Water, i * 8f, -3.2f);
+            f.Put(BlockCatalogue.Lava, i * 8f + 1.6f, -3.2f);
+        }
+        f.Seconds(3.1f);
+        int early = f.BlocksNamed("stone(Clone)").Count();
+        Assert.InRange(early, 1, 29);
+        f.Seconds(3f);
+        var stones = f.BlocksNamed("stone(Clone)").ToList();
+        Assert.Equal(30, stones.Count);
+        Assert.All(stones, s => Assert.Equal(0f, s.position.Y, 3));
+    }
+
+    [Fact]
     public void A_sapling_grows_a_passable_trunk_and_a_crown_that_spares_a_wall()
     {
         var f = new GameFixture().Empty();
