@@ -147,6 +147,48 @@ public class CoopTests
             && m.Byte(out _) && m.Text(Protocol.MaxNameBytes * 2, out _) && m.Int(out int i) && i == instance);
     }
 
+    /// <summary>The periodic reports a server sends on the unsequenced channel, each a small one that reads.</summary>
+    public static TheoryData<string> Reports => new()
+    {
+        "clock",
+        "loose items",
+        "lit tnt",
+        "chickens",
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void A_report_that_overtakes_the_world_is_let_go_and_the_world_still_comes(string report)
+    {
+        var w = new MessageWriter();
+        byte[] early = (report switch
+        {
+            "clock" => w.Byte(Social.Clock).Float(12).Int(1),
+            "loose items" => w.Byte(ItemMessages.LooseAt).Int(5).Byte(0),
+            "lit tnt" => w.Byte(Protocol.TntStates).Int(5).Byte(0),
+            _ => w.Byte(Protocol.ChickenStates).Int(5).Byte(0),
+        }).ToArray();
+        byte[] packed = WorldTransfer.Pack(new Platform.Prefs.PreferenceStore());
+        // A stand-in server that sends the report first, on its own channel, then the world on the reliable one.
+        using var server = new NetServer(0) { admit = _ => null };
+        server.joined += (id, _) =>
+        {
+            server.Send(id, early, NetChannel.UnreliableSequenced);
+            server.Send(id, new MessageWriter().Byte(Protocol.Welcome).Int(id).Int(packed.Length).span, NetChannel.ReliableOrdered);
+            server.Send(id, new MessageWriter().Byte(Protocol.WorldPart).Bytes(packed).span, NetChannel.ReliableOrdered);
+            server.Send(id, new MessageWriter().Byte(Protocol.WorldEnd).span, NetChannel.ReliableOrdered);
+        };
+        using var client = new GameClient("127.0.0.1", server.port, "anna", "", new byte[Protocol.SecretBytes]);
+        for (int i = 0; i < 2000 && client.world == null && client.closedReason == null; i++)
+        {
+            server.Poll();
+            client.Tick();
+            Thread.Sleep(1);
+        }
+        Assert.Null(client.closedReason);
+        Assert.NotNull(client.world);
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "pw", "", "this server needs a password." },
