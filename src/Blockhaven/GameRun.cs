@@ -67,6 +67,8 @@ public sealed class GameRun : IDisposable
             if (world != null) WorldPlay.Prepare(world);
         }
         _game = GameSetup.Register(engine);
+        // A world hosted from the menu of a recorded run records its shared game beside the run's own recording.
+        if (options.record != null && !serving) Game.Net.CoopSession.Of(engine).recordHostTo = Recorder.ServerRecordingPath(options.record);
         _game.notificationShown += _notifications.Add;
         if (!engine.HasScene(options.scene))
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");

@@ -11,6 +11,11 @@ public sealed class TextField : Behaviour
     public string placeholder = "";
     public int maxLength = 32;
     public bool focused;
+
+    /// <summary>A password: each character shows as a star, so nobody reads it off the screen; the text is as typed.</summary>
+    public bool masked;
+
+    public const char MaskCharacter = '*';
     public TextField[] group = Array.Empty<TextField>();
     /// <summary>The label's room in reference pixels; a longer text shows its end after "...", where the typing is. 0: no limit.</summary>
     public float width;
@@ -50,7 +55,8 @@ public sealed class TextField : Behaviour
     private void Show()
     {
         if (label == null) return;
-        label.text = _text.Length == 0 && !focused ? placeholder : Tail(_text + (focused ? "_" : ""), label.fontSize);
+        string shown = masked ? new string(MaskCharacter, _text.Length) : _text;
+        label.text = _text.Length == 0 && !focused ? placeholder : Tail(shown + (focused ? "_" : ""), label.fontSize);
     }
 
     private string Tail(string shown, int fontSize)

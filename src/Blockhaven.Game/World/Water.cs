@@ -21,7 +21,19 @@ public sealed class Water : Behaviour
             if (BlockCatalogue.KindOf(hit.gameObject) == BlockCatalogue.Lava) CallCreateStone(hit);
     }
 
-    public void CallCreateStone(Collider coll) => StartRoutine(CreateStone(coll, Pairs.Of(Engine.current).FirstWait(gameObject.position)));
+    /// <summary>
+    /// Lava in the next column or this one puts the spot between them on this water's own cell, which is never
+    /// empty while the water is there: no stone can come of it, so no routine is kept waking for it every 3 s (a
+    /// world of many such pairs woke them all in one frame).
+    /// </summary>
+    private bool MayMakeStone(Collider lava) => MathF.Abs(lava.gameObject.position.X - gameObject.position.X) > BlockCursor.Cell * 1.5f;
+
+    public void CallCreateStone(Collider coll)
+    {
+        // Asked for every pair, so the pairs that do wake keep the first waits they would have.
+        float first = Pairs.Of(Engine.current).FirstWait(gameObject.position);
+        if (MayMakeStone(coll)) StartRoutine(CreateStone(coll, first));
+    }
 
     public IEnumerable<object?> CreateStone(Collider coll) => CreateStone(coll, Beat);
 

@@ -74,6 +74,9 @@ public sealed class Recorder : IDisposable
 
     public static string PrefsCopyPath(string recording) => recording + ".prefs.json";
 
+    /// <summary>Where a world hosted from the menu of a recorded run records its shared game: FILE.server.</summary>
+    public static string ServerRecordingPath(string recording) => recording + ".server";
+
     /// <summary>
     /// Where a run of the world list keeps the list as it began: a data folder of its own, whose
     /// blockhaven/worlds holds the copy, so the replay runs with XDG_DATA_HOME set to (a copy of) it.

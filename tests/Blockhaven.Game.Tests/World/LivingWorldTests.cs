@@ -39,6 +39,19 @@ public class LivingWorldTests
         Assert.Single(f.BlocksNamed("stone(Clone)"));
     }
 
+    [Theory]
+    [InlineData(1.6f, 0f)]
+    [InlineData(0f, -1.6f)]
+    [InlineData(1.6f, 1.6f)]
+    public void Water_and_lava_side_by_side_never_make_stone(float lavaX, float lavaY)
+    {
+        var f = new GameFixture().Empty();
+        f.Put(BlockCatalogue.Water, 0, 0);
+        f.Put(BlockCatalogue.Lava, lavaX, lavaY);
+        f.Seconds(9.5f);
+        Assert.Empty(f.BlocksNamed("stone(Clone)"));
+    }
+
     [Fact]
     public void Water_paired_in_one_frame_spreads_over_the_beat_and_every_gap_still_gets_its_stone()
     {
