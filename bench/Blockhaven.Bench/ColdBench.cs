@@ -25,7 +25,7 @@ public static class ColdBench
 
     public static int Run(string[] args)
     {
-        if (args.Contains("--large")) return RunLarge();
+        if (args.Contains("--large")) return RunLarge(args.Contains("--jit"));
         bool longToo = !args.Contains("--no-long");
         string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -35,19 +35,20 @@ public static class ColdBench
             var prefs = new PreferenceStore(save);
             int blocks = SaveMaker.Fill(prefs, 187);
             prefs.Flush();
-            Console.WriteLine($"a played world of {blocks:N0} records; {Processes} processes per figure, medians; {RuntimeNote()}");
+            var build = ReleaseBuild.Make(dir, args.Contains("--jit"));
+            Console.WriteLine($"a played world of {blocks:N0} records; {Processes} processes per figure, medians; {RuntimeNote()}; {build.note}");
             Console.WriteLine();
 
-            if (args.Contains("--long-only")) return LongGame(dir, save);
+            if (args.Contains("--long-only")) return LongGame(build, dir, save);
             var play = new List<Dictionary<string, double>>();
             var io = new List<Dictionary<string, double>>();
             for (int i = 0; i < Processes; i++)
             {
-                play.Add(Child(dir, save, "play"));
-                io.Add(Child(dir, save, "saveload"));
+                play.Add(Child(build, dir, save, "play"));
+                io.Add(Child(build, dir, save, "saveload"));
             }
             var starts = new List<double>();
-            for (int i = 0; i < Processes; i++) starts.Add(LevelBench.ProcessContinue(save, dir));
+            for (int i = 0; i < Processes; i++) starts.Add(LevelBench.ProcessContinue(save, dir, build.gameExe));
 
 
             Console.WriteLine("| figure (fresh process, 35k blocks) | median | range | goal |");
@@ -55,6 +56,7 @@ public static class ColdBench
             Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
             Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| the third `SaveGame` of the same process, main thread | {M(io, "save3", "0.00")} ms | {Range(io, "save3", "0.00")} ms | ≤ 3 ms |");
@@ -67,7 +69,7 @@ public static class ColdBench
             Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
-            return longToo ? LongGame(dir, save) : 0;
+            return longToo ? LongGame(build, dir, save) : 0;
         }
         finally
         {
@@ -75,9 +77,9 @@ public static class ColdBench
         }
     }
 
-    private static int LongGame(string dir, string save)
+    private static int LongGame(ReleaseBuild build, string dir, string save)
     {
-        var g = Child(dir, save, "long");
+        var g = Child(build, dir, save, "long");
         Console.WriteLine();
         Console.WriteLine($"long game, one process: {LongFrames:N0} frames of mining and placing in one spot, the drops out of reach");
         Console.WriteLine();
@@ -93,7 +95,7 @@ public static class ColdBench
     /// The large world: the same played save over the ±300 square (375 x 375 cells, about 140k records), the same
     /// fresh-process samples, and the managed heap per block against a process with a two-row world of that width.
     /// </summary>
-    private static int RunLarge()
+    private static int RunLarge(bool jit)
     {
         string dir = Path.Combine(Path.GetTempPath(), "blockhaven-cold-large-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -106,16 +108,17 @@ public static class ColdBench
             var tiny = new PreferenceStore(small);
             int few = SaveMaker.Fill(tiny, 2, 5, SaveMaker.LargeColumns);
             tiny.Flush();
-            Console.WriteLine($"a played large world of {blocks:N0} records; {LargeProcesses} processes per figure, medians; {RuntimeNote()}");
+            var build = ReleaseBuild.Make(dir, jit);
+            Console.WriteLine($"a played large world of {blocks:N0} records; {LargeProcesses} processes per figure, medians; {RuntimeNote()}; {build.note}");
             Console.WriteLine();
             var play = new List<Dictionary<string, double>>();
             var io = new List<Dictionary<string, double>>();
             var heap = new List<double>();
             for (int i = 0; i < LargeProcesses; i++)
             {
-                play.Add(Child(dir, save, "play"));
-                io.Add(Child(dir, save, "saveload"));
-                double full = Child(dir, save, "heap")["heap"], bare = Child(dir, small, "heap")["heap"];
+                play.Add(Child(build, dir, save, "play"));
+                io.Add(Child(build, dir, save, "saveload"));
+                double full = Child(build, dir, save, "heap")["heap"], bare = Child(build, dir, small, "heap")["heap"];
                 heap.Add((full - bare) / (blocks - few));
             }
             Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
@@ -123,6 +126,7 @@ public static class ColdBench
             Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
             Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
             Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
+            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
             Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
             Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
             Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 400 ms |");
@@ -151,14 +155,14 @@ public static class ColdBench
         $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : AppContext.BaseDirectory.Contains("Release") ? "Release" : "Debug")}";
 
     /// <summary>Runs one sample in a fresh process of this bench on a copy of the save; it prints name=value lines.</summary>
-    private static Dictionary<string, double> Child(string dir, string save, string kind)
+    private static Dictionary<string, double> Child(ReleaseBuild build, string dir, string save, string kind)
     {
         string copy = Path.Combine(dir, $"{kind}.json");
         File.Copy(save, copy, overwrite: true);
         foreach (var extra in new[] { ".bak", ".lock" }) if (File.Exists(copy + extra)) File.Delete(copy + extra);
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(build.benchExe ?? Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string self = typeof(ColdBench).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
+        if (build.benchExe == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
         foreach (var a in new[] { "cold-sample", kind, copy }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var errTask = p.StandardError.ReadToEndAsync();
@@ -186,7 +190,10 @@ public static class ColdBench
         switch (kind)
         {
             case "play": Play(engine, continueMs); break;
-            case "saveload": SaveLoad(engine); break;
+            case "saveload":
+                Put("continue", continueMs);
+                SaveLoad(engine);
+                break;
             case "long": Long(engine); break;
             case "heap":
                 Put("blocks", Controller.main!.blocksCreated!.childCount);
@@ -207,8 +214,9 @@ public static class ColdBench
         bool saved = false;
         GameServices.Of(engine).notificationShown += m => saved |= m == Controller.GameSavedMessage;
         var minute = new List<double>();
-        double autoSave = -1;
+        double autoSave = -1, worstUncovered = 0;
         int n = (int)(85 / Dt);
+        bool covered = true;
         for (int i = 0; i < n; i++)
         {
             LevelBench.Walk(i);
@@ -217,13 +225,21 @@ public static class ColdBench
             engine.Tick(Dt);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (saved) autoSave = ms;
-            else if (i < (int)(60 / Dt)) minute.Add(ms);
+            else if (i < (int)(60 / Dt))
+            {
+                minute.Add(ms);
+                // The frame that lifts the loading cover is still drawn covered.
+                if (!covered) worstUncovered = Math.Max(worstUncovered, ms);
+            }
+            covered = Controller.main!.loadingUI?.activeSelf == true;
+
         }
         minute.Sort();
         Put("continue", continueMs);
         Put("median", minute[minute.Count / 2]);
         Put("p99", minute[(int)(minute.Count * 0.99)]);
         Put("worst", minute[^1]);
+        Put("worstUncovered", worstUncovered);
         Put("autosave", autoSave);
     }
 

@@ -140,6 +140,26 @@ public static class CoopBench
             Console.WriteLine($"| {i} | {received[i]:0.0} kB/s | {sent[i]:0.0} kB/s | {worlds[i]:0} ms | {joins[i]:0} ms | {acts[i].walked:0} | {acts[i].jumps} | {acts[i].mined} ({acts[i].minedKept}) | {acts[i].placed} ({acts[i].placedKept}) | {acts[i].chestMoves} |");
         Console.WriteLine();
         Console.WriteLine($"server log: {server.LogCount()} lines (joins and saves); no leave before the end: {server.NoLeaves()}");
+        // What the slow frames had in them: a collection (any engine's allocations, one process) or the world's save.
+        List<int> gens;
+        List<bool> saves;
+        lock (server.gate)
+        {
+            gens = server.collected.ToList();
+            saves = server.saved.ToList();
+        }
+        double slow = Pct(frames, 0.99);
+        var slowFrames = Enumerable.Range(0, Math.Min(frames.Count, gens.Count)).Where(i => frames[i] >= slow).ToList();
+        string Share(Func<int, bool> f) => $"{slowFrames.Count(f)}/{slowFrames.Count}";
+        Console.WriteLine($"frames at or over the 99th percentile ({slow:0.00} ms): with a gen0 collection {Share(i => gens[i] == 0)}, gen1 {Share(i => gens[i] == 1)}, "
+            + $"gen2 {Share(i => gens[i] == 2)}, a save {Share(i => saves[i])}, none of these {Share(i => gens[i] < 0 && !saves[i])}");
+        Console.WriteLine($"all frames: {gens.Count(g => g >= 0)} with a collection ({gens.Count(g => g == 2)} gen2), {saves.Count(x => x)} with a save; "
+            + $"collections in the process over the window: gen0 {gens.Count(g => g == 0)}, gen1 {gens.Count(g => g == 1)}, gen2 {gens.Count(g => g == 2)}");
+        foreach (int m in new[] { 2, 4, 6, 15, 60 })
+            Console.WriteLine($"slow frames by frame % {m}: " + string.Join(" ", slowFrames.GroupBy(i => i % m).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Key}:{g.Count()}")));
+        Console.WriteLine("slow frames (index: tick + net ms): " + string.Join(" ", slowFrames.Take(20).Select(i => $"{i}:{ticks[i]:0.0}+{nets[i]:0.0}")));
+        int worst = frames.IndexOf(frames.Max());
+        if (worst >= 0 && worst < gens.Count) Console.WriteLine($"worst frame {frames[worst]:0.00} ms: collection gen {gens[worst]}, save {saves[worst]}");
     }
 
     private static bool IsRelease() => AppContext.BaseDirectory.Contains("Release");
@@ -185,6 +205,9 @@ public static class CoopBench
         public readonly ManualResetEventSlim ready = new();
         public readonly object gate = new();
         public readonly List<double> ticks = new(), nets = new();
+        /// <summary>Per recorded frame: the highest generation collected during it (-1 none), and whether the world saved.</summary>
+        public readonly List<int> collected = new();
+        public readonly List<bool> saved = new();
         public readonly List<Vector2> chests = new();
         public volatile bool recording;
         public volatile string? problem;
@@ -233,10 +256,16 @@ public static class CoopBench
                 ready.Set();
                 var clock = Stopwatch.StartNew();
                 long frame = 0;
+                int savesSeen = 0;
+                GameServices.Of(e).notificationShown += m =>
+                {
+                    if (m == Controller.GameSavedMessage) savesSeen++;
+                };
                 while (!_stop)
                 {
                     _mail.Run();
                     InputState.BeginFrame();
+                    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2), s0 = savesSeen;
                     long n0 = Stopwatch.GetTimestamp();
                     net.Tick();
                     double netMs = Ms(n0);
@@ -250,6 +279,8 @@ public static class CoopBench
                         {
                             ticks.Add(tickMs);
                             nets.Add(netMs);
+                            collected.Add(GC.CollectionCount(2) != g2 ? 2 : GC.CollectionCount(1) != g1 ? 1 : GC.CollectionCount(0) != g0 ? 0 : -1);
+                            saved.Add(savesSeen != s0);
                         }
                     frame++;
                     var ahead = TimeSpan.FromSeconds(frame * (double)Dt) - clock.Elapsed;

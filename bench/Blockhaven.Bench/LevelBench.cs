@@ -119,7 +119,7 @@ public static class LevelBench
     /// Starts the real executable headless on a copy of the save, presses LOAD on the menu's first frame and quits
     /// after the level's first frame; the whole process is timed, start-up and exit included.
     /// </summary>
-    internal static double ProcessContinue(string prefsPath, string dir)
+    internal static double ProcessContinue(string prefsPath, string dir, string? executable = null)
     {
         string copy = Path.Combine(dir, "continue.json");
         File.Copy(prefsPath, copy, overwrite: true);
@@ -128,8 +128,10 @@ public static class LevelBench
         store.Flush();
         string script = Path.Combine(dir, "continue.txt");
         File.WriteAllText(script, "press LoadButton\nwait 2\nquit\n");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ExecutablePath(), "--headless", "--prefs", copy, "--script", script, "--seed", "3" }) info.ArgumentList.Add(a);
+        // A published game starts as itself; the build tree's through dotnet.
+        var info = new ProcessStartInfo(executable ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (executable == null) info.ArgumentList.Add(ExecutablePath());
+        foreach (var a in new[] { "--headless", "--prefs", copy, "--script", script, "--seed", "3" }) info.ArgumentList.Add(a);
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;
         string err = p.StandardError.ReadToEnd();
@@ -141,11 +143,15 @@ public static class LevelBench
 
     private static string ExecutablePath()
     {
+        string config = AppContext.BaseDirectory.Contains("Release") ? "Release" : "Debug";
+        return Path.Combine(RepositoryRoot(), "src", "Blockhaven", "bin", config, "net10.0", "Blockhaven.dll");
+    }
+
+    internal static string RepositoryRoot()
+    {
         var d = new DirectoryInfo(AppContext.BaseDirectory);
         while (d != null && !File.Exists(Path.Combine(d.FullName, "Blockhaven.slnx"))) d = d.Parent;
-        if (d == null) throw new InvalidOperationException("run the bench from the repository");
-        string config = AppContext.BaseDirectory.Contains("Release") ? "Release" : "Debug";
-        return Path.Combine(d.FullName, "src", "Blockhaven", "bin", config, "net10.0", "Blockhaven.dll");
+        return d?.FullName ?? throw new InvalidOperationException("run the bench from the repository");
     }
 
     private static Engine Start(string path)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Blockhaven.Game;
+using Blockhaven.Game.Net;
 using Blockhaven.Platform.Files;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
@@ -70,7 +71,9 @@ public static class CommandLine
                 if (art != null || sounds != null) return RunTools(art, sounds);
                 NotOneFile(("--prefs", result.GetValue(prefs) ?? PreferenceStore.DefaultPath()), ("--script", result.GetValue(script)),
                     ("--dump-state", result.GetValue(dump)), ("--record", result.GetValue(record)),
-                    ("--record", result.GetValue(record) is { } rec ? Recorder.PrefsCopyPath(rec) : null));
+                    ("--record", result.GetValue(record) is { } rec ? Recorder.PrefsCopyPath(rec) : null),
+                    ("--record", result.GetValue(record) is { } hosted ? Recorder.ServerRecordingPath(hosted) : null),
+                    ("--record", result.GetValue(record) is { } hostedCopy ? ServerRecorder.StoreCopyPath(Recorder.ServerRecordingPath(hostedCopy)) : null));
                 if (result.GetValue(prefs) != null && result.GetValue(world) != null)
                     throw new UsageException("--prefs and --world cannot go together: --prefs FILE names one world's store itself.");
                 if (result.GetValue(world) == null && (result.GetValue(worldSize) != null || result.GetValue(worldMode) != null))
@@ -88,7 +91,7 @@ public static class CommandLine
                     platform = ParsePlatform(result.GetValue(platform)!),
                     headless = result.GetValue(headless),
                     frames = result.GetValue(frames),
-                    script = result.GetValue(script) is { } path ? Script.Load(path) : null,
+                    script = result.GetValue(script) is { } path ? (ServerReplay.IsRecording(path) ? null : Script.Load(path)) : null,
                     screenshot = result.GetValue(screenshot),
                     dumpState = result.GetValue(dump),
                     record = result.GetValue(record),
@@ -98,9 +101,9 @@ public static class CommandLine
                     password = result.GetValue(password),
                     join = result.GetValue(join),
                     playerName = result.GetValue(name),
-                    serverReplay = result.GetValue(serverReplay) != null,
+                    serverReplay = ServerReplayPath(result.GetValue(serverReplay), result.GetValue(script)) != null,
                 }, Given(result, seed), Given(result, platform), Given(result, scene)));
-                if (result.GetValue(serverReplay) is { } replayed)
+                if (ServerReplayPath(result.GetValue(serverReplay), result.GetValue(script)) is { } replayed)
                 {
                     if (!options.headless || options.server || options.join != null || options.script != null || options.record != null)
                         throw new UsageException("--server-replay goes with --headless alone (and --prefs, --dump-state): it plays the recorded server again.");
@@ -121,6 +124,9 @@ public static class CommandLine
                 return 1;
             }
         });
+
+        // A server's recording given to --script is played as --server-replay plays it.
+        static string? ServerReplayPath(string? replay, string? script) => replay ?? (script != null && ServerReplay.IsRecording(script) ? script : null);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

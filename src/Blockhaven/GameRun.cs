@@ -1,4 +1,5 @@
 using Blockhaven.Game;
+using Blockhaven.Game.Scenes;
 using Blockhaven.Game.Worlds;
 using Blockhaven.Platform.Ads;
 using Blockhaven.Platform.Audio;
@@ -19,6 +20,8 @@ public sealed class GameRun : IDisposable
     public GameRun(HostOptions options, IAudioBackend audio, TextWriter error, PreferenceStore? store = null, bool serving = false)
     {
         _options = options;
+        GameAssets.Prepare();
+        LoadCompiler.Start();
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;
@@ -40,6 +43,8 @@ public sealed class GameRun : IDisposable
             try
             {
                 _library = new WorldLibrary(folder, options.worldsFolder == null ? options.prefsPath : null, error);
+                // Before a world is chosen (or made): the replay chooses it again from the same list.
+                if (options.record != null && !serving) _worldsAtStart = Recorder.Snapshot(_library.folder);
                 world = ChooseWorld(_library, options);
                 prefs = world != null ? _library.Open(world) : _library.Detached();
             }
@@ -62,15 +67,18 @@ public sealed class GameRun : IDisposable
             if (world != null) WorldPlay.Prepare(world);
         }
         _game = GameSetup.Register(engine);
+        // A world hosted from the menu of a recorded run records its shared game beside the run's own recording.
+        if (options.record != null && !serving) Game.Net.CoopSession.Of(engine).recordHostTo = Recorder.ServerRecordingPath(options.record);
         _game.notificationShown += _notifications.Add;
         if (!engine.HasScene(options.scene))
             throw new UsageException($"there is no scene named '{options.scene}' (try Menu, Level or Demo).");
         engine.LoadScene(options.scene);
         // Opened last, so a run that cannot start leaves no recording behind.
-        if (options.record != null && !serving) recorder = new Recorder(options.record, options);
+        if (options.record != null && !serving) recorder = new Recorder(options.record, options, _worldsAtStart);
     }
 
     private readonly WorldLibrary? _library;
+    private readonly List<(string name, byte[] bytes)>? _worldsAtStart;
 
     /// <summary>--world NAME (made when missing), a new world for a run that starts in the level, else the last played.</summary>
     private static WorldInfo? ChooseWorld(WorldLibrary library, HostOptions o)
@@ -86,7 +94,8 @@ public sealed class GameRun : IDisposable
             }
             var size = o.worldSize == "large" ? WorldSize.Large : WorldSize.Normal;
             var mode = o.worldMode == "keep" ? WorldMode.KeepTheWorld : WorldMode.SeedRules;
-            int seed = o.seedGiven ? o.seed : Random.Shared.Next();
+            // The run's seed, random without --seed: a recording states it, so its replay makes the same world.
+            int seed = o.seed;
             return library.Create(o.world, seed, size, mode);
         }
         if (o.scene == GameSetup.LevelScene) return library.Create(library.DefaultName(), o.seed, WorldSize.Normal, WorldMode.SeedRules);

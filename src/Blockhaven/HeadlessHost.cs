@@ -28,6 +28,7 @@ public static class HeadlessHost
         run.recorder?.Follow(script);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double played = 0;
+        bool kept = false;
         while (true)
         {
             InputState.BeginFrame();
@@ -37,8 +38,16 @@ public static class HeadlessHost
             run.recorder?.Capture(dt);
             run.engine.Tick(dt);
             run.recorder?.AfterFrame();
+            // A shared game started from the menu (HOST or JOIN) runs in real time too, from then on.
+            bool keep = realTime || Game.Net.CoopSession.Of(run.engine).client != null;
+            if (keep && !kept)
+            {
+                clock.Restart();
+                played = 0;
+            }
+            kept = keep;
             played += dt;
-            if (realTime && TimeSpan.FromSeconds(played) - clock.Elapsed is { } ahead && ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            if (keep && TimeSpan.FromSeconds(played) - clock.Elapsed is { } ahead && ahead > TimeSpan.Zero) Thread.Sleep(ahead);
             run.frames++;
             if (run.engine.screenshotRequest is { } asked)
             {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Blockhaven.Game;
 using Blockhaven.Game.Net;
+using Blockhaven.Game.Worlds;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Runtime;
 
@@ -20,11 +21,11 @@ public static class JoinHost
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         var (host, port) = ParseAddress(options.join!);
-        var secret = Secret(options, host, port, error);
+        var (secret, former) = Secrets(options, host, port, error);
         GameClient client;
         try
         {
-            client = new GameClient(host, port, options.playerName ?? "PLAYER", options.password ?? "", secret);
+            client = new GameClient(host, port, options.playerName ?? "PLAYER", options.password ?? "", secret, former);
         }
         catch (Exception e) when (e is Platform.Net.NetException or System.Net.Sockets.SocketException)
         {
@@ -50,8 +51,16 @@ public static class JoinHost
                 var run = new GameRun(options with { scene = GameSetup.MenuScene }, audio, error, world);
                 // The world received is continued, as CONTINUE would.
                 Prefs.SetInt("globalLoaded", 1);
+                // Attached once the level is up (it loads on the next frame): what the server said meanwhile, the
+                // player's own slots among it, is applied to the level's player, not the menu's.
+                void OnLoaded(string scene)
+                {
+                    if (scene != GameSetup.LevelScene) return;
+                    run.engine.sceneLoaded -= OnLoaded;
+                    client.Attach(run.engine);
+                }
+                run.engine.sceneLoaded += OnLoaded;
                 run.engine.LoadScene(GameSetup.LevelScene);
-                client.Attach(run.engine);
                 return run;
             }
             int code = options.headless
@@ -64,27 +73,38 @@ public static class JoinHost
     }
 
     /// <summary>
-    /// The secret this player comes back to that server with, kept in the player's own store (--prefs or the usual
-    /// one) per address, so the server gives back what the player had. A store that cannot be used gives a new one
-    /// for this time, with a note: the game is played, only not kept.
+    /// The secret this player comes back to any server with: the one the menu's PLAY TOGETHER keeps, in the same
+    /// store (--prefs, or the saved worlds' settings), so a player who joins one way and comes back the other is the
+    /// same player. A secret this store kept for that one address before goes along, and into the settings too, so
+    /// the server still gives back the things kept under it. A store that cannot be used gives a new secret for this
+    /// time, with a note: the game is played, only not kept.
     /// </summary>
-    private static byte[] Secret(HostOptions options, string host, int port, TextWriter error)
+    private static (byte[] secret, byte[]? former) Secrets(HostOptions options, string host, int port, TextWriter error)
     {
-        string key = "coopSecret." + host.ToLowerInvariant() + ":" + port.ToString(CultureInfo.InvariantCulture);
+        string formerKey = CoopSession.FormerSecretKey(host, port);
+        string settings = options.prefsGiven ? options.prefsPath
+            : Path.Combine(options.worldsFolder ?? WorldLibrary.DefaultFolder(), WorldLibrary.SettingsFile);
         try
         {
-            using var store = new PreferenceStore(options.prefsPath, error);
-            string kept = store.GetString(key, "");
-            if (kept.Length == 2 * Protocol.SecretBytes && kept.All(Uri.IsHexDigit)) return Convert.FromHexString(kept);
-            var made = RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
-            store.SetString(key, Convert.ToHexString(made));
-            store.Flush();
-            return made;
+            byte[]? former = null;
+            if (!options.prefsGiven && File.Exists(options.prefsPath))
+            {
+                using var old = new PreferenceStore(options.prefsPath, error);
+                former = CoopSession.KeptSecret(old, formerKey);
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(settings))!);
+            using var store = new PreferenceStore(settings, error);
+            former ??= CoopSession.KeptSecret(store, formerKey);
+            var secret = CoopSession.Secret(store, out bool made);
+            bool copied = former != null && !store.HasKey(formerKey);
+            if (copied) store.SetString(formerKey, Convert.ToHexString(former!));
+            if (made || copied) store.Flush();
+            return (secret, former);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"blockhaven: cannot keep this player's secret in '{options.prefsPath}' ({e.Message}); what you carry on that server is not kept for next time.");
-            return RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
+            error.WriteLine($"blockhaven: cannot keep this player's secret in '{settings}' ({e.Message}); what you carry on that server is not kept for next time.");
+            return (RandomNumberGenerator.GetBytes(Protocol.SecretBytes), null);
         }
     }
 

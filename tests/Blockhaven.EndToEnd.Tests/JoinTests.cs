@@ -102,9 +102,9 @@ public class JoinTests
         Assert.Equal("Level", annaState.RootElement.GetProperty("scene").GetString());
         // Where the server last had her is where she stands, within a tenth of a block.
         Assert.Equal(onServer.GetProperty("x").GetSingle(), annaState.RootElement.GetProperty("player").GetProperty("x").GetSingle(), 0.16f);
-        // Her own store keeps the secret she comes back to that server with, and nothing of the server's world.
+        // Her own store keeps the secret she comes back to any server with, the menu's own, and nothing of the server's world.
         var own = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.File("anna-own.json"));
-        Assert.Equal(32, own.GetString("coopSecret." + address, "").Length);
+        Assert.Equal(32, own.GetString(Blockhaven.Game.Net.CoopSession.SecretKey, "").Length);
         Assert.Equal("", own.GetString("saveData", ""));
     }
 
@@ -129,6 +129,56 @@ public class JoinTests
         var bad = GameProcess.Run(["--headless", "--prefs", copy, "--server-replay", tmp.Write("cut.txt", "seed 3\nworld-seed none\nwait 5\n")]);
         Assert.Equal(2, bad.exitCode);
         Assert.Contains("has no 'quit'", bad.stderr);
+    }
+
+    [Fact]
+    public void A_world_hosted_from_a_recorded_run_replays_by_server_replay_and_by_script()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("menu.txt");
+        var host = GameProcess.Run(["--headless", "--prefs", tmp.Prefs, "--seed", "3", "--record", rec, "--script", tmp.Write("host.txt",
+            "wait 5\npress PlayTogetherButton\nwait 2\npress PlayerNameField\nwait 1\ntype anna\nwait 1\npress HostButton\nwait 200\n"
+            + "key down Right\nwait 40\nkey up Right\nkey down Space\nwait 5\nkey up Space\nwait 60\nquit\n")]);
+        Assert.True(host.exitCode == 0, host.stderr);
+        Assert.Contains("ANNA joined", host.stdout);
+        string server = rec + ".server";
+        Assert.Contains("net-message", File.ReadAllText(server));
+
+        // The world the host saved when the game closed is the one either replay saves.
+        var live = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs);
+        foreach (string how in new[] { "--server-replay", "--script" })
+        {
+            string copy = tmp.File("copy" + how + ".json");
+            File.Copy(server + ".prefs.json", copy);
+            var r = GameProcess.Run(["--headless", "--prefs", copy, how, server]);
+            Assert.True(r.exitCode == 0, how + ": " + r.stderr);
+            var replayed = new Blockhaven.Platform.Prefs.PreferenceStore(copy);
+            Assert.NotEqual("", replayed.GetString("saveData"));
+            foreach (string key in live.keys.Where(k => k != "playerName" && k != "playerSecret"))
+                Assert.True(live.GetString(key) == replayed.GetString(key), $"{how}: {key} differs");
+        }
+    }
+
+    [Fact]
+    public void A_player_who_joins_again_with_join_has_what_the_server_kept()
+    {
+        using var tmp = new TempFolder();
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3");
+        string address = "127.0.0.1:" + server.port, own = tmp.File("anna-own.json"), dump = tmp.File("anna.json");
+        // She digs the grass beside her and walks into the hole, where the server gives her what it dropped.
+        var first = GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", own,
+            "--script", tmp.Write("dig.txt", "wait 60\nclick-world 1.6 6.4\nwait 30\nkey down Right\nwait 30\nkey up Right\nwait 60\nquit\n")]);
+        Assert.True(first.exitCode == 0, first.stderr);
+        server.WaitFor("ANNA left");
+        var back = GameProcess.Run(["--headless", "--join", address, "--name", "anna", "--prefs", own, "--dump-state", dump, "--frames", "90"]);
+        Assert.True(back.exitCode == 0, back.stderr);
+        var slots = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("inventory").EnumerateArray()
+            .Select(s => (s.GetProperty("name").GetString() ?? "", s.GetProperty("size").GetInt32())).ToArray();
+        Assert.Equal(0, server.Stop());
+        var kept = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs).GetString("coopPlayer.ANNA").Split('/').Skip(1)
+            .Select(e => e.Split('|')).Select(f => (f[1] == "0" ? "" : f[0], int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        Assert.Contains(kept, s => s.Item2 > 0);
+        Assert.Equal(kept, slots);
     }
 
     [Fact]

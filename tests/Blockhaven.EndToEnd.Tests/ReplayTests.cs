@@ -198,4 +198,81 @@ public sealed class ReplayTests(XDisplay display)
         using var state = JsonDocument.Parse(played);
         Assert.True(state.RootElement.GetProperty("globalLoaded").GetBoolean());
     }
+
+    [Fact]
+    public void A_recorded_run_of_the_world_list_with_typed_names_replays_on_its_copy_of_the_list_to_the_same_state()
+    {
+        using var tmp = new TempFolder();
+        var data = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("data") };
+        // A world already in the list: the list the replay starts from must hold it too.
+        Run(["--headless", "--scene", "Level", "--world", "Old", "--seed", "4", "--frames", "30"], data);
+        string rec = tmp.File("rec.txt");
+        // A name with a "#" and a run of spaces, which a "type" line cannot hold as it is, and a seed of words.
+        string script = tmp.Write("new.txt", """
+            wait 20
+            press PlayButton
+            wait 5
+            press NewWorldButton
+            wait 5
+            press WorldNameField
+            wait 1
+            type-chars 20 20 23 32
+            wait 1
+            press WorldSeedField
+            wait 1
+            type a friend's seed
+            wait 1
+            press WorldModeButton
+            wait 1
+            press CreateWorldButton
+            wait 90
+            key down Right
+            wait 30
+            key up Right
+            wait 10
+            quit
+            """);
+        Run(["--headless", "--script", script, "--record", rec, "--dump-state", tmp.File("played.json")], data);
+        string[] lines = File.ReadAllLines(rec);
+        Assert.Contains("type a friend's seed", lines);
+        Assert.Contains("type-chars 20 20 23 32", lines);
+        Assert.False(File.Exists(rec + ".prefs.json"), "a run of the world list copies the list, not a single store");
+
+        // Replayed where the recording's copy of the list is the whole data folder.
+        CopyFolder(rec + ".data", tmp.File("replay"));
+        Run(["--headless", "--script", rec, "--dump-state", tmp.File("replayed.json")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("replay") });
+
+        string played = File.ReadAllText(tmp.File("played.json"));
+        Assert.Equal(played, File.ReadAllText(tmp.File("replayed.json")));
+        using var state = JsonDocument.Parse(played);
+        var world = state.RootElement.GetProperty("world");
+        Assert.EndsWith("#2", world.GetProperty("name").GetString());
+        Assert.Equal("keep", world.GetProperty("mode").GetString());
+        static string[] Worlds(string data) => Directory.GetFiles(Path.Combine(data, "blockhaven", "worlds"), "*.info.json").Select(Path.GetFileName).Order().ToArray()!;
+        Assert.Equal(2, Worlds(tmp.File("data")).Length);
+        Assert.Equal(Worlds(tmp.File("data")), Worlds(tmp.File("replay")));
+    }
+
+    [Fact]
+    public void A_recorded_run_that_made_its_world_by_name_without_a_seed_replays_to_the_same_world()
+    {
+        using var tmp = new TempFolder();
+        string rec = tmp.File("rec.txt");
+        string[] world = ["--world", "New One", "--world-mode", "keep"];
+        Run(["--headless", "--scene", "Level", .. world, "--script", tmp.Write("walk.txt", "wait 60\nkey down Right\nwait 30\nkey up Right\nwait 10\nquit\n"),
+            "--record", rec, "--dump-state", tmp.File("played.json")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("data") });
+        Assert.Contains("--world 'New One' --world-mode keep", File.ReadLines(rec).ElementAt(1));
+        CopyFolder(rec + ".data", tmp.File("replay"));
+        Run(["--headless", .. world, "--script", rec, "--dump-state", tmp.File("replayed.json")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("replay") });
+        Assert.Equal(File.ReadAllText(tmp.File("played.json")), File.ReadAllText(tmp.File("replayed.json")));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
 }

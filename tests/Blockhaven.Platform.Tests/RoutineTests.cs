@@ -117,4 +117,50 @@ public class RoutineTests
         Assert.Empty(r.log);
         _ = Vector3.Zero;
     }
+
+    [Fact]
+    public void Routines_due_in_one_frame_run_in_the_order_they_were_started_whatever_they_waited()
+    {
+        var (f, r) = Make();
+        var order = new List<int>();
+        IEnumerable<object?> Mark(int id, float wait)
+        {
+            yield return new Wait(wait);
+            order.Add(id);
+            yield return null;
+            order.Add(10 + id);
+        }
+        // Due together at 0.5 s (a frame of 0.5 s), started with waits in every order, one yielding to the next frame.
+        r.Run(Mark(1, 0.4f));
+        r.Run(Mark(2, 0.1f));
+        r.Run(Mark(3, 0.5f));
+        r.Run(Mark(4, 0.2f));
+        f.Frames(1, 0.5f);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, order);
+        f.Frames(1, 0.5f);
+        Assert.Equal(new[] { 1, 2, 3, 4, 11, 12, 13, 14 }, order);
+    }
+
+    [Fact]
+    public void Routines_of_objects_taken_away_while_they_wait_never_run_and_are_let_go()
+    {
+        var f = new SceneFixture(_ => { });
+        var runners = new List<Runner>();
+        for (int i = 0; i < 600; i++)
+        {
+            var runner = new GameObject("runner" + i).AddComponent(new Runner());
+            runner.Run(runner.WaitThenMark(60f));
+            runners.Add(runner);
+        }
+        f.Frames(1);
+        var schedule = Engine.current!.activeScene!.routines;
+        Assert.Equal(600, schedule.count);
+        for (int i = 0; i < 500; i++) GameObject.Destroy(runners[i].gameObject);
+        f.Frames(2);
+        Assert.Equal(100, schedule.count);
+        f.Frames(3700);
+        Assert.All(runners.Take(500), x => Assert.Single(x.log));
+        Assert.All(runners.Skip(500), x => Assert.Equal(2, x.log.Count));
+        Assert.Equal(0, schedule.count);
+    }
 }

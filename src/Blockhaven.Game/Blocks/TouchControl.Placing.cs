@@ -119,7 +119,10 @@ public sealed partial class TouchControl
         // A solid block in a cell a player's body overlaps pushes that player into the blocks beside it, where
         // it sticks, unable to walk or jump: refused like any other bad cell.
         // Any player's body in the world, and a remote one known only by where it stands.
-        if (template.GetComponent<Collider>() is { isTrigger: false } && (OverlapsBody(bx, by) || player == null && OverlapsStanding(standing, bx, by)))
+        // On a client the others' bodies are drawn without one: where this side knows them is asked instead, as the
+        // server will, so a placing it refuses is not put here and then taken back.
+        if (template.GetComponent<Collider>() is { isTrigger: false }
+            && (OverlapsBody(bx, by) || player == null && OverlapsStanding(standing, bx, by) || OverlapsOtherPlayer(bx, by)))
             return PlayerInTheWay;
         string? refusal = kind switch
         {
@@ -146,6 +149,14 @@ public sealed partial class TouchControl
         Physics2D.OverlapBox(new Vector2(bx, by), CellProbe, hits);
         foreach (var hit in hits)
             if (!hit.isTrigger && hit.gameObject.GetComponent<Player>() != null) return true;
+        return false;
+    }
+
+    private static bool OverlapsOtherPlayer(float bx, float by)
+    {
+        if (Net.NetLink.client is not { } client) return false;
+        foreach (var at in client.otherBodies)
+            if (OverlapsStanding(new Vector3(at, 0), bx, by)) return true;
         return false;
     }
 

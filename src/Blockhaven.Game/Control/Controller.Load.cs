@@ -23,6 +23,9 @@ public sealed partial class Controller
 
     private const int ReportedPieces = 8;
 
+    // From this many records a load holds the collector off while it builds the world.
+    private const int PausedLoadRecords = 10_000;
+
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
     private const float HalfCell = 0.8f;
 
@@ -72,6 +75,9 @@ public sealed partial class Controller
         var records = saveData.AsSpan();
         int recordCount = records.Count('/') + 1;
         RemoveWorld();
+        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it. A
+        // small world meets a collection or none on the way; starting the pause could cost more than that.
+        using var pause = recordCount >= PausedLoadRecords ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
         // Each record becomes one collider: the physics tree is sized for them at once.
         gameObject.scene.physics.ReserveColliders(recordCount);
 
@@ -83,14 +89,27 @@ public sealed partial class Controller
         loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
         var counts = new int[2];
         int r = 0;
-        foreach (var record in records.Split('/'))
-            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        var physics = gameObject.scene.physics;
+        physics.BeginBuild();
+        try
+        {
+            foreach (var record in records.Split('/'))
+                LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        }
+        finally
+        {
+            physics.EndBuild();
+        }
         loaded.Clear();
+
+        // What the saved world did not need of the old one is let go.
+        _worldPool.Clear();
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
         LoadLooseItems(skipped);
         LoadGroundLines(skipped);
+        LoadSleptBed(skipped);
 
         if (skipped.Count > 0)
             Prefs.store.Report("the saved game holds text this game does not write; skipped " + Summary(skipped) + ".");
@@ -131,12 +150,19 @@ public sealed partial class Controller
     private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
 
 
-    /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
+    /// <summary>
+    /// The starting world goes at once, in one pass, so the fence rule's queries no longer see it. Its plain blocks
+    /// wait in the pool and become the loaded world's blocks of their kind, which saves making them again.
+    /// </summary>
     private void RemoveWorld()
     {
         DropRecords();
-        blocksCreated?.DestroyChildrenNow();
+        // The beds slept in go with the world; their objects may come back as other blocks.
+        foreach (var p in players) p.sleptBed = null;
+        blocksCreated?.DestroyChildrenNow(_worldPool);
     }
+
+    private readonly ClonePool _worldPool = new();
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 
@@ -262,7 +288,7 @@ public sealed partial class Controller
     private GameObject Clone(GameObject template, Vector3 at)
     {
         // Straight under the world: no detour through the scene's top level.
-        return GameObject.Instantiate(template, at, blocksCreated);
+        return GameObject.Instantiate(template, at, blocksCreated, _worldPool);
     }
 
     private static void Activate(GameObject o) => o.SetActive(true);
@@ -343,6 +369,34 @@ public sealed partial class Controller
         }
         var at = player?.position ?? gameObject.position;
         gameObject.position = new Vector3(at.X, at.Y, -10);
+    }
+
+    /// <summary>The bed slept in, found among the loaded blocks: a KEEP THE WORLD death wakes the player on it.</summary>
+    private void LoadSleptBed(List<string> skipped)
+    {
+        string text = Prefs.GetString(SleptBedKey, "");
+        if (text == "" || playerScript is not { } p || blocksCreated == null) return;
+        string[] f = text.Split('|');
+        float reach = Worlds.WorldExtent.maxCell * BlockCursor.Cell;
+        if (f.Length != 2 || !TryCoordinate(f[0], out float x) || !TryCoordinate(f[1], out float y)
+            || !OnGrid(x, BlockCursor.Cell) || !OnGrid(y, BlockCursor.Cell) || MathF.Abs(x) > reach || MathF.Abs(y) > reach)
+        {
+            skipped.Add($"{SleptBedKey} ({Quote(text)}: position)");
+            return;
+        }
+        var world = blocksCreated.children;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var o = world[i];
+            if (o.kind != BlockCatalogue.Bed) continue;
+            var at = o.position;
+            if (MathF.Abs(at.X - x) < 0.01f && MathF.Abs(at.Y - y) < 0.01f)
+            {
+                p.sleptBed = o;
+                return;
+            }
+        }
+        skipped.Add($"{SleptBedKey} ({Quote(text)}: no bed there)");
     }
 
     /// <summary>The player and the widgets' hit boxes are not blocks, so only the world's own objects count.</summary>

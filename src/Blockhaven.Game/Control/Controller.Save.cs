@@ -12,6 +12,9 @@ public sealed partial class Controller
     /// <summary>Chest slot 21 is not saved.</summary>
     public const int SavedChestSlots = 21;
 
+    /// <summary>The bed the player last slept in, "x|y"; only a save of a player who slept in a bed still standing has it.</summary>
+    public const string SleptBedKey = "sleptBed";
+
     /// <summary>Raised as a save begins, before the store is cleared: a server writes its players' records then.</summary>
     public event Action? saving;
 
@@ -74,6 +77,8 @@ public sealed partial class Controller
         if (items != "") Prefs.SetString(LooseItemsKey, items);
         string ground = GroundLinesText();
         if (ground != "") Prefs.SetString(GroundLinesKey, ground);
+        if (StandingBed(playerScript?.sleptBed) is { } bed)
+            Prefs.SetString(SleptBedKey, SaveText.Float(bed.position.X) + "|" + SaveText.Float(bed.position.Y));
         Worlds.WorldPlay.library?.Saved(dayCount, globalScore, thumb?.Finish(blocksOri));
         Prefs.Save();
         worldIsSaved = true;

@@ -325,15 +325,35 @@ public sealed partial class Controller : Behaviour
         SaveGame();
     }
 
-    /// <summary>Beside the bed the player last slept in, if it still stands in the world; else the start spot.</summary>
+    /// <summary>
+    /// On the bed the player last slept in, if it still stands in the world with room above it for the player;
+    /// else the start spot.
+    /// </summary>
     public Vector3 WakeSpot()
     {
-        if (playerScript?.sleptBed is { destroyed: false } bed && bed.activeInHierarchy && bed.parent == blocksCreated)
+        if (StandingBed(playerScript?.sleptBed) is { } bed)
         {
             var b = bed.position;
-            return new Vector3(b.X, b.Y + 0.8f + 1.6f + 0.02f, 0);
+            var spot = new Vector3(b.X, b.Y + 0.8f + 1.6f + 0.02f, 0);
+            if (RoomToStand(spot)) return spot;
         }
         return spawnPoint;
+    }
+
+    /// <summary>The bed, while it is still one of the world's blocks.</summary>
+    internal GameObject? StandingBed(GameObject? bed) =>
+        bed is { destroyed: false } && bed.activeInHierarchy && bed.parent == blocksCreated ? bed : null;
+
+    private readonly List<Platform.Physics.Collider> _roomHits = new();
+
+    /// <summary>Whether a player's body standing there would overlap nothing solid: a block put over the bed takes its room.</summary>
+    private bool RoomToStand(Vector3 at)
+    {
+        var size = Scenes.PlayerBuilder.BodySize - new Vector2(0.04f, 0.1f);
+        Platform.Physics.Physics2D.OverlapBox(new Vector2(at.X, at.Y), size, _roomHits);
+        foreach (var hit in _roomHits)
+            if (!hit.isTrigger && hit is not UiHitBox && hit.gameObject.GetComponent<Player>() == null) return false;
+        return true;
     }
 
     /// <summary>Where a new game put the player; a player who wakes after a death stands there again.</summary>

@@ -79,6 +79,9 @@ internal static class StartUp
     private static IEnumerable<object?> LoadingTimer(Hud hud)
     {
         yield return new Wait(1f);
+        // The world just made is young garbage-collector-wise; the first collection to move it to the old generation
+        // took 30-100 ms some seconds into play. Taken here, it falls in a frame still drawn under the cover.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         hud.loadingUI?.SetActive(false);
     }
 

@@ -31,6 +31,9 @@ public sealed class CoopSession
     /// <summary>The port a hosted world asks for first; tests take any free one (0).</summary>
     public int hostPort { get; set; } = Protocol.DefaultPort;
 
+    /// <summary>Where a world hosted from here records its shared game (the run's --record asks for it); null records nothing.</summary>
+    public string? recordHostTo { get; set; }
+
     public GameClient? client { get; private set; }
     public HostedServer? hosted { get; private set; }
 
@@ -42,24 +45,38 @@ public sealed class CoopSession
     /// <summary>The player's name as stored; PLAYER before one is given.</summary>
     public static string StoredName() => Protocol.CleanName(Prefs.GetString(NameKey, ""));
 
+    /// <summary>
+    /// Where a player's secret was kept for one server before it had one for every server (the command line's join
+    /// kept one per address): still sent along, so that server gives back the things kept under it.
+    /// </summary>
+    public const string FormerSecretPrefix = "coopSecret.";
+
+    public static string FormerSecretKey(string host, int port) =>
+        FormerSecretPrefix + host.ToLowerInvariant() + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A secret kept under a key of a store, or null when there is none or it is damaged.</summary>
+    public static byte[]? KeptSecret(PreferenceStore store, string key)
+    {
+        string hex = store.GetString(key, "");
+        return hex.Length == Protocol.SecretBytes * 2 && hex.All(Uri.IsHexDigit) ? Convert.FromHexString(hex) : null;
+    }
+
+    /// <summary>The one secret this player is known by to every server, made the first time; true in made when new.</summary>
+    public static byte[] Secret(PreferenceStore store, out bool made)
+    {
+        made = false;
+        if (KeptSecret(store, SecretKey) is { } kept) return kept;
+        var secret = RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
+        store.SetString(SecretKey, Convert.ToHexString(secret));
+        made = true;
+        return secret;
+    }
+
     /// <summary>The secret this player is known by to servers, made once and kept with the settings.</summary>
     public static byte[] Secret()
     {
-        string hex = Prefs.GetString(SecretKey, "");
-        if (hex.Length == Protocol.SecretBytes * 2)
-        {
-            try
-            {
-                return Convert.FromHexString(hex);
-            }
-            catch (FormatException)
-            {
-                // Damaged: a new one below.
-            }
-        }
-        var secret = RandomNumberGenerator.GetBytes(Protocol.SecretBytes);
-        Prefs.SetString(SecretKey, Convert.ToHexString(secret));
-        Prefs.Save();
+        var secret = Secret(Prefs.store, out bool made);
+        if (made) Prefs.Save();
         return secret;
     }
 
@@ -98,7 +115,7 @@ public sealed class CoopSession
             seed = Scenes.LevelScene.worldSeed ?? 0;
         }
         string serverName = _hostedWorld?.name.ToUpperInvariant() ?? name + "'S WORLD";
-        hosted = new HostedServer(store, seed, hostPort, password, Protocol.CleanName(serverName), secret);
+        hosted = new HostedServer(store, seed, hostPort, password, Protocol.CleanName(serverName), secret, recordHostTo);
         if (!hosted.WaitReady(TimeSpan.FromSeconds(20)))
         {
             status = "THE WORLD COULD NOT BE OPENED: " + Social.CleanChat(hosted.problem ?? "it took too long");
@@ -106,7 +123,7 @@ public sealed class CoopSession
             return false;
         }
         if (!Join("127.0.0.1", hosted.port, name, password, keepHosted: true, secret)) return false;
-        status = $"OPEN ON PORT {hosted.port}";
+        status = $"OPEN ON PORT {hosted.port}" + (recordHostTo == null ? "" : hosted.recordProblem == null ? ", RECORDING" : ", NOT RECORDED");
         return true;
     }
 
@@ -118,7 +135,7 @@ public sealed class CoopSession
         if (!keepHosted) End();
         try
         {
-            client = new GameClient(host, port, name, password, secret ?? Secret());
+            client = new GameClient(host, port, name, password, secret ?? Secret(), KeptSecret(Prefs.store, FormerSecretKey(host, port)));
         }
         catch (NetException e)
         {

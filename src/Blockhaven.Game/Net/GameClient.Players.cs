@@ -36,7 +36,7 @@ public sealed partial class GameClient
     private sealed class Peer(Player body)
     {
         public readonly Player body = body;
-        public readonly List<(int frame, Vector2 at, byte flags)> reports = new();
+        public readonly Track track = new();
         public string trigger = "";
         public NameTag? tag;
     }
@@ -48,6 +48,23 @@ public sealed partial class GameClient
     public IReadOnlyList<PlayerView> OtherPlayers() =>
         _peers.Select(kv => new PlayerView(kv.Key, NameOf(kv.Key), kv.Value.body.gameObject.position.X, kv.Value.body.gameObject.position.Y, kv.Value.body.health))
             .OrderBy(v => v.id).ToList();
+
+    /// <summary>
+    /// Where the other players' bodies may be, for this side's placing checks: where each is drawn and where the
+    /// server last had it (the server checks by its newest, this side draws the past).
+    /// </summary>
+    public IEnumerable<Vector2> otherBodies
+    {
+        get
+        {
+            foreach (var peer in _peers.Values)
+            {
+                var p = peer.body.gameObject.position;
+                yield return new Vector2(p.X, p.Y);
+                if (peer.track.count > 0) yield return peer.track.latest.at;
+            }
+        }
+    }
 
     private string NameOf(int id) => _names.TryGetValue(id, out var n) ? n : "PLAYER";
 
@@ -69,6 +86,7 @@ public sealed partial class GameClient
             Send(_w.Clear().Byte(Protocol.Input).Int(_seq).Byte(walk).Byte((byte)p.jumpCount).Byte((byte)p.climbCount), NetChannel.UnreliableSequenced);
             _seq++;
         }
+        AdvanceClock();
         DrawOthers();
     }
 
@@ -112,11 +130,7 @@ public sealed partial class GameClient
                     }
                     else Report(who, frame, new Vector2(x, y), flags, health);
                 }
-                if (frame > _latestFrame)
-                {
-                    if (_latestFrame < 0 || Math.Abs(frame - InterpolationFrames - _drawFrame) > 60) _drawFrame = frame - InterpolationFrames;
-                    _latestFrame = frame;
-                }
+                SeenFrame(frame);
                 return true;
             case Protocol.PeerName:
                 if (!m.Int(out int named) || !m.Text(Protocol.MaxNameBytes, out string name) || !m.AtEnd) return false;
@@ -139,10 +153,7 @@ public sealed partial class GameClient
             Label(peer, NameOf(who));
             DressPeer(who, peer.body);
         }
-        var list = peer.reports;
-        if (list.Count > 0 && frame <= list[^1].frame) return;
-        list.Add((frame, at, flags));
-        if (list.Count > 32) list.RemoveAt(0);
+        if (!peer.track.Add(frame, at, flags)) return;
         peer.body.health = health;
         peer.body.CalculateHealth();
     }
@@ -177,31 +188,31 @@ public sealed partial class GameClient
         GameObject.Destroy(peer.body.gameObject);
     }
 
-    private void DrawOthers()
+    /// <summary>The server's newest frame any report was stamped with: the clock everything is drawn behind.</summary>
+    private void SeenFrame(int frame)
+    {
+        if (frame <= _latestFrame) return;
+        if (_latestFrame < 0 || Math.Abs(frame - InterpolationFrames - _drawFrame) > 60) _drawFrame = frame - InterpolationFrames;
+        _latestFrame = frame;
+    }
+
+    /// <summary>Once a frame: time runs on at the frame's pace and is drawn gently back towards 100 ms behind the latest report.</summary>
+    private void AdvanceClock()
     {
         if (_latestFrame < 0) return;
-        // Time runs on at the frame's pace and is drawn gently back towards 100 ms behind the latest report.
         float dt = Math.Clamp(GameTime.deltaTime, 0, 0.1f);
         _drawFrame += dt * 60;
         double target = _latestFrame - InterpolationFrames;
         _drawFrame += (target - _drawFrame) * 0.05;
+    }
+
+    private void DrawOthers()
+    {
+        if (_latestFrame < 0) return;
+        float dt = Math.Clamp(GameTime.deltaTime, 0, 0.1f);
         foreach (var peer in _peers.Values)
         {
-            var list = peer.reports;
-            if (list.Count == 0) continue;
-            Vector2 at;
-            byte flags;
-            if (_drawFrame <= list[0].frame) (at, flags) = (list[0].at, list[0].flags);
-            else if (_drawFrame >= list[^1].frame) (at, flags) = (list[^1].at, list[^1].flags);
-            else
-            {
-                int i = 1;
-                while (list[i].frame < _drawFrame) i++;
-                var (a, b) = (list[i - 1], list[i]);
-                float t = (float)((_drawFrame - a.frame) / (b.frame - a.frame));
-                at = Vector2.Lerp(a.at, b.at, t);
-                flags = b.flags;
-            }
+            if (!peer.track.Sample(_drawFrame, out var at, out byte flags)) continue;
             var o = peer.body.gameObject;
             var before = o.position;
             o.position = new Vector3(at, before.Z);

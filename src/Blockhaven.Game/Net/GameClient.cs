@@ -22,10 +22,11 @@ public sealed partial class GameClient : IDisposable
     private int _packedLength;
     private Engine? _engine;
 
-    public GameClient(string host, int port, string name, string password, byte[] secret, NetSimulation? simulation = null)
+    /// <param name="former">A secret this player came to this server with before, if any: its things there stay its own.</param>
+    public GameClient(string host, int port, string name, string password, byte[] secret, byte[]? former = null, NetSimulation? simulation = null)
     {
         this.name = Protocol.CleanName(name);
-        _net = new NetClient(host, port, Protocol.Hello(Protocol.Version, this.name, password, secret), simulation);
+        _net = new NetClient(host, port, Protocol.Hello(Protocol.Version, this.name, password, secret, former), simulation);
         _net.received += OnReceived;
         _net.closed += why => closedReason ??= why;
     }
@@ -58,6 +59,8 @@ public sealed partial class GameClient : IDisposable
         if (_engine == null || closedReason != null) return;
         TickPlayers();
         TickCreatures();
+        DrawLoose();
+        TickClock();
     }
 
     /// <summary>This engine plays the world received: changes that came meanwhile are applied now.</summary>
@@ -131,8 +134,9 @@ public sealed partial class GameClient : IDisposable
                 if (world == null) Close(problem!.Replace("the world sent", "sent a world that"));
                 return;
         }
-        // Where the players stand is of no use before the level is up, and the next report comes soon.
-        if (type is Protocol.PlayerStates or Protocol.ChickenStates && _engine == null) return;
+        // Where the players stand is of no use before the level is up, and the next report comes soon; so it is with
+        // everything on the unsequenced channel, which may overtake the world's parts on the reliable one.
+        if ((channel == NetChannel.UnreliableSequenced || type is Protocol.PlayerStates or Protocol.ChickenStates) && _engine == null) return;
         if (world == null || _engine == null)
         {
             // Changes made after the world was saved for us: kept, in order, for when the level is up.

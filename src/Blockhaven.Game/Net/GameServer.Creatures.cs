@@ -14,7 +14,9 @@ public sealed partial class GameServer
     private readonly List<Chicken> _chickenBatch = new();
     private readonly HashSet<Tnt> _tntTold = new();
     private readonly List<Tnt> _tntGone = new();
-    private int _nextChicken = 1;
+    private readonly Dictionary<Tnt, int> _tntIds = new();
+    private readonly List<Tnt> _tntBatch = new();
+    private int _nextChicken = 1, _nextTnt = 1;
 
     /// <summary>The chickens as clients know them, by number.</summary>
     public IEnumerable<(int id, Chicken chicken)> chickens => _chickens.Select(p => (p.Value, p.Key));
@@ -33,6 +35,12 @@ public sealed partial class GameServer
         foreach (var t in _tntTold)
             if (!c.litTnt.Contains(t)) _tntGone.Add(t);
         foreach (var t in _tntGone) _tntTold.Remove(t);
+        _tntGone.Clear();
+        foreach (var t in _tntIds.Keys)
+            if (t.exploded || !c.litTnt.Contains(t)) _tntGone.Add(t);
+        foreach (var t in _tntGone) _tntIds.Remove(t);
+        foreach (var t in c.litTnt)
+            if (!t.exploded && !_tntIds.ContainsKey(t)) _tntIds[t] = _nextTnt++;
 
         foreach (var ch in c.chickens)
             if (!_chickens.ContainsKey(ch)) _chickens[ch] = _nextChicken++;
@@ -64,5 +72,28 @@ public sealed partial class GameServer
             }
             _net.Broadcast(_w.span, NetChannel.UnreliableSequenced);
         }
+        SendTnt();
     }
+
+    /// <summary>Every lit TNT, where it is and how long its fuse has left, with the chickens.</summary>
+    private void SendTnt()
+    {
+        _tntBatch.Clear();
+        _tntBatch.AddRange(_tntIds.Keys);
+        for (int at = 0; at < _tntBatch.Count; at += Protocol.ChickensPerMessage)
+        {
+            int n = Math.Min(Protocol.ChickensPerMessage, _tntBatch.Count - at);
+            _w.Clear().Byte(Protocol.TntStates).Int(_frame).Byte((byte)n);
+            for (int i = at; i < at + n; i++)
+            {
+                var t = _tntBatch[i];
+                var p = t.gameObject.position;
+                _w.Int(_tntIds[t]).Float(p.X).Float(p.Y).Short((short)MathF.Round(t.fuseLeft * 1000));
+            }
+            _net.Broadcast(_w.span, NetChannel.UnreliableSequenced);
+        }
+    }
+
+    /// <summary>The lit TNT as clients know it, by number.</summary>
+    public IEnumerable<(int id, Tnt tnt)> litTnt => _tntIds.Select(p => (p.Value, p.Key));
 }

@@ -47,7 +47,10 @@ public sealed partial class GameServer
         if (_remotes.Values.Any(o => o.name == h.name)) return $"{h.name} is playing here now; choose another name.";
         string text = Prefs.GetString(SharedPlayers.Key(h.name), "");
         if (text == "" || SharedPlayers.Read(text, out _) is not { } kept) return null;
-        return kept.hash == SharedPlayers.Hash(h.name, h.secret) ? null : $"the name {h.name} is taken here; choose another.";
+        // Known by the secret it came with before, it is the same player: its things are kept under the new one from now.
+        return kept.hash == SharedPlayers.Hash(h.name, h.secret) || h.former != null && kept.hash == SharedPlayers.Hash(h.name, h.former)
+            ? null
+            : $"the name {h.name} is taken here; choose another.";
     }
 
     /// <summary>A joined client gets its own player: what it kept when it last left, else empty hands where the host stands.</summary>

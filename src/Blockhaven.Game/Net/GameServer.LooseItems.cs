@@ -10,11 +10,15 @@ namespace Blockhaven.Game.Net;
 /// </summary>
 public sealed partial class GameServer
 {
-    /// <summary>Frames between the positions of moving items: they fall and roll, nobody steers them.</summary>
-    public const int LooseEvery = 6;
+    /// <summary>Frames between the positions of moving items: 30 times a second, as the players'.</summary>
+    public const int LooseEvery = 2;
 
-    private readonly Dictionary<GameObject, (int id, Vector2 sent)> _loose = new();
+    /// <summary>An item that came to rest is told where for this many frames more, so a lost report heals.</summary>
+    private const int LooseRestFrames = 30;
+
+    private readonly Dictionary<GameObject, (int id, Vector2 sent, int movedAt)> _loose = new();
     private readonly List<GameObject> _looseGone = new();
+    private readonly List<(int id, Vector2 at)> _looseMoving = new();
     private int _nextLoose = 1;
 
     /// <summary>The loose items as clients know them: number, kind and where it was last told.</summary>
@@ -25,22 +29,29 @@ public sealed partial class GameServer
     {
         if (Controller.main is not { } c || _remotes.Count == 0) return;
         bool moves = _frame % LooseEvery == 0;
+        _looseMoving.Clear();
         foreach (var o in c.LooseItems())
         {
             var at = new Vector2(o.position.X, o.position.Y);
             if (!_loose.TryGetValue(o, out var known))
             {
                 int id = _nextLoose++;
-                _loose[o] = (id, at);
+                _loose[o] = (id, at, _frame);
                 _w.Clear().Byte(ItemMessages.LooseSpawn).Int(id).Short((short)o.GetComponent<ItemInfo>()!.itemIndex).Float(at.X).Float(at.Y);
                 _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
             }
-            else if (moves && Vector2.DistanceSquared(known.sent, at) > 0.0025f)
+            else if (moves)
             {
-                _loose[o] = (known.id, at);
-                _w.Clear().Byte(ItemMessages.LooseAt).Int(known.id).Float(at.X).Float(at.Y);
-                _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
+                if (Vector2.DistanceSquared(known.sent, at) > 0.0001f) _loose[o] = known = (known.id, at, _frame);
+                if (_frame - known.movedAt <= LooseRestFrames) _looseMoving.Add((known.id, at));
             }
+        }
+        for (int from = 0; from < _looseMoving.Count; from += ItemMessages.LooseAtPerMessage)
+        {
+            int n = Math.Min(ItemMessages.LooseAtPerMessage, _looseMoving.Count - from);
+            _w.Clear().Byte(ItemMessages.LooseAt).Int(_frame).Byte((byte)n);
+            for (int i = from; i < from + n; i++) _w.Int(_looseMoving[i].id).Float(_looseMoving[i].at.X).Float(_looseMoving[i].at.Y);
+            _net.Broadcast(_w.span, NetChannel.UnreliableSequenced);
         }
         _looseGone.Clear();
         foreach (var (o, known) in _loose)

@@ -77,7 +77,19 @@ public sealed partial class GameServer
         _net.Broadcast(_w.span, NetChannel.ReliableOrdered);
     }
 
-    private void SocialJoined(Remote r) => SendRoster();
+    private void SocialJoined(Remote r)
+    {
+        SendRoster();
+        SendClock();
+    }
+
+    /// <summary>The hour and the day as the server has them, so every client's sky and clock keep to its own.</summary>
+    private void SendClock()
+    {
+        if (_remotes.Count == 0) return;
+        _w.Clear().Byte(Social.Clock).Float(Controller.time).Int(Controller.dayCount);
+        _net.Broadcast(_w.span, NetChannel.UnreliableSequenced);
+    }
 
     private void SocialLeft(Remote r)
     {

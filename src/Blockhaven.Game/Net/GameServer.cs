@@ -114,6 +114,7 @@ public sealed partial class GameServer : IDisposable
         TrackLooseItems();
         TrackCreatures();
         if (_frame % 2 == 0) SendPlayers();
+        if (_frame % Social.ClockEvery == 0) SendClock();
     }
 
     internal void OnLeft(int id, string why)
@@ -126,7 +127,7 @@ public sealed partial class GameServer : IDisposable
     {
         recorder?.Joined(id, hello);
         // Admitted, so the handshake reads; a second check keeps a changed admit from letting a bad one through.
-        if (Protocol.ReadHello(hello, out var h) != null)
+        if (Protocol.ReadHello(hello, out var h, Protocol.OldestClientLayout) != null)
         {
             _net.Kick(id, "the handshake could not be read.");
             return;

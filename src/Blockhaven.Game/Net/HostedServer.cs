@@ -21,10 +21,11 @@ public sealed class HostedServer : IDisposable
     private readonly List<string> _log = new();
     private volatile bool _stop;
 
-    public HostedServer(PreferenceStore store, int seed, int port, string password, string name, byte[] hostSecret)
+    /// <param name="recordTo">Where to write the shared game as it is played, for a replay; null records nothing.</param>
+    public HostedServer(PreferenceStore store, int seed, int port, string password, string name, byte[] hostSecret, string? recordTo = null)
     {
         this.store = store;
-        _thread = new Thread(() => Run(seed, port, password, name, hostSecret)) { IsBackground = true, Name = "hosted world" };
+        _thread = new Thread(() => Run(seed, port, password, name, hostSecret, recordTo)) { IsBackground = true, Name = "hosted world" };
         _thread.Start();
     }
 
@@ -48,7 +49,10 @@ public sealed class HostedServer : IDisposable
     /// <summary>Waits until the server listens (true) or has failed (false).</summary>
     public bool WaitReady(TimeSpan wait) => _ready.Wait(wait) && problem == null && port != 0;
 
-    private void Run(int seed, int wantedPort, string password, string name, byte[] hostSecret)
+    /// <summary>Why the game is not recorded though it was asked to be; null when it is, or was not asked.</summary>
+    public string? recordProblem { get; private set; }
+
+    private void Run(int seed, int wantedPort, string password, string name, byte[] hostSecret, string? recordTo)
     {
         try
         {
@@ -60,19 +64,41 @@ public sealed class HostedServer : IDisposable
             GameSetup.Register(e);
             // The saved world if there is one, else a new one: as CONTINUE or NEW GAME would.
             Prefs.SetInt("globalLoaded", store.GetString("saveData", "") != "" ? 1 : 0);
+            ServerRecorder? recorder = null;
+            if (recordTo != null)
+            {
+                try
+                {
+                    // The store as the level is about to open it: what the replay starts from.
+                    recorder = ServerRecorder.Open(recordTo, store, seed, seed, FrameTime);
+                    // A replay opens the menu before the level, as every run does, and that draws on the engine's
+                    // randomness: so does this one, or the chickens would walk otherwise.
+                    e.LoadScene(GameSetup.MenuScene);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // The game is played all the same; the panel says it is not recorded.
+                    recordProblem = ex.Message;
+                }
+            }
             e.LoadScene(GameSetup.LevelScene);
-            GameServer s;
-            try
+            GameServer? s = null;
+            // The usual port taken (another game hosts on this machine), the next of the ones a search asks on; all
+            // of them taken, any free one, told on the panel.
+            for (int p = wantedPort; s == null && wantedPort != 0 && p < wantedPort + Protocol.SearchPorts && p <= 65535; p++)
             {
-                s = Open(e, wantedPort, password);
+                try
+                {
+                    s = Open(e, p, password);
+                }
+                catch (NetException)
+                {
+                }
             }
-            catch (NetException) when (wantedPort != 0)
-            {
-                // The usual port is taken (another game hosts on this machine): any free one will do.
-                s = Open(e, 0, password);
-            }
+            s ??= Open(e, 0, password);
             s.serverName = name;
             s.hostSecret = hostSecret;
+            s.recorder = recorder;
             engine = e;
             server = s;
             port = s.port;

@@ -29,8 +29,14 @@ public static class ItemMessages
     public const byte LooseSpawn = 72;
     /// <summary>A loose item is gone (picked up, fallen out, broken): id (int).</summary>
     public const byte LooseGone = 73;
-    /// <summary>A loose item that moves: id (int), x, y (floats).</summary>
+    /// <summary>Loose items that move, 30 times a second: frame (int), n (byte), n x (id (int), x, y (floats)).</summary>
     public const byte LooseAt = 74;
+
+    /// <summary>One loose item in a move message.</summary>
+    public const int LooseAtBytes = 4 + 4 + 4;
+
+    /// <summary>Loose items in one move message: it stays well within one packet.</summary>
+    public const int LooseAtPerMessage = 80;
 
     /// <summary>The two rows a move names.</summary>
     public const byte InventoryList = 0, ChestList = 1;

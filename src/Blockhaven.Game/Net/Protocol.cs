@@ -10,8 +10,14 @@ namespace Blockhaven.Game.Net;
 public static partial class Protocol
 {
     /// <summary>Raised whenever a message changes; a client and a server of different versions do not talk.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The oldest version whose clients send what this one's send: a recording of theirs still replays.</summary>
+    public const int OldestClientLayout = 1;
     public const int DefaultPort = 7777;
+
+    /// <summary>The LAN search asks on this many ports from the default one: 7777 to 7786.</summary>
+    public const int SearchPorts = 10;
     public const int MaxPlayers = 8;
     public const int MaxNameBytes = 16;
     public const int MaxPasswordBytes = 64;
@@ -33,27 +39,36 @@ public static partial class Protocol
     // From the server.
     public const byte Welcome = 20, WorldPart = 21, WorldEnd = 22, Removed = 23, Placed = 24, PeerAt = 25, PeerGone = 26;
 
-    public static byte[] Hello(int version, string name, string password, ReadOnlySpan<byte> secret)
+    /// <param name="former">A secret this player came to this server with before, if any: its things there are kept under it.</param>
+    public static byte[] Hello(int version, string name, string password, ReadOnlySpan<byte> secret, ReadOnlySpan<byte> former = default)
     {
         var w = new MessageWriter();
         w.Bytes(Magic).Int(version).Text(name, MaxNameBytes).Text(password, MaxPasswordBytes).Bytes(secret[..SecretBytes]);
+        if (former.Length >= SecretBytes) w.Bytes(former[..SecretBytes]);
         return w.ToArray();
     }
 
-    public readonly record struct HelloData(int version, string name, string password, byte[] secret);
+    public readonly record struct HelloData(int version, string name, string password, byte[] secret, byte[]? former = null);
 
     /// <summary>The handshake read, or why not: the version first, so a later layout is still told apart.</summary>
-    public static string? ReadHello(ReadOnlySpan<byte> bytes, out HelloData hello)
+    /// <param name="oldest">The oldest version taken: a live client must be this one's, a recorded one may be older.</param>
+    public static string? ReadHello(ReadOnlySpan<byte> bytes, out HelloData hello, int oldest = Version)
     {
         hello = default;
         var r = new MessageReader(bytes);
         if (!r.Bytes(Magic.Length, out var magic) || !magic.SequenceEqual(Magic)) return "this is not a Blockhaven game.";
         if (!r.Int(out int version)) return "the handshake could not be read.";
-        if (version != Version) return $"the server runs version {Version}; this game is version {version}.";
+        if (version < oldest || version > Version) return $"the server runs version {Version}; this game is version {version}.";
         if (!r.Text(MaxNameBytes, out string name) || !r.Text(MaxPasswordBytes, out string password)
-            || !r.Bytes(SecretBytes, out var secret) || !r.AtEnd)
+            || !r.Bytes(SecretBytes, out var secret))
             return "the handshake could not be read.";
-        hello = new HelloData(version, CleanName(name), password, secret.ToArray());
+        byte[]? former = null;
+        if (!r.AtEnd)
+        {
+            if (!r.Bytes(SecretBytes, out var kept) || !r.AtEnd) return "the handshake could not be read.";
+            former = kept.ToArray();
+        }
+        hello = new HelloData(version, CleanName(name), password, secret.ToArray(), former);
         return null;
     }
 

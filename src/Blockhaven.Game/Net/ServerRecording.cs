@@ -24,7 +24,7 @@ public sealed class ServerRecorder
     public ServerRecorder(TextWriter output, int seed, int? worldSeed, float step, string? replayHint = null)
     {
         _out = output;
-        _out.WriteLine($"# Blockhaven server recording, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC: every player's joins, messages and leaves.");
+        _out.WriteLine($"{ServerReplay.Heading}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC: every player's joins, messages and leaves.");
         if (replayHint != null) _out.WriteLine("# " + replayHint);
         _out.WriteLine("seed " + seed.ToString(CultureInfo.InvariantCulture));
         _out.WriteLine("world-seed " + (worldSeed is { } w ? w.ToString(CultureInfo.InvariantCulture) : "none"));
@@ -119,6 +119,26 @@ public sealed class ServerReplay
 
     /// <summary>Frames the recorded server ran.</summary>
     public int frames { get; private set; }
+
+    /// <summary>The first line every server recording starts with.</summary>
+    public const string Heading = "# Blockhaven server recording";
+
+    /// <summary>Whether a file starts as a server's recording does (a script given one is replayed as one); false when unreadable.</summary>
+    public static bool IsRecording(string path)
+    {
+        // Looked at first: a pipe or a device is never opened here (the script's own checks say what it is).
+        try
+        {
+            if (path.Length == 0 || FileKind.Of(path) != FileKind.Kind.Regular) return false;
+            using var reader = new StreamReader(path);
+            var buffer = new char[Heading.Length];
+            return reader.ReadBlock(buffer, 0, buffer.Length) == buffer.Length && new string(buffer) == Heading;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
 
     public static ServerReplay Load(string path)
     {

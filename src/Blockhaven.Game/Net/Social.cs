@@ -13,6 +13,11 @@ public static class Social
     public const byte Say = 80, AskSleep = 81;
     // From the server.
     public const byte ChatLine = 90, SleepCount = 91, NightPassed = 92, SleepRefused = 93, RosterStart = 94, RosterEntry = 95;
+    /// <summary>The server's hour and day, once a second: [float hour][int day].</summary>
+    public const byte Clock = 96;
+
+    /// <summary>Server frames between its clock messages.</summary>
+    public const int ClockEvery = 60;
 
     /// <summary>No chat line is longer, in characters: with the name it still fits one 64-byte message.</summary>
     public const int MaxChat = 44;

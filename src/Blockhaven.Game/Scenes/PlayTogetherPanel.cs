@@ -129,7 +129,7 @@ public sealed class PlayTogetherPanel : Behaviour
             List<NetFound> found;
             try
             {
-                found = NetClient.Search(Protocol.DefaultPort, TimeSpan.FromSeconds(1));
+                found = NetClient.Search(Protocol.DefaultPort, Protocol.SearchPorts, TimeSpan.FromSeconds(1));
             }
             catch (Exception e) when (e is System.Net.Sockets.SocketException or NetException)
             {
@@ -220,6 +220,7 @@ public sealed class PlayTogetherPanel : Behaviour
         }
         ui.address = Field(panel, "JoinAddressField", "ADDRESS", new Vector2(305, 128), new Vector2(300, 48), "HOST:PORT", 40);
         ui.joinPassword = Field(panel, "JoinPasswordField", "PASSWORD", new Vector2(305, 184), new Vector2(300, 48), "NONE", Protocol.MaxPasswordBytes);
+        ui.hostPassword.masked = ui.joinPassword.masked = true;
         ui.nameField.group = ui.hostPassword.group = ui.address.group = ui.joinPassword.group =
             new[] { ui.nameField, ui.hostPassword, ui.address, ui.joinPassword };
 

@@ -209,7 +209,8 @@ public sealed class WorldListPanel : Behaviour
     public void AskDelete()
     {
         if (Selected is not { } w) return;
-        if (confirmText != null) confirmText.text = $"DELETE \"{w.name}\"?\nIT IS GONE FOR GOOD.";
+        // The name on a line of its own: the longest still fits the panel.
+        if (confirmText != null) confirmText.text = $"DELETE THE WORLD\n\"{w.name}\"?\nIT IS GONE FOR GOOD.";
         confirm?.SetActive(true);
     }
 
@@ -239,8 +240,9 @@ public sealed class WorldListPanel : Behaviour
             var r = Button("WorldRow" + i, panel, Center, new Vector2(0, -190 + i * 66), new Vector2(900, 60), null, Click(() => ui.Choose(row)));
             ui.rows[i] = r;
             ui.rowTiles[i] = Image("Tile", r, Left, new Vector2(52, 0), new Vector2(88, 50), null).GetComponent<UiImage>()!;
-            ui.rowNames[i] = Text("Name", r, Left, new Vector2(225, 0), new Vector2(230, 30), "", 24, TextAlign.Left);
-            ui.rowLines[i] = Text("Line", r, Left, new Vector2(605, 0), new Vector2(530, 22), "", 14, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
+            // The name over its figures, each with the row's whole width beside the picture: a long name never runs into them.
+            ui.rowNames[i] = Text("Name", r, Left, new Vector2(500, -10), new Vector2(780, 28), "", 24, TextAlign.Left);
+            ui.rowLines[i] = Text("Line", r, Left, new Vector2(500, 16), new Vector2(780, 18), "", 14, TextAlign.Left, new Color(0.85f, 0.88f, 0.92f));
         }
         ui.scrollUp = Button("WorldsUpButton", panel, Center, new Vector2(466, -190), new Vector2(28, 60), null, Click(() => ui.Scroll(-1)), "^", 22);
         ui.scrollDown = Button("WorldsDownButton", panel, Center, new Vector2(466, 140), new Vector2(28, 60), null, Click(() => ui.Scroll(1)), "V", 18);
@@ -276,8 +278,8 @@ public sealed class WorldListPanel : Behaviour
         Button("CancelRenameButton", ren, Center, new Vector2(110, 100), new Vector2(200, 64), null, Click(ui.CancelRename), "CANCEL", 26);
         ui.rename = ren;
 
-        var ask = Overlay("ConfirmDelete", parent, new Vector2(640, 300), MenuScene.OverlayDrop - 30);
-        ui.confirmText = Text("Question", ask, Center, new Vector2(0, -50), new Vector2(600, 90), "", 28);
+        var ask = Overlay("ConfirmDelete", parent, new Vector2(720, 300), MenuScene.OverlayDrop - 30);
+        ui.confirmText = Text("Question", ask, Center, new Vector2(0, -55), new Vector2(680, 110), "", 24);
         Button("ConfirmDeleteButton", ask, Center, new Vector2(-110, 80), new Vector2(200, 64), null, Click(ui.ConfirmDelete), "DELETE", 26);
         Button("CancelDeleteButton", ask, Center, new Vector2(110, 80), new Vector2(200, 64), null, Click(ui.CancelDelete), "KEEP IT", 26);
         ui.confirm = ask;
@@ -293,7 +295,7 @@ public sealed class WorldListPanel : Behaviour
         Text(name + "Caption", parent, Center, at + new Vector2(-190, 0), new Vector2(160, 30), caption, 22, TextAlign.Left);
         var box = Button(name, parent, Center, at + new Vector2(70, 0), new Vector2(340, 56), null, null);
         var label = Text("Text", box, Center, Vector2.Zero, new Vector2(320, 30), placeholder, 22);
-        var field = box.AddComponent(new TextField { label = label, placeholder = placeholder, maxLength = WorldLibrary.MaxNameLength });
+        var field = box.AddComponent(new TextField { label = label, placeholder = placeholder, maxLength = WorldLibrary.MaxNameLength, width = 320 });
         box.AddComponent(new Button { onClick = field.Focus });
         return field;
     }

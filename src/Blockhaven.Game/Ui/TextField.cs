@@ -11,7 +11,14 @@ public sealed class TextField : Behaviour
     public string placeholder = "";
     public int maxLength = 32;
     public bool focused;
+
+    /// <summary>A password: each character shows as a star, so nobody reads it off the screen; the text is as typed.</summary>
+    public bool masked;
+
+    public const char MaskCharacter = '*';
     public TextField[] group = Array.Empty<TextField>();
+    /// <summary>The label's room in reference pixels; a longer text shows its end after "...", where the typing is. 0: no limit.</summary>
+    public float width;
 
     private string _text = "";
 
@@ -48,6 +55,18 @@ public sealed class TextField : Behaviour
     private void Show()
     {
         if (label == null) return;
-        label.text = _text.Length == 0 && !focused ? placeholder : _text + (focused ? "_" : "");
+        string shown = masked ? new string(MaskCharacter, _text.Length) : _text;
+        label.text = _text.Length == 0 && !focused ? placeholder : Tail(shown + (focused ? "_" : ""), label.fontSize);
+    }
+
+    private string Tail(string shown, int fontSize)
+    {
+        if (width <= 0 || Scenes.GameAssets.art.font is not { } font || font.MeasureWidth(shown, fontSize) <= width) return shown;
+        for (int cut = 1; cut < shown.Length; cut++)
+        {
+            string tail = "..." + shown[cut..];
+            if (font.MeasureWidth(tail, fontSize) <= width) return tail;
+        }
+        return shown;
     }
 }

@@ -19,9 +19,31 @@ public sealed class Tnt : Behaviour
     /// <summary>Whether this one went off: a server tells its clients once.</summary>
     public bool exploded { get; private set; }
 
+    private double _litAt = double.NaN;
+    private float _toldLeft = Fuse;
+    private double _toldAt = double.NaN;
+
+    /// <summary>Seconds left before it goes off: its own fuse, or on a client the server's as last told.</summary>
+    public float fuseLeft
+    {
+        get
+        {
+            if (!double.IsNaN(_toldAt)) return Math.Max(0, _toldLeft - (float)(GameTime.time - _toldAt));
+            return double.IsNaN(_litAt) ? Fuse : Math.Max(0, Fuse - (float)(GameTime.time - _litAt));
+        }
+    }
+
+    /// <summary>On a client: the server's fuse, which runs on here until the next word.</summary>
+    public void TellFuse(float left)
+    {
+        _toldLeft = Math.Clamp(left, 0, Fuse);
+        _toldAt = GameTime.time;
+    }
+
     // In a shared world the server's fuse is the one that counts: a client's TNT goes off when the server's does.
     protected override void Start()
     {
+        _litAt = GameTime.time;
         if (Net.NetLink.client == null) StartRoutine(Burn());
     }
 

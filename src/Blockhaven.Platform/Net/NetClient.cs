@@ -98,7 +98,13 @@ public sealed class NetClient : IDisposable
     }
 
     /// <summary>Asks the local network which servers listen on the port, for a while; the answers come back in the list.</summary>
-    public static List<NetFound> Search(int port, TimeSpan wait)
+    public static List<NetFound> Search(int port, TimeSpan wait) => Search(port, 1, wait);
+
+    /// <summary>
+    /// Asks the local network which servers listen on any of <paramref name="ports"/> ports from the first, for a
+    /// while: a server started on another port of the range is found too.
+    /// </summary>
+    public static List<NetFound> Search(int firstPort, int ports, TimeSpan wait)
     {
         var found = new List<NetFound>();
         var listener = new EventBasedNetListener();
@@ -111,7 +117,7 @@ public sealed class NetClient : IDisposable
         if (!manager.Start()) return found;
         try
         {
-            manager.SendBroadcast(NetDiscovery.Ask, port);
+            for (int p = firstPort; p < firstPort + ports && p <= 65535; p++) manager.SendBroadcast(NetDiscovery.Ask, p);
             var until = DateTime.UtcNow + wait;
             while (DateTime.UtcNow < until)
             {

@@ -82,8 +82,10 @@ public abstract class Behaviour : Component
         }
         routines ??= new List<Routine>();
         routines.Add(r);
-        gameObject.scene.routines.Add(r);
+        var schedule = gameObject.scene.routines;
+        schedule.Number(r);
         Step(r);
+        schedule.Queue(r);
         return r;
     }
 

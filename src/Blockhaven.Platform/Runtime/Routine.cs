@@ -14,5 +14,19 @@ public sealed class Routine
     internal double resumeAt;
     internal long notBeforeFrame;
 
-    public bool finished { get; internal set; }
+    // Where it waits: its place in start order, and the schedule whose queue holds it (null while it runs or once done).
+    internal long order;
+    internal RoutineSchedule? waitingIn;
+
+    private bool _finished;
+
+    public bool finished
+    {
+        get => _finished;
+        internal set
+        {
+            if (value && !_finished) waitingIn?.Abandoned();
+            _finished = value;
+        }
+    }
 }

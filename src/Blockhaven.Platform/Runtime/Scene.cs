@@ -33,7 +33,7 @@ public sealed class Scene
     internal bool building;
     internal readonly List<Behaviour> deferredActivations = new();
     internal readonly List<GameObject> roots = new();
-    internal readonly List<Routine> routines = new();
+    internal readonly RoutineSchedule routines = new();
     internal readonly List<GameObject> destroyQueue = new();
     internal readonly List<(double at, GameObject obj)> delayedDestroys = new();
     internal readonly List<Behaviour> pendingStarts = new();
@@ -183,19 +183,7 @@ public sealed class Scene
         }
     }
 
-    internal void RunRoutines()
-    {
-        int n = routines.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var r = routines[i];
-            if (r.finished) continue;
-            if (!r.owner.gameObject.activeInHierarchy || r.owner.gameObject.destroyed) { r.finished = true; continue; }
-            if (GameTime.frameCount < r.notBeforeFrame || GameTime.time < r.resumeAt) continue;
-            Behaviour.Step(r);
-        }
-        routines.RemoveAll(r => r.finished);
-    }
+    internal void RunRoutines() => routines.Run(GameTime.frameCount, GameTime.time);
 
     internal void RunAnimators(float dt)
     {

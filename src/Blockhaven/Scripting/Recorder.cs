@@ -32,27 +32,38 @@ public sealed class Recorder : IDisposable
 
     private readonly float[] _padAxes = new float[PadAxes.Length];
 
-    public Recorder(string path, HostOptions options)
+    /// <param name="worlds">The world list's files as the run found them, for a run of the world list; null with --prefs.</param>
+    public Recorder(string path, HostOptions options, IReadOnlyList<(string name, byte[] bytes)>? worlds = null)
     {
         _path = path;
+        prefsCopy = PrefsCopyPath(path);
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             _out = new StreamWriter(path, append: false, new UTF8Encoding(false));
             // The run starts from the saved world and settings, so the replay needs them as they were.
-            prefsCopy = PrefsCopyPath(path);
-            if (File.Exists(options.prefsPath)) File.Copy(options.prefsPath, prefsCopy, overwrite: true);
+            if (worlds == null && File.Exists(options.prefsPath)) File.Copy(options.prefsPath, prefsCopy, overwrite: true);
             else File.Delete(prefsCopy);
+            if (worlds != null) CopyWorlds(WorldsCopyPath(path), worlds);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new UsageException($"cannot write --record '{path}': {e.Message}");
         }
         _out.WriteLine($"# Blockhaven recording, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.");
-        _out.WriteLine(File.Exists(prefsCopy)
-            ? $"# Replay on a copy of the preferences it started from: cp {Path.GetFileName(prefsCopy)} p.json; --prefs p.json --script {Path.GetFileName(path)}"
-            : $"# It started without a preference file. Replay: --prefs new.json --script {Path.GetFileName(path)}");
+        string name = Path.GetFileName(path);
+        if (worlds != null)
+        {
+            string world = options.world == null ? ""
+                : " --world '" + options.world.Replace("'", "'\\''") + "'" + (options.worldSize is { } size ? " --world-size " + size : "")
+                  + (options.worldMode is { } mode ? " --world-mode " + mode : "");
+            _out.WriteLine($"# Replay on a copy of the world list it started from: cp -r {Path.GetFileName(WorldsCopyPath(path))} d; XDG_DATA_HOME=$PWD/d, --script {name}{world}");
+        }
+        else
+            _out.WriteLine(File.Exists(prefsCopy)
+                ? $"# Replay on a copy of the preferences it started from: cp {Path.GetFileName(prefsCopy)} p.json; --prefs p.json --script {name}"
+                : $"# It started without a preference file. Replay: --prefs new.json --script {name}");
         _out.WriteLine("seed " + options.seed.ToString(CultureInfo.InvariantCulture));
         _out.WriteLine("platform " + PlatformName(options.platform));
         _out.WriteLine("scene " + options.scene);
@@ -62,6 +73,41 @@ public sealed class Recorder : IDisposable
     public string prefsCopy { get; } = "";
 
     public static string PrefsCopyPath(string recording) => recording + ".prefs.json";
+
+    /// <summary>Where a world hosted from the menu of a recorded run records its shared game: FILE.server.</summary>
+    public static string ServerRecordingPath(string recording) => recording + ".server";
+
+    /// <summary>
+    /// Where a run of the world list keeps the list as it began: a data folder of its own, whose
+    /// blockhaven/worlds holds the copy, so the replay runs with XDG_DATA_HOME set to (a copy of) it.
+    /// </summary>
+    public static string WorldsCopyPath(string recording) => recording + ".data";
+
+    private static string WorldsIn(string data) => Path.Combine(data, "blockhaven", "worlds");
+
+    /// <summary>The world list's stores, entries and settings as they are now (never the locks).</summary>
+    public static List<(string name, byte[] bytes)> Snapshot(string folder)
+    {
+        var files = new List<(string, byte[])>();
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            string name = Path.GetFileName(file);
+            if (name.EndsWith(".json", StringComparison.Ordinal) || name.EndsWith(".json.bak", StringComparison.Ordinal))
+                files.Add((name, File.ReadAllBytes(file)));
+        }
+        return files;
+    }
+
+    private static void CopyWorlds(string data, IReadOnlyList<(string name, byte[] bytes)> worlds)
+    {
+        string folder = WorldsIn(data);
+        // A copy left by an earlier recording of the same name goes first, file by file: only what a copy holds.
+        if (Directory.Exists(folder))
+            foreach (string old in Directory.GetFiles(folder))
+                if (old.EndsWith(".json", StringComparison.Ordinal) || old.EndsWith(".json.bak", StringComparison.Ordinal)) File.Delete(old);
+        Directory.CreateDirectory(folder);
+        foreach (var (name, bytes) in worlds) File.WriteAllBytes(Path.Combine(folder, name), bytes);
+    }
 
     public static string PlatformName(PlatformIdentity p) => p switch
     {
@@ -101,6 +147,7 @@ public sealed class Recorder : IDisposable
         CaptureKeys();
         CaptureTouches();
         CapturePad();
+        CaptureTyped();
         if (_frame.Count > 0)
         {
             if (_pendingWait > 0) _out.WriteLine("wait " + _pendingWait.ToString(CultureInfo.InvariantCulture));
@@ -190,6 +237,25 @@ public sealed class Recorder : IDisposable
             _padAxes[(int)a] = v;
             _frame.Add($"pad axis {a} {F(v)}");
         }
+    }
+
+    private void CaptureTyped()
+    {
+        string typed = InputState.typed;
+        if (typed.Length > 0) _frame.Add(TypeLine(typed));
+    }
+
+    /// <summary>
+    /// "type TEXT" when the script reads that back as the same text; else "type-chars" and each character's code
+    /// in hex, for text a line would change (a "#", spaces at the ends or side by side).
+    /// </summary>
+    public static string TypeLine(string text)
+    {
+        bool plain = !text.Contains('#') && text[0] != ' ' && text[^1] != ' ' && !text.Contains("  ", StringComparison.Ordinal);
+        foreach (char ch in text)
+            if (ch != ' ' && char.IsWhiteSpace(ch)) plain = false;
+        if (plain) return "type " + text;
+        return "type-chars " + string.Join(' ', text.Select(ch => ((int)ch).ToString("x", CultureInfo.InvariantCulture)));
     }
 
     private void CaptureTouches()

@@ -91,6 +91,7 @@ public sealed class Script
             ("right-click-world", _, 3) => Point(n, ScriptVerb.RightClickWorld, w[1], w[2]),
             ("press", _, 2) => new(n, ScriptVerb.Press, text: w[1]),
             ("type", _, >= 2) => new(n, ScriptVerb.Type, text: string.Join(' ', w[1..])),
+            ("type-chars", _, >= 2) when Chars(w[1..]) is { } typed => new(n, ScriptVerb.Type, text: typed),
             ("touch", "down", 5) => Touch(n, ScriptVerb.TouchDown, w),
             ("touch", "move", 5) => Touch(n, ScriptVerb.TouchMove, w),
             ("touch", "up", 5) => Touch(n, ScriptVerb.TouchUp, w),
@@ -131,6 +132,26 @@ public sealed class Script
         if (string.Equals(name, "Shift", StringComparison.OrdinalIgnoreCase)) return Key.LeftShift;
         if (char.IsAsciiDigit(name[0])) return null;
         return Enum.TryParse(name, ignoreCase: true, out Key k) && k != Key.None && Enum.IsDefined(k) ? k : null;
+    }
+
+    /// <summary>Characters given by their codes in hex, as a recording writes text a line cannot hold as it is.</summary>
+    private static string? Chars(string[] codes)
+    {
+        var text = new System.Text.StringBuilder(codes.Length);
+        foreach (string code in codes)
+        {
+            if (code.Length > 4 || !int.TryParse(code, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int ch)) return null;
+            if (char.IsControl((char)ch)) return null;
+            text.Append((char)ch);
+        }
+        string s = text.ToString();
+        // Halves of a pair only as a pair: a lone half is no character.
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(s[i])) return null;
+        }
+        return s;
     }
 
     private static bool Number(string s, out float v) =>

@@ -85,6 +85,110 @@ public class CoopTests
         Assert.True(world.serverThread.Run(() => Has(world.server, placed, cell)));
     }
 
+    [Fact]
+    public void A_client_refuses_placing_into_another_players_body_as_into_its_own()
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        var (ben, benLevel) = world.Join("ben");
+        world.serverThread.Run(() => world.net.PlayerOf(anna.id)!.inventory!.Set(0, new Slot(BlockCatalogue.ItemNames[BlockCatalogue.Stone], 5)));
+        // Ben stands two cells beside anna, where she can reach.
+        var annaAt = world.On(anna, () => annaLevel!.player.position);
+        world.Teleport(ben, benLevel!, annaAt + new Vector3(2 * BlockCursor.Cell, 0.2f, 0));
+        for (int i = 0; i < 60; i++) world.Round();
+        var benAt = world.serverThread.Run(() => world.net.PlayerOf(ben.id)!.gameObject.position);
+        var cell = new Vector2(BlockCursor.Snap(benAt.X), BlockCursor.Snap(benAt.Y));
+        var notes = new List<string>();
+        var (refusal, count) = world.On(anna, () =>
+        {
+            Assert.DoesNotContain(Platform.Physics.Physics2D.OverlapPointAll(cell), h => !h.isTrigger);
+            Controller.globalInvSelect = 0;
+            annaLevel!.game.notificationShown += notes.Add;
+            string? why = TouchControl.PlaceRefusal(cell, out _);
+            annaLevel.RightClickWorld(cell);
+            annaLevel.game.notificationShown -= notes.Add;
+            return (why, annaLevel.controller.inventory![0].count);
+        });
+        Assert.Equal(TouchControl.PlayerInTheWay, refusal);
+        Assert.Equal(new[] { Controller.CantPutBlockMessage }, notes);
+        Assert.Equal(5, count);
+        for (int i = 0; i < 30; i++) world.Round();
+        Assert.False(world.On(anna, () => Has(annaLevel!, "stone", new Vector3(cell, 0))), "nothing put on anna's side to pop back");
+        Assert.False(world.serverThread.Run(() => Has(world.server, "stone", new Vector3(cell, 0))));
+
+        // Ben gone from there, the cell takes the block.
+        world.Teleport(ben, benLevel!, annaAt + new Vector3(-12 * BlockCursor.Cell, 4, 0));
+        for (int i = 0; i < 60; i++) world.Round();
+        Assert.Null(world.On(anna, () => TouchControl.PlaceRefusal(cell, out _)));
+    }
+
+    [Fact]
+    public async Task The_lan_search_finds_a_server_on_another_port_of_its_range()
+    {
+        // A port of the range past the usual one that nothing on this machine holds now.
+        int port = Enumerable.Range(Protocol.DefaultPort + 1, Protocol.SearchPorts - 1).First(p =>
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.UdpClient(p);
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                return false;
+            }
+        });
+        using var world = new SharedWorld(port: port);
+        Assert.Equal(port, world.net.port);
+        var search = Task.Run(() => NetClient.Search(Protocol.DefaultPort, Protocol.SearchPorts, TimeSpan.FromSeconds(1)));
+        while (!search.IsCompleted) world.Round();
+        int instance = world.net.instance;
+        Assert.Contains(await search, f => f.port == port && new MessageReader(f.info) is var m && m.Int(out _) && m.Byte(out _) && m.Byte(out _)
+            && m.Byte(out _) && m.Text(Protocol.MaxNameBytes * 2, out _) && m.Int(out int i) && i == instance);
+    }
+
+    /// <summary>The periodic reports a server sends on the unsequenced channel, each a small one that reads.</summary>
+    public static TheoryData<string> Reports => new()
+    {
+        "clock",
+        "loose items",
+        "lit tnt",
+        "chickens",
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void A_report_that_overtakes_the_world_is_let_go_and_the_world_still_comes(string report)
+    {
+        var w = new MessageWriter();
+        byte[] early = (report switch
+        {
+            "clock" => w.Byte(Social.Clock).Float(12).Int(1),
+            "loose items" => w.Byte(ItemMessages.LooseAt).Int(5).Byte(0),
+            "lit tnt" => w.Byte(Protocol.TntStates).Int(5).Byte(0),
+            _ => w.Byte(Protocol.ChickenStates).Int(5).Byte(0),
+        }).ToArray();
+        byte[] packed = WorldTransfer.Pack(new Platform.Prefs.PreferenceStore());
+        // A stand-in server that sends the report first, on its own channel, then the world on the reliable one.
+        using var server = new NetServer(0) { admit = _ => null };
+        server.joined += (id, _) =>
+        {
+            server.Send(id, early, NetChannel.UnreliableSequenced);
+            server.Send(id, new MessageWriter().Byte(Protocol.Welcome).Int(id).Int(packed.Length).span, NetChannel.ReliableOrdered);
+            server.Send(id, new MessageWriter().Byte(Protocol.WorldPart).Bytes(packed).span, NetChannel.ReliableOrdered);
+            server.Send(id, new MessageWriter().Byte(Protocol.WorldEnd).span, NetChannel.ReliableOrdered);
+        };
+        using var client = new GameClient("127.0.0.1", server.port, "anna", "", new byte[Protocol.SecretBytes]);
+        for (int i = 0; i < 2000 && client.world == null && client.closedReason == null; i++)
+        {
+            server.Poll();
+            client.Tick();
+            Thread.Sleep(1);
+        }
+        Assert.Null(client.closedReason);
+        Assert.NotNull(client.world);
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "pw", "", "this server needs a password." },

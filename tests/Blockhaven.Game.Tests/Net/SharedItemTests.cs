@@ -418,6 +418,38 @@ public class SharedItemTests
     }
 
     [Fact]
+    public void A_player_coming_back_with_a_new_secret_and_the_one_it_had_keeps_its_things_under_the_new()
+    {
+        byte[] Secret(int k) => Enumerable.Range(1, Protocol.SecretBytes).Select(i => (byte)(i * k)).ToArray();
+        var (old, now) = (Secret(5), Secret(11));
+        using var w = new AtChest();
+        var (anna, _) = w.Add("anna", old);
+        w.Give(anna, 2, Stone, 7);
+        w.Settle();
+        w.players.Clear();
+        w.world.Leave(anna);
+
+        // Another name's former secret opens nothing.
+        var (thief, none) = w.world.Join("anna", secret: now, former: Secret(3));
+        Assert.Null(none);
+        Assert.Equal("the name ANNA is taken here; choose another.", thief.closedReason);
+
+        var (back, level) = w.world.Join("anna", secret: now, former: old);
+        Assert.NotNull(level);
+        w.Settle();
+        Assert.Equal(new Slot(Stone, 7), w.world.On(back, () => level!.controller.inventory![2]));
+        w.world.Leave(back);
+        // Kept under the new one from then: it comes back without the old, and the old alone is no longer it.
+        Assert.StartsWith(SharedPlayers.Hash("ANNA", now) + "|", w.OnServer(() => w.world.server.prefs.GetString(SharedPlayers.Key("ANNA"))));
+        var (stale, _) = w.world.Join("anna", secret: old);
+        Assert.Equal("the name ANNA is taken here; choose another.", stale.closedReason);
+        var (again, level2) = w.world.Join("anna", secret: now);
+        Assert.NotNull(level2);
+        w.Settle();
+        Assert.Equal(new Slot(Stone, 7), w.world.On(again, () => level2!.controller.inventory![2]));
+    }
+
+    [Fact]
     public void A_world_played_alone_keeps_the_shared_players_and_plays_from_its_own_keys()
     {
         var prefs = new PreferenceStore();

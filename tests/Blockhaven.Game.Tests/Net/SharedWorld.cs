@@ -19,13 +19,14 @@ internal sealed class SharedWorld : IDisposable
     public void Input(GameClient client, Action input) => _inputs[client] = input;
 
     /// <param name="recorder">Made for the server before its first frame: a recorded server runs its first frames with it.</param>
-    public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null)
+    /// <param name="port">The server's port; 0 for any free one.</param>
+    public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null, int port = 0)
     {
         (server, net) = serverThread.Run(() =>
         {
             var f = new GameFixture(prefs: new PreferenceStore());
             if (recorder == null) f.Frames(30);
-            var s = new GameServer(f.engine, 0, maxPlayers, password, line => { lock (log) log.Add(line); });
+            var s = new GameServer(f.engine, port, maxPlayers, password, line => { lock (log) log.Add(line); });
             if (recorder != null)
             {
                 s.recorder = recorder(f);
@@ -71,10 +72,11 @@ internal sealed class SharedWorld : IDisposable
     }
 
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
-    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null)
+    public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null,
+        byte[]? former = null)
     {
         var thread = new EngineThread(name);
-        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], simulation));
+        var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], former, simulation));
         int slot = _clients.Count;
         _clients.Add((thread, client, null));
         RoundsUntil(() => client.world != null || client.closedReason != null);

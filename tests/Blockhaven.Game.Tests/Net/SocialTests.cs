@@ -96,6 +96,45 @@ public class SocialTests
         SleepButton.Sleep(level.controller, p);
     }
 
+    public static TheoryData<float, int, bool> ClockChanges => new()
+    {
+        { 0.1f, 0, false },
+        { -0.2f, 0, false },
+        { 5f, 0, true },
+        { 0f, 2, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockChanges))]
+    public void A_clients_clock_keeps_to_the_servers_easing_small_drift_and_jumping_big(float hours, int days, bool jumps)
+    {
+        using var world = new SharedWorld();
+        var (anna, annaLevel) = world.Join("anna");
+        Assert.NotNull(annaLevel);
+        world.serverThread.Run(() => Controller.time = 10);
+        for (int i = 0; i < 2 * Social.ClockEvery; i++) world.Round();
+        double Hours() => Controller.dayCount * 24.0 + Controller.time;
+        Assert.InRange(world.On(anna, Hours) - world.serverThread.Run(Hours), -0.02, 0.02);
+
+        world.serverThread.Run(() =>
+        {
+            Controller.time += hours;
+            Controller.dayCount += days;
+        });
+        var seen = new List<double> { world.On(anna, Hours) };
+        for (int i = 0; i < 3 * Social.ClockEvery; i++)
+        {
+            world.Round();
+            seen.Add(world.On(anna, Hours));
+        }
+        Assert.InRange(seen[^1] - world.serverThread.Run(Hours), -0.02, 0.02);
+        double biggest = seen.Zip(seen.Skip(1), (a, b) => Math.Abs(b - a)).Max();
+        double shift = Math.Abs(hours + 24.0 * days);
+        if (jumps) Assert.True(biggest > shift * 0.9, $"jumped {biggest} of {shift}");
+        else Assert.True(biggest < shift * 0.25, $"eased, yet one frame moved {biggest} of {shift}");
+        Assert.Equal(world.serverThread.Run(() => Controller.dayCount), world.On(anna, () => Controller.dayCount));
+    }
+
     [Fact]
     public void The_night_passes_on_the_server_once_both_players_sleep()
     {
@@ -214,6 +253,28 @@ public class SocialTests
     {
         Press(f, field);
         f.Frames(1, () => InputState.Type(text));
+    }
+
+    public static TheoryData<string, string, string> Fields => new()
+    {
+        { "HostPasswordField", "open sesame", "***********" },
+        { "JoinPasswordField", "pw", "**" },
+        { "JoinAddressField", "10.0.0.2:7777", "10.0.0.2:7777" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void Password_fields_show_stars_and_keep_what_was_typed(string field, string typed, string shown)
+    {
+        var f = new GameFixture(scene: Controller.MenuSceneName, prefs: new PreferenceStore());
+        f.Frames(2);
+        Press(f, "PlayTogetherButton");
+        Type(f, field, typed);
+        var box = GameObject.Find(field)!.GetComponent<TextField>()!;
+        Assert.Equal(shown + "_", box.label!.text);
+        Press(f, "PlayerNameField");
+        Assert.Equal(shown, box.label.text);
+        Assert.Equal(typed, box.text);
     }
 
     [Fact]

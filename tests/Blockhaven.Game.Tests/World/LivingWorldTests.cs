@@ -39,6 +39,40 @@ public class LivingWorldTests
         Assert.Single(f.BlocksNamed("stone(Clone)"));
     }
 
+    [Theory]
+    [InlineData(1.6f, 0f)]
+    [InlineData(0f, -1.6f)]
+    [InlineData(1.6f, 1.6f)]
+    public void Water_and_lava_side_by_side_never_make_stone(float lavaX, float lavaY)
+    {
+        var f = new GameFixture().Empty();
+        f.Put(BlockCatalogue.Water, 0, 0);
+        f.Put(BlockCatalogue.Lava, lavaX, lavaY);
+        f.Seconds(9.5f);
+        Assert.Empty(f.BlocksNamed("stone(Clone)"));
+    }
+
+    [Fact]
+    public void Water_paired_in_one_frame_spreads_over_the_beat_and_every_gap_still_gets_its_stone()
+    {
+        // As a load starts them: 30 pairs with a gap and 30 neighbour pairs (which never make stone), one frame.
+        var f = new GameFixture().Empty();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Put(BlockCatalogue.Water, i * 8f, 0);
+            f.Put(BlockCatalogue.Lava, i * 8f + 3.2f, 0);
+            f.Put(BlockCatalogue.Water, i * 8f, -3.2f);
+            f.Put(BlockCatalogue.Lava, i * 8f + 1.6f, -3.2f);
+        }
+        f.Seconds(3.1f);
+        int early = f.BlocksNamed("stone(Clone)").Count();
+        Assert.InRange(early, 1, 29);
+        f.Seconds(3f);
+        var stones = f.BlocksNamed("stone(Clone)").ToList();
+        Assert.Equal(30, stones.Count);
+        Assert.All(stones, s => Assert.Equal(0f, s.position.Y, 3));
+    }
+
     [Fact]
     public void A_sapling_grows_a_passable_trunk_and_a_crown_that_spares_a_wall()
     {

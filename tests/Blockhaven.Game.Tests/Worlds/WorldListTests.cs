@@ -103,4 +103,34 @@ public sealed class WorldListTests : IDisposable
         game.Frames(1, () => InputState.Scroll(3));
         Assert.Equal(1, ui.top);
     }
+
+    [Fact]
+    public void The_longest_name_fits_its_row_the_delete_question_and_the_name_field()
+    {
+        using var lib = Library();
+        string longest = new('W', WorldLibrary.MaxNameLength);
+        lib.Create(longest, 1, WorldSize.Large, WorldMode.KeepTheWorld);
+        var game = new GameFixture(scene: Controller.MenuSceneName, beforeScene: e => WorldLibrary.Attach(e, lib));
+        game.Frames(2);
+        var ui = WorldListPanel.Find()!;
+        ui.Show();
+        game.Frames(1);
+        var font = GameAssets.art.font;
+        static float Room(Platform.Ui.UiText t) => t.gameObject.GetComponent<Platform.Ui.UiRect>()!.size.X;
+        bool Fits(Platform.Ui.UiText t) => t.text.Split('\n').All(line => font.MeasureWidth(line, t.fontSize) <= Room(t));
+
+        Assert.Equal(longest, ui.rowNames[0].text);
+        Assert.True(Fits(ui.rowNames[0]) && Fits(ui.rowLines[0]), "the name and its figures each fit the row");
+        ui.AskDelete();
+        Assert.Contains(longest, ui.confirmText!.text);
+        Assert.True(Fits(ui.confirmText), "every line of the question fits its panel");
+        ui.CancelDelete();
+        ui.OpenRename();
+        var label = ui.renameField!.label!;
+        // The field shows where the typing is; what it holds is the whole name.
+        Assert.True(font.MeasureWidth(label.text, label.fontSize) <= ui.renameField.width);
+        Assert.StartsWith("...", label.text);
+        Assert.EndsWith("W_", label.text);
+        Assert.Equal(longest, ui.renameField.text);
+    }
 }
