@@ -74,10 +74,14 @@ public sealed partial class Controller
         // Read in place, record by record and field by field: a full world is tens of thousands of records.
         var records = saveData.AsSpan();
         int recordCount = records.Count('/') + 1;
+        int oldBlocks = blocksCreated?.liveChildCount ?? 0;
         RemoveWorld();
         // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it. A
-        // small world meets a collection or none on the way; starting the pause could cost more than that.
-        using var pause = recordCount >= PausedLoadRecords ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
+        // small world meets a collection or none on the way; starting the pause could cost more than that. A load
+        // over a world as large takes most of its blocks from the old one and makes little: the pause's own full
+        // collection, of a heap that holds a whole world, would cost more than it spares.
+        bool pauseCollector = recordCount >= PausedLoadRecords && oldBlocks < PausedLoadRecords;
+        using var pause = pauseCollector ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
         // Each record becomes one collider: the physics tree is sized for them at once.
         gameObject.scene.physics.ReserveColliders(recordCount);
 
