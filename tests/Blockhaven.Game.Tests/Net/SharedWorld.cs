@@ -72,8 +72,9 @@ internal sealed class SharedWorld : IDisposable
     }
 
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
+    /// <param name="settings">The player's own settings, read and written instead of the world's as the menu's saved worlds do.</param>
     public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null,
-        byte[]? former = null)
+        byte[]? former = null, PreferenceStore? settings = null)
     {
         var thread = new EngineThread(name);
         var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], former, simulation));
@@ -83,6 +84,7 @@ internal sealed class SharedWorld : IDisposable
         if (client.world == null) return (client, null);
         var level = thread.Run(() =>
         {
+            if (settings != null) client.world.Share(settings, Blockhaven.Game.Worlds.WorldLibrary.IsSetting);
             var f = new GameFixture(prefs: client.world);
             client.Attach(f.engine);
             return f;
