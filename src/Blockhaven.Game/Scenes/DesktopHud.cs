@@ -64,7 +64,7 @@ public static class DesktopHud
     {
         var box = Child(pause, "PauseBox");
         if (box == null) return;
-        box.GetComponent<UiRect>()!.size = new Vector2(540, 530);
+        box.GetComponent<UiRect>()!.size = new Vector2(540, 514);
         if (Child(box, "Hint") is { } hint)
         {
             hint.GetComponent<UiText>()!.text = "CLICK OUTSIDE OR PRESS ESC TO GO ON";
