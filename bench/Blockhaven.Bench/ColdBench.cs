@@ -190,7 +190,10 @@ public static class ColdBench
         switch (kind)
         {
             case "play": Play(engine, continueMs); break;
-            case "saveload": SaveLoad(engine); break;
+            case "saveload":
+                Put("continue", continueMs);
+                SaveLoad(engine);
+                break;
             case "long": Long(engine); break;
             case "heap":
                 Put("blocks", Controller.main!.blocksCreated!.childCount);

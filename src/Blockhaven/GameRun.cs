@@ -21,6 +21,7 @@ public sealed class GameRun : IDisposable
     {
         _options = options;
         GameAssets.Prepare();
+        LoadCompiler.Start();
         Application.platform = options.platform;
         PreferenceStore prefs;
         WorldInfo? world = null;

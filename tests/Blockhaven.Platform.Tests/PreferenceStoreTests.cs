@@ -415,6 +415,30 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_in_parts_reads_writes_and_copies_as_the_joined_text()
+    {
+        string[] parts = { "1|1.6|3.2/4|0|0", "", "\"é\"|-1" };
+        string joined = string.Join('/', parts);
+        var plain = new PreferenceStore();
+        plain.SetString("text", joined);
+        var s = Open();
+        s.SetJoined("text", parts, '/');
+        Assert.Equal(plain.Serialize(), s.Serialize());
+        Assert.Equal(joined, s.GetString("text"));
+        var copy = new PreferenceStore();
+        Assert.True(s.CopyKey("text", copy));
+        Assert.Equal(joined, copy.GetString("text"));
+        // Twice in the background: the writer that wrote the first waits for the second.
+        s.FlushInBackground();
+        s.WaitForWrites();
+        s.SetJoined("text", new[] { "a", "b" }, '/');
+        s.FlushInBackground();
+        s.WaitForWrites();
+        Assert.Equal("a/b", Open().GetString("text"));
+        Assert.Equal("", _errors.ToString());
+    }
+
+    [Fact]
     public void A_flush_after_a_background_write_is_not_undone_by_it()
     {
         var s = Open();

@@ -135,11 +135,18 @@ public sealed class BlockHover : Behaviour
             ghost.gameObject.localScale = new Vector3(facing == 0 ? s.X : facing * MathF.Abs(s.X), s.Y, s.Z);
         }
         tipReason = refused && a.reason.Length > 0 && _rested + 1e-4f >= ReasonDelay ? a.reason : null;
-        if (a.block != _named) { _named = a.block; _name = a.block != null ? NameOf(a.block) : null; }
+        // A load may hand the same object to a block of another kind.
+        if (a.block != _named || (a.block != null && a.block.kind != _namedKind))
+        {
+            _named = a.block;
+            _namedKind = a.block?.kind ?? GameObject.NoKind;
+            _name = a.block != null ? NameOf(a.block) : null;
+        }
         tipName = a.block != null && _rested + 1e-4f >= NameDelay ? _name : null;
     }
 
     private GameObject? _named;
+    private int _namedKind = GameObject.NoKind;
     private string? _name;
 
     /// <summary>The player's name for a block or a chicken, from its kind (or, for anything without one, its object name).</summary>

@@ -15,11 +15,12 @@ public sealed partial class Controller
     public const string GroundLinesKey = "saveGround";
 
     /// <summary>The kept lines as saved text; "" when every column's line is its highest ground.</summary>
-    public string GroundLinesText()
+    public string GroundLinesText() => BackWalls.Of(this) is { } walls ? GroundLinesText(walls.MovedLines()) : "";
+
+    private static string GroundLinesText(List<(int column, int row)> lines)
     {
-        if (BackWalls.Of(this) is not { } walls) return "";
         var text = new StringBuilder();
-        foreach (var (column, row) in walls.MovedLines())
+        foreach (var (column, row) in lines)
         {
             if (text.Length > 0) text.Append('/');
             SaveText.AppendFloat(text, column * Templates.Cell);

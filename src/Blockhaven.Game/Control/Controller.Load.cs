@@ -23,6 +23,9 @@ public sealed partial class Controller
 
     private const int ReportedPieces = 8;
 
+    // From this many records a load holds the collector off while it builds the world.
+    private const int PausedLoadRecords = 10_000;
+
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
     private const float HalfCell = 0.8f;
 
@@ -72,6 +75,9 @@ public sealed partial class Controller
         var records = saveData.AsSpan();
         int recordCount = records.Count('/') + 1;
         RemoveWorld();
+        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it. A
+        // small world meets a collection or none on the way; starting the pause could cost more than that.
+        using var pause = recordCount >= PausedLoadRecords ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
         // Each record becomes one collider: the physics tree is sized for them at once.
         gameObject.scene.physics.ReserveColliders(recordCount);
 
@@ -83,9 +89,21 @@ public sealed partial class Controller
         loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
         var counts = new int[2];
         int r = 0;
-        foreach (var record in records.Split('/'))
-            LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        var physics = gameObject.scene.physics;
+        physics.BeginBuild();
+        try
+        {
+            foreach (var record in records.Split('/'))
+                LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+        }
+        finally
+        {
+            physics.EndBuild();
+        }
         loaded.Clear();
+
+        // What the saved world did not need of the old one is let go.
+        _worldPool.Clear();
 
         LoadInventory(skipped);
         LoadPlayerPosition(skipped);
@@ -132,12 +150,19 @@ public sealed partial class Controller
     private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
 
 
-    /// <summary>The starting world goes at once, in one pass, so the fence rule's queries no longer see it.</summary>
+    /// <summary>
+    /// The starting world goes at once, in one pass, so the fence rule's queries no longer see it. Its plain blocks
+    /// wait in the pool and become the loaded world's blocks of their kind, which saves making them again.
+    /// </summary>
     private void RemoveWorld()
     {
         DropRecords();
-        blocksCreated?.DestroyChildrenNow();
+        // The beds slept in go with the world; their objects may come back as other blocks.
+        foreach (var p in players) p.sleptBed = null;
+        blocksCreated?.DestroyChildrenNow(_worldPool);
     }
+
+    private readonly ClonePool _worldPool = new();
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 
@@ -263,7 +288,7 @@ public sealed partial class Controller
     private GameObject Clone(GameObject template, Vector3 at)
     {
         // Straight under the world: no detour through the scene's top level.
-        return GameObject.Instantiate(template, at, blocksCreated);
+        return GameObject.Instantiate(template, at, blocksCreated, _worldPool);
     }
 
     private static void Activate(GameObject o) => o.SetActive(true);

@@ -28,25 +28,40 @@ public sealed partial class Controller
     {
         var roots = gameObject.scene.rootObjects;
         for (int i = 0; i < roots.Count; i++)
-        {
-            var o = roots[i];
-            if (o.destroyed || !o.activeInHierarchy || o.tag != "item") continue;
-            if (o.GetComponent<ItemInfo>() is not { collected: false } info) continue;
-            if (info.itemIndex < 0 || info.itemIndex >= BlockCatalogue.Count) continue;
-            yield return o;
-        }
+            if (IsLoose(roots[i])) yield return roots[i];
     }
+
+    private static bool IsLoose(GameObject o) =>
+        !o.destroyed && o.activeInHierarchy && o.tag == "item" && o.GetComponent<ItemInfo>() is { collected: false } info
+        && info.itemIndex >= 0 && info.itemIndex < BlockCatalogue.Count;
 
     /// <summary>The loose items as saved text; "" when none lies in the world.</summary>
     public string LooseItemsText()
     {
+        var items = _looseItems;
+        items.Clear();
+        // A plain loop rather than the iterator: it is code the save's warm-up compiles.
+        var roots = gameObject.scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i] is var o && IsLoose(o))
+                items.Add((o.GetComponent<ItemInfo>()!.itemIndex, o.position, o.GetComponent<Egg>() is { dropped: true }));
+        string text = LooseItemsText(items);
+        items.Clear();
+        return text;
+    }
+
+    private readonly List<(int code, Vector3 at, bool thrown)> _looseItems = new();
+
+    /// <summary>Items given as code, place and thrown flag, in scene order, as saved text.</summary>
+    private static string LooseItemsText(IReadOnlyList<(int code, Vector3 at, bool thrown)> items)
+    {
         var text = new StringBuilder();
         (int code, Vector3 at, bool thrown) run = default;
         int count = 0;
-        foreach (var o in LooseItems())
+        for (int i = 0; i < items.Count; i++)
         {
-            var item = (o.GetComponent<ItemInfo>()!.itemIndex, o.position, o.GetComponent<Egg>() is { dropped: true });
-            if (count > 0 && item.Item1 == run.code && SameBits(item.position, run.at) && item.Item3 == run.thrown)
+            var item = items[i];
+            if (count > 0 && item.code == run.code && SameBits(item.at, run.at) && item.thrown == run.thrown)
             {
                 count++;
                 continue;

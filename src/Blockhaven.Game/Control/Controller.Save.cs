@@ -50,20 +50,27 @@ public sealed partial class Controller
         // Only a large world says its size, so a normal world's store is the text it always was.
         if (Worlds.WorldExtent.large) Prefs.SetString(Worlds.WorldExtent.StoreKey, Worlds.WorldExtent.LargeValue);
 
-        var data = _saveData.Clear();
-        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
-        // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
-        data.EnsureCapacity(world.Count * ExpectedRecordLength);
         // The list's picture of the world, only for a world of the list.
         var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
         thumb?.Begin(player!.position);
-        if (fromScratch || blocksCreated == null) AppendWorld(data, world, thumb);
-        else AppendKept(data, KeptRecords(), thumb);
+        string[]? runs = null;
+        StringBuilder? data = null;
+        if (fromScratch || blocksCreated == null)
+        {
+            var world = blocksCreated?.children ?? Array.Empty<GameObject>();
+            data = _saveData.Clear();
+            // Sized once for the whole text: grown piece by piece, a full world's text is a hundred copies and pieces.
+            data.EnsureCapacity(world.Count * ExpectedRecordLength);
+            AppendWorld(data, world, thumb);
+        }
+        else runs = KeptRuns(thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
         Prefs.SetString("savePlayer", playerText);
-        Prefs.SetString("saveData", data.ToString());
+        // The kept runs are joined by the store's writer, off this thread.
+        if (runs != null) Prefs.store.SetJoined("saveData", runs, '/');
+        else Prefs.SetString("saveData", data!.ToString());
         Prefs.SetString("saveInventory", inventoryText);
         // Written only when there is something to keep, so a save without either is the text it always was.
         string items = LooseItemsText();
@@ -116,9 +123,9 @@ public sealed partial class Controller
     }
 
     /// <summary>
-    /// The world's records, and each chest's slots under its number. It and what it calls per record are compiled
-    /// optimized from the start, ahead of the first save (see <see cref="PrepareSaving"/>): run once per save, the loop
-    /// would otherwise run the first save as first-tier code.
+    /// The world's records, and each chest's slots under its number, by visiting every block: the reference the kept
+    /// runs are held to. It and what it calls per record are compiled optimized from the start: run once per save,
+    /// the loop would otherwise run as first-tier code.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendWorld(StringBuilder data, IReadOnlyList<GameObject> world, Worlds.WorldThumbnail? thumb)
@@ -154,17 +161,32 @@ public sealed partial class Controller
     // share of each frame.
     private const int RecordsPerFrame = 1000;
 
-    /// <summary>The kept records of the blocks folder, up to date; made again if they have lost step with it.</summary>
-    private List<SaveRecords.Entry> KeptRecords()
+    /// <summary>
+    /// The kept records of the blocks folder as runs of text, up to date, each chest's slots written under its number
+    /// and the picture fed; made again if they have lost step with the folder.
+    /// </summary>
+    private string[] KeptRuns(Worlds.WorldThumbnail? thumb)
     {
         var table = SaveRecords.For(ref _records, blocksCreated!);
-        var records = table.Current();
-        if (records.Count == blocksCreated!.childCount) return records;
-        // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
-        table.Detach();
-        _records = null;
-        return SaveRecords.For(ref _records, blocksCreated!).Current();
+        if (table.count != blocksCreated!.liveChildCount)
+        {
+            // Never expected: the table missed an edit. The save stays right at the cost of a full pass.
+            table.Detach();
+            _records = null;
+            table = SaveRecords.For(ref _records, blocksCreated!);
+        }
+        var runs = table.Current();
+        var chests = _chests;
+        chests.Clear();
+        table.Chests(chests);
+        for (int i = 0; i < chests.Count; i++)
+            Prefs.SetString(ChestKeyPrefix + SaveText.Int(i), ChestText(chests[i].GetComponent<Chest>()));
+        chests.Clear();
+        if (thumb != null) table.Draw(thumb);
+        return runs;
     }
+
+    private readonly List<GameObject> _chests = new();
 
     /// <summary>
     /// Drops the kept records: a load replaces the whole world, and a table made afterwards from the new world costs
@@ -176,29 +198,40 @@ public sealed partial class Controller
         _records = null;
     }
 
-    /// <summary>Makes a share of a newly taken world's record texts, off the save's frame.</summary>
+    /// <summary>
+    /// Makes a share of a newly taken world's record texts, off the save's frame. A table made anew (start-up, a load)
+    /// has its world read now and written on a thread of its own, taken a frame after that thread is done.
+    /// </summary>
     private void RefreshRecords()
     {
-        if (blocksCreated != null && !blocksCreated.destroyed) SaveRecords.For(ref _records, blocksCreated).Refresh(RecordsPerFrame);
+        if (blocksCreated == null || blocksCreated.destroyed) return;
+        bool made = _records == null || !ReferenceEquals(_records.folder, blocksCreated);
+        var table = SaveRecords.For(ref _records, blocksCreated);
+        if (made && table.Capture() is { } unwritten) WriteAside(unwritten);
+        table.Refresh(RecordsPerFrame);
     }
 
-    /// <summary><see cref="AppendWorld"/> from the kept texts: the same text, the chests' slots and the picture.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void AppendKept(StringBuilder data, List<SaveRecords.Entry> records, Worlds.WorldThumbnail? thumb)
+    private static void WriteAside(SaveRecords.Unwritten unwritten)
     {
-        int chestNumber = 0;
-        for (int i = 0; i < records.Count; i++)
+        var thread = new Thread(() =>
         {
-            var e = records[i];
-            if (i > 0) data.Append('/');
-            data.Append(e.text);
-            thumb?.Add(e.code, e.x, e.y);
-            if (e.code == BlockCatalogue.Chest)
+            // The texts must be the culture's the save writes in.
+            System.Globalization.CultureInfo.CurrentCulture = unwritten.culture;
+            try
             {
-                Prefs.SetString(ChestKeyPrefix + SaveText.Int(chestNumber), ChestText(e.block.GetComponent<Chest>()));
-                chestNumber++;
+                unwritten.Write();
             }
-        }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only speed is lost: the table makes what it was not handed.
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "save records",
+        };
+        thread.Start();
     }
 
     /// <summary>One block's record, as <see cref="AppendWorld"/> writes it.</summary>
@@ -208,32 +241,43 @@ public sealed partial class Controller
         AppendFourthField(data, o, code);
     }
 
+    /// <summary>A record from what was read of its block.</summary>
+    internal static void AppendRecord(StringBuilder data, int code, float x, float y, float fourth)
+    {
+        AppendRecordStart(data, code, x, y);
+        AppendFourthField(data, code, fourth);
+    }
+
     // Once per process: the code is compiled once for every engine.
     private static int _savingCompiled;
 
     /// <summary>
-    /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in:
-    /// the text buffer is sized now, and a thread of its own writes a throwaway text of this world's records (which
-    /// makes the number texts the save will need and compiles the save's code) and prepares the rest of its methods.
-    /// Nothing it makes reaches the store.
+    /// Pays ahead, off the frame, for what the first save of a game would otherwise pay in the frame it lands in: a
+    /// thread of its own starts the store's writer and runs the save's code once on throwaway values (see
+    /// <see cref="WarmTheRest"/>); the world's records are written aside as the table is made. Nothing it makes
+    /// reaches the store.
     /// </summary>
     internal void PrepareSaving()
     {
         RefreshRecords();
-        var world = blocksCreated?.children ?? Array.Empty<GameObject>();
-        _saveData.EnsureCapacity(world.Count * ExpectedRecordLength);
-        var codes = new int[world.Count];
-        var places = new System.Numerics.Vector2[world.Count];
-        for (int i = 0; i < world.Count; i++)
-        {
-            var o = world[i];
-            codes[i] = BlockCatalogue.CodeOf(o.name);
-            var at = o.position;
-            places[i] = new System.Numerics.Vector2(at.X, at.Y);
-        }
         bool compile = Interlocked.Exchange(ref _savingCompiled, 1) == 0;
         var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var thread = new Thread(() => WarmSaving(codes, places, culture, compile))
+        var store = Prefs.store;
+        var thread = new Thread(() =>
+        {
+            // The store's writer waits from now on, so no save starts a thread in its frame.
+            store.StartWriter();
+            // The save writes under the player's culture, so the texts made here must be that culture's.
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+            try
+            {
+                if (compile) WarmTheRest();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only speed is lost: the first save compiles what it needs.
+            }
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -242,73 +286,127 @@ public sealed partial class Controller
         thread.Start();
     }
 
-    private static void WarmSaving(int[] codes, System.Numerics.Vector2[] places, System.Globalization.CultureInfo culture, bool compile)
+    /// <summary>
+    /// Runs the save's code past the records once on throwaway values, so the first save finds it compiled: the
+    /// settings and shared players it keeps, the store's writes and snapshot, the chests, inventory, loose items and
+    /// ground lines. What walks the live world is only compiled, as this thread must not read it.
+    /// </summary>
+    private static void WarmTheRest()
     {
-        // The save writes under the player's culture, so the texts made here must be that culture's.
-        System.Globalization.CultureInfo.CurrentCulture = culture;
-        var data = new StringBuilder(codes.Length * ExpectedRecordLength);
-        // Twice when compiling: the second pass runs once the first has had the methods recompiled at full speed.
-        for (int pass = 0; pass < (compile ? 2 : 1); pass++)
+        const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
+        var store = new PreferenceStore();
+        // A store with something of each to keep, then one with nothing: both ways through.
+        for (int pass = 0; pass < 2; pass++)
         {
-            data.Clear();
-            for (int i = 0; i < codes.Length; i++)
+            store.DeleteAll();
+            if (pass == 0)
             {
-                if (i > 0) data.Append('/');
-                AppendRecordStart(data, codes[i], places[i].X, places[i].Y);
-                if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) == RecordForm.Facing) SaveText.AppendFloat(data.Append('|'), 1f);
-                else if (codes[i] >= 0 && BlockCatalogue.Form(codes[i]) is RecordForm.PassableFlag or RecordForm.GrownFlag) data.Append('|').Append('0');
+                store.SetInt(GameSettings.ZoomKey, 100);
+                store.SetString(Net.CoopSession.NameKey, "x");
+                store.SetString(Net.SharedPlayers.Key("X"), "x");
             }
-            if (pass == 0 && compile) Thread.Sleep(250);
+            var settings = GameSettings.Keep(store);
+            var shared = Net.SharedPlayers.Keep(store);
+            store.DeleteAll();
+            shared();
+            settings();
         }
-        if (!compile) return;
-        ChestText(null);
-        InventoryText(null);
-        try
+        store.SetFloat("time", 1f);
+        store.SetString(ChestKeyPrefix + SaveText.Int(0), ChestText(new Chest()));
+        store.SetString("saveInventory", InventoryText(new Inventory()));
+        store.SetString("savePlayer", SaveText.Float(1.5f) + "|" + SaveText.Float(-1.5f));
+        store.SetJoined("saveData", new[] { "1|1.6|3.2", "2|0|0" }, '/');
+        var items = new List<(int code, System.Numerics.Vector3 at, bool thrown)>
         {
-            foreach (var m in new[]
-            {
-                typeof(Controller).GetMethod(nameof(SaveGame))!,
-                typeof(Controller).GetMethod(nameof(SaveGame), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
-                typeof(Controller).GetMethod(nameof(SaveAndTell))!,
-                typeof(Controller).GetMethod(nameof(LooseItemsText))!,
-                typeof(Controller).GetMethod(nameof(GroundLinesText))!,
-                typeof(Controller).GetMethod(nameof(AppendFourthField), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(AppendWorld), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(AppendKept), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(Controller).GetMethod(nameof(KeptRecords), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!,
-                typeof(SaveRecords).GetMethod(nameof(SaveRecords.Current))!,
-                typeof(Net.SharedPlayers).GetMethod(nameof(Net.SharedPlayers.Keep))!,
-                typeof(Controller).GetMethod(nameof(AppendRecordStart), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!,
-                typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
-                typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
-                typeof(GameSettings).GetMethod(nameof(GameSettings.Keep))!,
-                typeof(PreferenceStore).GetMethod(nameof(PreferenceStore.FlushInBackground))!,
-            })
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
-            var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
-            foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg) })
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.Reflection.AmbiguousMatchException)
+            (1, new System.Numerics.Vector3(1, 2, 0), false), (1, new System.Numerics.Vector3(1, 2, 0), false), (BlockCatalogue.Egg, default, true),
+        };
+        store.SetString(LooseItemsKey, LooseItemsText(items));
+        items.Clear();
+        var lines = new List<(int column, int row)> { (2, 1), (1, 2) };
+        lines.Sort();
+        store.SetString(GroundLinesKey, GroundLinesText(lines));
+        store.FlushInBackground();
+        PreferenceStore.PrepareWrites();
+
+        // What reads the live world: compiled only.
+        foreach (var m in new[]
         {
-            // Only speed is lost: the first save compiles what it needs.
+            typeof(Controller).GetMethod(nameof(SaveGame), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(SaveGame), Any, new[] { typeof(bool) })!,
+            typeof(Controller).GetMethod(nameof(SaveAndTell))!,
+            typeof(Controller).GetMethod(nameof(KeptRuns), Any)!,
+            typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
+            typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,
+            typeof(Controller).GetMethod(nameof(AppendFourthField), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int) })!,
+            typeof(Controller).GetMethod(nameof(FourthField), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendWorld), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendRecordStart), Any)!,
+            typeof(Controller).GetMethod(nameof(AppendRecord), Any, new[] { typeof(StringBuilder), typeof(GameObject), typeof(int), typeof(float), typeof(float) })!,
+            typeof(GameSettings).GetMethod(nameof(GameSettings.Keep), Type.EmptyTypes)!,
+            typeof(SaveText).GetMethod(nameof(SaveText.AppendFloat))!,
+            typeof(SaveText).GetMethod(nameof(SaveText.AppendInt))!,
+            typeof(BlockCatalogue).GetMethod(nameof(BlockCatalogue.CodeOf))!,
+            typeof(BackWalls).GetMethod(nameof(BackWalls.MovedLines))!,
+            typeof(BackWalls).GetMethod(nameof(BackWalls.Of))!,
+            typeof(Scene).GetProperty(nameof(Scene.rootObjects))!.GetMethod!,
+            typeof(Worlds.WorldExtent).GetProperty(nameof(Worlds.WorldExtent.large))!.GetMethod!,
+        })
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        foreach (var name in new[] { nameof(globalSound), nameof(globalAutoSave), nameof(globalCoins), nameof(globalScore), nameof(globalSkin) })
+            if (typeof(Controller).GetProperty(name)?.GetMethod is { } getter) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getter.MethodHandle);
+        PrepareAll(typeof(SaveRecords));
+        PrepareAll(typeof(Prefs));
+        // The back walls' columns are a struct: the table's walk over them is code of its own.
+        if (typeof(BackWalls).GetNestedType("Column", Any) is { } column)
+        {
+            PrepareAll(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetNestedType("Enumerator")!.MakeGenericType(typeof(int), column));
+            PrepareAll(typeof(KeyValuePair<,>).MakeGenericType(typeof(int), column));
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(Dictionary<,>).MakeGenericType(typeof(int), column).GetMethod("GetEnumerator")!.MethodHandle);
         }
+        var getComponent = typeof(GameObject).GetMethod(nameof(GameObject.GetComponent), Type.EmptyTypes)!;
+        foreach (var t in new[] { typeof(Collider), typeof(GrowItem), typeof(Chest), typeof(ItemInfo), typeof(Egg), typeof(BackWalls) })
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(getComponent.MakeGenericMethod(t).MethodHandle);
+    }
+
+    /// <summary>Compiles every method a type declares that needs no type arguments of its own.</summary>
+    private static void PrepareAll(Type type)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(Declared))
+            if (!m.IsAbstract && !m.ContainsGenericParameters) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        foreach (var c in type.GetConstructors(Declared))
+            if (!c.IsStatic) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AppendFourthField(StringBuilder data, GameObject o, int code)
     {
+        if (code >= 0) AppendFourthField(data, code, FourthField(o, code));
+    }
+
+    /// <summary>What a record's fourth field says, as a number: the flag as 0 or 1, or the facing.</summary>
+    internal static float FourthField(GameObject o, int code) => code < 0 ? 0 : BlockCatalogue.Form(code) switch
+    {
+        RecordForm.PassableFlag => o.GetComponent<Collider>() is { isTrigger: true } ? 1 : 0,
+        RecordForm.GrownFlag => o.GetComponent<GrowItem>() is { grow: true } ? 1 : 0,
+        RecordForm.Facing => o.localScale.X,
+        _ => 0,
+    };
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static void AppendFourthField(StringBuilder data, int code, float value)
+    {
         if (code < 0) return;
         switch (BlockCatalogue.Form(code))
         {
-            case RecordForm.PassableFlag:
-                data.Append('|').Append(o.GetComponent<Collider>() is { isTrigger: true } ? '1' : '0');
-                break;
-            case RecordForm.GrownFlag:
-                data.Append('|').Append(o.GetComponent<GrowItem>() is { grow: true } ? '1' : '0');
+            case RecordForm.PassableFlag or RecordForm.GrownFlag:
+                data.Append('|').Append(value != 0 ? '1' : '0');
                 break;
             case RecordForm.Facing:
-                SaveText.AppendFloat(data.Append('|'), o.localScale.X);
+                SaveText.AppendFloat(data.Append('|'), value);
                 break;
         }
     }

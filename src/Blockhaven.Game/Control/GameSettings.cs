@@ -158,16 +158,19 @@ public sealed class GameSettings
     public static int NearestZoomStep(int percent) => ZoomSteps.MinBy(s => Math.Abs(s - percent));
 
     /// <summary>Takes the settings the player has set out of the store before it is cleared; the returned action puts them back.</summary>
-    public static Action Keep()
+    public static Action Keep() => Keep(Prefs.store);
+
+    /// <summary>The same for a given store.</summary>
+    public static Action Keep(PreferenceStore store)
     {
         var kept = new List<(string key, int number, string? text)>();
         foreach (var (key, text) in KeptKeys)
-            if (Prefs.HasKey(key)) kept.Add(text ? (key, 0, Prefs.GetString(key)) : (key, Prefs.GetInt(key), null));
+            if (store.HasKey(key)) kept.Add(text ? (key, 0, store.GetString(key)) : (key, store.GetInt(key), null));
         return () =>
         {
             foreach (var (key, number, text) in kept)
-                if (text != null) Prefs.SetString(key, text);
-                else Prefs.SetInt(key, number);
+                if (text != null) store.SetString(key, text);
+                else store.SetInt(key, number);
         };
     }
 

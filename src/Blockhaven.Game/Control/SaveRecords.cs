@@ -5,31 +5,55 @@ using Blockhaven.Platform.Runtime;
 namespace Blockhaven.Game.Control;
 
 /// <summary>
-/// The saved world's records, one text per block in the folder's child order, kept up to date by the folder's edits:
-/// a save joins the texts instead of visiting and writing every block in the frame it lands in. A block that joins,
-/// moves, turns, ripens or changes its passable flag has its text made again at the save; a whole world taken on at
-/// once (the table made for a loaded world) has its texts made a share at a frame.
+/// The saved world's records in the folder's child order, kept up to date by the folder's edits as the text of each
+/// run of a few hundred blocks, every block knowing where its record lies in its run's text. A save hands over the
+/// runs' texts instead of visiting and writing every block. A run whose blocks joined, left, moved, turned, ripened or
+/// changed their passable flag is made again, copying the unchanged records and writing only the changed ones; one
+/// that only lost blocks a frame later, into its own characters, the rest at the save. A whole world taken on at
+/// once (the table made for a loaded world) is written on another thread from what was read of it (see
+/// <see cref="Capture"/>), or else a share at a frame.
 /// </summary>
 internal sealed class SaveRecords
 {
-    internal sealed class Entry
+    // Small enough that remaking a changed run is a few microseconds, large enough that a save's list of runs is short.
+    internal const int RunLength = 256;
+
+    internal sealed class Entry(GameObject block, Run run)
     {
-        public GameObject block = null!;
-        public string? text;
+        public readonly GameObject block = block;
+        public Run run = run;
+        // Where the record lies in its run's text; a start below zero: to be written when the run is made again.
+        public int start = -1, length;
         public int code;
         public float x, y;
-        public bool gone;
+    }
+
+    internal sealed class Run
+    {
+        public readonly List<Entry> entries = new(RunLength);
+        // The records as last made; the entries with a start read theirs from it.
+        public char[] chars = Array.Empty<char>();
+        public int length;
+        // Those records as a string, made at the save that first needs it; null until then.
+        public string? text;
+        public bool stale = true, queued;
+        // Entries whose record is to be written, not copied.
+        public int unwritten;
+        // Counts the edits, so texts written elsewhere from an earlier reading are known to be out of date.
+        public int edits;
+        public int chests;
+        public float minX, maxX, minY, maxY;
     }
 
     public readonly GameObject folder;
-    private readonly List<Entry> _order = new();
+    private readonly List<Run> _runs = new();
     private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
     // Never made yet: the world the table was made for, made a share at a frame.
-    private readonly Queue<Entry> _fresh = new();
-    // Made, then changed: left for the save, as a thing that keeps moving (a chicken) would be made every frame.
-    private readonly Queue<Entry> _stale = new();
-    private readonly StringBuilder _scratch = new();
-    private int _gone;
+    private readonly Queue<Run> _fresh = new();
+    // Changed since made: leaves that fall are spread over the whole world.
+    private readonly Queue<Run> _stale = new();
+    private readonly StringBuilder _scratch = new(RunLength * 24);
+    private bool _emptied;
     private CultureInfo _culture;
 
     private SaveRecords(GameObject folder)
@@ -37,9 +61,10 @@ internal sealed class SaveRecords
         this.folder = folder;
         _culture = CultureInfo.CurrentCulture;
         var kids = folder.children;
-        _order.Capacity = kids.Count;
         _byBlock.EnsureCapacity(kids.Count);
-        for (int i = 0; i < kids.Count; i++) _fresh.Enqueue(Add(kids[i]));
+        _runs.Capacity = kids.Count / RunLength + 1;
+        for (int i = 0; i < kids.Count; i++) Place(kids[i]);
+        foreach (var r in _runs) _fresh.Enqueue(r);
         folder.childWatcher += Joined;
         folder.childChanged += Changed;
     }
@@ -58,99 +83,323 @@ internal sealed class SaveRecords
         folder.childChanged -= Changed;
     }
 
-    /// <summary>Blocks whose text is still to be made.</summary>
-    public int staleCount => _fresh.Count + _stale.Count;
+    /// <summary>Runs whose text is still to be made.</summary>
+    public int staleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _runs) if (r.stale && r.entries.Count > 0) n++;
+            return n;
+        }
+    }
 
-    public int count => _order.Count - _gone;
+    public int count => _byBlock.Count;
 
     private void Joined(GameObject block, bool joined)
     {
-        if (joined)
-        {
-            // A block taken out and put back is a new last child.
-            if (_byBlock.Remove(block, out var old)) Drop(old);
-            var e = Add(block);
-            // A block placed in play is made now, in the frame that made the block, not in a later one.
-            if (_fresh.Count == 0) Make(e);
-            else _fresh.Enqueue(e);
-        }
-        else if (_byBlock.Remove(block, out var e)) Drop(e);
+        // A block taken out and put back is a new last child.
+        if (_byBlock.Remove(block, out var old)) Drop(old);
+        if (joined) Stale(Place(block));
     }
 
-    private Entry Add(GameObject block)
+    private Run Place(GameObject block)
     {
-        var e = new Entry { block = block };
-        _order.Add(e);
+        Run run;
+        if (_runs.Count > 0 && _runs[^1].entries.Count < RunLength) run = _runs[^1];
+        else _runs.Add(run = new Run());
+        var e = new Entry(block, run);
+        run.entries.Add(e);
+        run.unwritten++;
         _byBlock[block] = e;
-        return e;
+        return run;
     }
 
     private void Drop(Entry e)
     {
-        e.gone = true;
-        e.text = null;
-        _gone++;
-        // Closed up once half is holes: order is kept, the cost spread over the removals.
-        if (_gone > 64 && _gone * 2 > _order.Count)
-        {
-            _order.RemoveAll(static x => x.gone);
-            _gone = 0;
-        }
+        var run = e.run;
+        var entries = run.entries;
+        // Blocks leave from anywhere: a run is short enough to look through.
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(entries[i], e))
+            {
+                entries.RemoveAt(i);
+                if (e.start < 0) run.unwritten--;
+                break;
+            }
+        _emptied |= entries.Count == 0;
+        Stale(run);
     }
 
     private void Changed(GameObject block)
     {
-        if (!_byBlock.TryGetValue(block, out var e) || e.text == null) return;
-        e.text = null;
-        _stale.Enqueue(e);
+        if (!_byBlock.TryGetValue(block, out var e)) return;
+        if (e.start >= 0) e.run.unwritten++;
+        e.start = -1;
+        Stale(e.run, soon: false);
     }
 
-    /// <summary>Makes the texts of up to this many blocks never made yet; the rest wait for the next call.</summary>
+    // A run that lost blocks is made again a frame later, into its own characters, so a save finds few to make
+    // (leaves that fall are spread over the whole world). One with a record to write waits for the save: a thing that
+    // keeps moving (a chicken) would have its run made every frame, and a new number's text is garbage made.
+    private void Stale(Run run, bool soon = true)
+    {
+        run.stale = true;
+        run.edits++;
+        if (run.queued || !soon) return;
+        run.queued = true;
+        _stale.Enqueue(run);
+    }
+
+    // A run made from records already written costs about as much as writing this many; taking a run written on
+    // another thread, about nothing.
+    private const int CopyCost = 8;
+
+    /// <summary>
+    /// Takes what another thread wrote, makes the runs never made yet (up to about this many records), then one changed
+    /// run; the rest wait for the next call or the save.
+    /// </summary>
     public void Refresh(int most)
     {
-        for (int n = 0; n < most && _fresh.TryDequeue(out var e); n++)
-            if (!e.gone && e.text == null) Make(e);
-    }
-
-    // The user's culture changed: every number may read differently.
-    private void Restale()
-    {
-        _culture = CultureInfo.CurrentCulture;
-        _fresh.Clear();
-        _stale.Clear();
-        foreach (var e in _order)
+        Adopt();
+        for (int n = 0; n < most && _fresh.TryDequeue(out var r);)
         {
-            if (e.gone) continue;
-            e.text = null;
-            _stale.Enqueue(e);
+            if (!r.stale || r.entries.Count == 0) continue;
+            n += Make(r, asText: true) + CopyCost;
+        }
+        if (_fresh.Count == 0 && _stale.TryDequeue(out var s))
+        {
+            s.queued = false;
+            // Only copying: a frame in play makes no garbage of ours.
+            if (s.stale && s.entries.Count > 0 && s.unwritten == 0) Make(s, asText: false);
         }
     }
 
-    private void Make(Entry e)
+    /// <summary>
+    /// Makes the run's records, copying those still good and writing the others, and its string too when asked (a
+    /// run made in play leaves that to the save: it would be garbage by then); says how many it wrote.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private int Make(Run run, bool asText)
     {
-        var o = e.block;
-        int code = BlockCatalogue.CodeOf(o.name);
-        var at = o.position;
         var b = _scratch.Clear();
-        Controller.AppendRecord(b, o, code, at.X, at.Y);
-        e.code = code;
-        e.x = at.X;
-        e.y = at.Y;
-        e.text = b.ToString();
+        var entries = run.entries;
+        var old = run.chars;
+        int written = 0;
+        // Blocks of a kind share one name string: a stretch of them needs one look-up.
+        string? lastName = null;
+        int lastCode = BlockCatalogue.UnknownCode;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (i > 0) b.Append('/');
+            int at = b.Length;
+            if (e.start >= 0) b.Append(old, e.start, e.length);
+            else
+            {
+                var o = e.block;
+                if (!ReferenceEquals(o.name, lastName))
+                {
+                    lastName = o.name;
+                    lastCode = BlockCatalogue.CodeOf(lastName);
+                }
+                var p = o.position;
+                Controller.AppendRecord(b, o, lastCode, p.X, p.Y);
+                (e.code, e.x, e.y) = (lastCode, p.X, p.Y);
+                written++;
+            }
+            e.start = at;
+            e.length = b.Length - at;
+        }
+        if (run.chars.Length < b.Length) run.chars = new char[b.Length + b.Length / 4];
+        b.CopyTo(0, run.chars, 0, b.Length);
+        Finish(run, run.chars, b.Length, asText ? b.ToString() : null);
+        return written;
     }
 
-    /// <summary>Every record up to date, in child order.</summary>
-    public List<Entry> Current()
+    // The run's text is this, every entry's place in it set: the chests and the bounds follow.
+    private static void Finish(Run run, char[] chars, int length, string? text)
     {
-        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture)) Restale();
-        Refresh(int.MaxValue);
-        while (_stale.TryDequeue(out var e))
-            if (!e.gone && e.text == null) Make(e);
-        if (_gone > 0)
+        int chests = 0;
+        bool odd = false;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        foreach (var e in run.entries)
         {
-            _order.RemoveAll(static x => x.gone);
-            _gone = 0;
+            if (e.code == BlockCatalogue.Chest) chests++;
+            if (e.x < minX) minX = e.x;
+            if (e.x > maxX) maxX = e.x;
+            if (e.y < minY) minY = e.y;
+            if (e.y > maxY) maxY = e.y;
+            odd |= !float.IsFinite(e.x) || !float.IsFinite(e.y);
         }
-        return _order;
+        run.chests = chests;
+        // A position that is no number could land anywhere in the picture: such a run is always drawn.
+        (run.minX, run.maxX, run.minY, run.maxY) = odd ? (float.MinValue, float.MaxValue, float.MinValue, float.MaxValue) : (minX, maxX, minY, maxY);
+        (run.chars, run.length, run.text) = (chars, length, text);
+        run.stale = false;
+        run.unwritten = 0;
+    }
+
+    /// <summary>
+    /// The runs never made yet, read on this thread (kinds, positions, flags) so that another thread can write them;
+    /// null when there are none.
+    /// </summary>
+    public Unwritten? Capture()
+    {
+        var runs = new List<Run>();
+        foreach (var r in _fresh)
+            if (r.stale && r.entries.Count > 0) runs.Add(r);
+        if (runs.Count == 0) return null;
+        int records = 0;
+        foreach (var r in runs) records += r.entries.Count;
+        var c = new Unwritten(this, runs.ToArray(), records, _culture);
+        int k = 0;
+        for (int i = 0; i < c.runs.Length; i++)
+        {
+            var r = c.runs[i];
+            c.edits[i] = r.edits;
+            c.counts[i] = r.entries.Count;
+            foreach (var e in r.entries)
+            {
+                var o = e.block;
+                int code = BlockCatalogue.CodeOf(o.name);
+                var at = o.position;
+                c.codes[k] = code;
+                c.places[k] = new System.Numerics.Vector2(at.X, at.Y);
+                c.fourth[k] = Controller.FourthField(o, code);
+                k++;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>Runs read on the main thread and written on another; the table takes the ones not edited since.</summary>
+    internal sealed class Unwritten(SaveRecords table, Run[] runs, int records, CultureInfo culture)
+    {
+        public readonly Run[] runs = runs;
+        // Each run's edits and length as read.
+        public readonly int[] edits = new int[runs.Length], counts = new int[runs.Length];
+        public readonly int[] codes = new int[records];
+        public readonly System.Numerics.Vector2[] places = new System.Numerics.Vector2[records];
+        public readonly float[] fourth = new float[records];
+        public readonly CultureInfo culture = culture;
+        public readonly string[] texts = new string[runs.Length];
+        public readonly char[][] chars = new char[runs.Length][];
+        // Where each record starts in its run's text.
+        public readonly int[] starts = new int[records];
+
+        /// <summary>Writes every run (on any thread, under <see cref="culture"/>) and hands them to the table.</summary>
+        public void Write()
+        {
+            if (!ReferenceEquals(CultureInfo.CurrentCulture, culture)) return;
+            var b = new StringBuilder(RunLength * 24);
+            int k = 0;
+            for (int i = 0; i < runs.Length; i++)
+            {
+                b.Clear();
+                // The length read with the records: the run may change meanwhile, which its edits then say.
+                int n = counts[i];
+                for (int j = 0; j < n; j++, k++)
+                {
+                    if (j > 0) b.Append('/');
+                    starts[k] = b.Length;
+                    Controller.AppendRecord(b, codes[k], places[k].X, places[k].Y, fourth[k]);
+                }
+                texts[i] = b.ToString();
+                chars[i] = texts[i].ToCharArray();
+            }
+            Volatile.Write(ref table._written, this);
+        }
+    }
+
+    private Unwritten? _written;
+
+    // Takes the runs written on another thread that were not edited since they were read.
+    private void Adopt()
+    {
+        if (Volatile.Read(ref _written) is not { } c) return;
+        _written = null;
+        if (!ReferenceEquals(c.culture, _culture)) return;
+        int k = 0;
+        for (int i = 0; i < c.runs.Length; i++)
+        {
+            var r = c.runs[i];
+            int n = c.counts[i];
+            if (r.edits == c.edits[i] && r.stale && r.entries.Count == n)
+            {
+                string text = c.texts[i];
+                for (int j = 0; j < n; j++)
+                {
+                    var e = r.entries[j];
+                    int start = c.starts[k + j];
+                    e.start = start;
+                    e.length = (j + 1 < n ? c.starts[k + j + 1] - 1 : text.Length) - start;
+                    e.code = c.codes[k + j];
+                    (e.x, e.y) = (c.places[k + j].X, c.places[k + j].Y);
+                }
+                Finish(r, c.chars[i], text.Length, text);
+            }
+            k += n;
+        }
+    }
+
+    /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
+    public string[] Current()
+    {
+        if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture))
+        {
+            // The user's culture changed: every number may read differently.
+            _culture = CultureInfo.CurrentCulture;
+            foreach (var r in _runs)
+            {
+                r.stale = true;
+                r.edits++;
+                r.unwritten = r.entries.Count;
+                foreach (var e in r.entries) e.start = -1;
+            }
+        }
+        Adopt();
+        if (_emptied)
+        {
+            int kept = 0;
+            for (int i = 0; i < _runs.Count; i++)
+                if (_runs[i].entries.Count > 0) _runs[kept++] = _runs[i];
+            _runs.RemoveRange(kept, _runs.Count - kept);
+            _emptied = false;
+        }
+        int parts = 0;
+        foreach (var r in _runs)
+        {
+            if (r.entries.Count == 0) continue;
+            if (r.stale) Make(r, asText: true);
+            else r.text ??= new string(r.chars, 0, r.length);
+            parts++;
+        }
+        var texts = new string[parts];
+        int k = 0;
+        foreach (var r in _runs)
+            if (r.entries.Count > 0) texts[k++] = r.text!;
+        return texts;
+    }
+
+    /// <summary>The chests among the records, in record order (after <see cref="Current"/>).</summary>
+    public void Chests(List<GameObject> into)
+    {
+        foreach (var r in _runs)
+        {
+            if (r.chests == 0) continue;
+            foreach (var e in r.entries)
+                if (e.code == BlockCatalogue.Chest) into.Add(e.block);
+        }
+    }
+
+    /// <summary>Feeds the picture every record of the runs it can show, in record order (after <see cref="Current"/>).</summary>
+    public void Draw(Worlds.WorldThumbnail thumb)
+    {
+        foreach (var r in _runs)
+        {
+            if (r.entries.Count == 0 || !thumb.Shows(r.minX, r.maxX, r.minY, r.maxY)) continue;
+            foreach (var e in r.entries) thumb.Add(e.code, e.x, e.y);
+        }
     }
 }

@@ -40,7 +40,7 @@ internal static class StartUp
 
         dayCount = 1;
         c.StartRoutine(c.clock.Run());
-        c.StartRoutine(LoadingTimer(hud));
+        c.StartRoutine(LoadingTimer(c, hud));
 
         if (c.isLevel)
         {
@@ -76,12 +76,18 @@ internal static class StartUp
         }
     }
 
-    private static IEnumerable<object?> LoadingTimer(Hud hud)
+    // From this many blocks the world is moved to the collector's old generation under the cover.
+    private const int SettledWorld = 10_000;
+
+    private static IEnumerable<object?> LoadingTimer(Controller c, Hud hud)
     {
         yield return new Wait(1f);
-        // The world just made is young garbage-collector-wise; the first collection to move it to the old generation
-        // took 30-100 ms some seconds into play. Taken here, it falls in a frame still drawn under the cover.
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // A world just made or loaded is young to the collector, and the collection that first moved it to the old
+        // generation came a minute into play as a 40-150 ms frame at 35k blocks. A full collection here costs as
+        // much, in the last frame still drawn under the cover. (A lighter one is taken for a background collection,
+        // which moves nothing.)
+        if (c.blocksCreated is { } world && world.liveChildCount >= SettledWorld)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         hud.loadingUI?.SetActive(false);
     }
 

@@ -41,6 +41,10 @@ public sealed class WorldThumbnail
         _cells[(Height - 1 - cy) * Width + cx] = (short)code;
     }
 
+    /// <summary>Whether any block within these bounds could be in the picture.</summary>
+    public bool Shows(float minX, float maxX, float minY, float maxY) =>
+        CellOf(maxX) >= _x0 && CellOf(minX) < _x0 + Width && CellOf(maxY) >= _y0 && CellOf(minY) < _y0 + Height;
+
     /// <summary>The picture as RGB rows top to bottom, the player marked at the centre.</summary>
     public byte[] Finish(GameObject? templates)
     {

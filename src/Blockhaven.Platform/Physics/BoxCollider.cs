@@ -10,6 +10,16 @@ public sealed class BoxCollider : Collider
     /// <summary>How much of each bottom corner is cut off, so a body glides over the seams between blocks.</summary>
     public float bottomCornerCut { get; set; }
 
+    internal override bool resettable => true;
+
+    internal override void ResetFrom(Runtime.Component template)
+    {
+        var t = (BoxCollider)template;
+        size = t.size;
+        bottomCornerCut = t.bottomCornerCut;
+        ResetColliderFrom(t);
+    }
+
     internal override Fixture CreateFixture(Body target, Vector2 center, Vector2 scale) =>
         PhysicsShapes.Box(target, center, ScaledSize(scale), bottomCornerCut);
 

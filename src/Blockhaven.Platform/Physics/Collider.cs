@@ -107,6 +107,23 @@ public abstract class Collider : Component
         colliderId = Interlocked.Increment(ref _ids);
     }
 
+    /// <summary>The settings of this class as cloning <paramref name="t"/> would give them.</summary>
+    private protected void ResetColliderFrom(Collider t)
+    {
+        _isTrigger = t._isTrigger;
+        _enabled = t._enabled;
+        fixture = t.fixture;
+        _proxy = t._proxy;
+        _proxyOf = t._proxyOf;
+        body = t.body;
+        colliderId = t.colliderId;
+        offset = t.offset;
+        friction = t.friction;
+        restitution = t.restitution;
+        collisionGroup = t.collisionGroup;
+        ResetAfterClone();
+    }
+
     internal override void Activate()
     {
         if (_enabled) Attach();

@@ -115,7 +115,9 @@ public sealed class PhysicsWorld : IDisposable
         c.Bind(fixture, null);
         staticColliderCount++;
         _staticMoves = true;
-        WakeNear(c.fixture!);
+        // A world built at once wakes every body once at the next step instead of a query around each block.
+        if (_building > 0) _wake = true;
+        else WakeNear(c.fixture!);
     }
 
     private bool _staticMoves;
@@ -170,6 +172,16 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    private int _building;
+
+    /// <summary>
+    /// Static colliders added until <see cref="EndBuild"/> are a world built at once (a load): the bodies wake
+    /// together at the next step, as they do when a world is removed, rather than each block waking its neighbours.
+    /// </summary>
+    public void BeginBuild() => _building++;
+
+    public void EndBuild() => _building = Math.Max(0, _building - 1);
+
     private int _removals;
     private bool _removedWithContacts;
     private readonly Dictionary<Body, int> _removed = new();
@@ -192,6 +204,10 @@ public sealed class PhysicsWorld : IDisposable
                 if (t.pair.a.fixture == null || t.pair.b.fixture == null) _gone.Add(key);
             EndGone();
         }
+        // Room for the boxes made at once rather than grown by doubling as a whole world's are kept.
+        int removed = 0;
+        foreach (var count in _removed.Values) removed += count;
+        _spareBoxes.EnsureCapacity(Math.Min(MaxSpareBoxes, _spareBoxes.Count + removed));
         foreach (var (chunk, count) in _removed)
         {
             var fixtures = chunk.FixtureList;

@@ -28,7 +28,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly string? _target;
     private readonly object _gate = new();
     private KeyValuePair<string, (Kind kind, object value)>[]? _pending;
+    // A write is under way or handed to the writer thread.
     private bool _writing;
+    private bool _handed, _writerAlive, _disposed;
     private FileStream? _lock;
     // Only a file read whole or written by us becomes the backup; a damaged one never replaces a good backup.
     private bool _fileIsGood;
@@ -110,7 +112,7 @@ public sealed class PreferenceStore : IDisposable
         _entries.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => Routed(key) ? _shared!.GetString(key, defaultValue) :
-        _entries.TryGetValue(key, out var e) && e.kind == Kind.String ? (string)e.value : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.kind == Kind.String ? Text(e.value) : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -129,6 +131,27 @@ public sealed class PreferenceStore : IDisposable
         if (Routed(key)) _shared!.SetString(key, value);
         else _entries[key] = (Kind.String, value ?? "");
     }
+
+    /// <summary>
+    /// Sets key to the text of parts joined by separator, as <see cref="SetString"/> would; the join waits until the
+    /// text is read or written (a background write joins it on its own thread). The parts must not change afterwards.
+    /// </summary>
+    public void SetJoined(string key, string[] parts, char separator)
+    {
+        if (Routed(key)) _shared!.SetJoined(key, parts, separator);
+        else _entries[key] = (Kind.String, new Joined(parts, separator));
+    }
+
+    // A text handed over in parts, joined once when first needed.
+    private sealed class Joined(string[] parts, char separator)
+    {
+        private string? _text;
+
+        // Two threads joining at once make the same text: either copy may be kept.
+        public string text => _text ??= string.Join(separator, parts);
+    }
+
+    private static string Text(object value) => value as string ?? ((Joined)value).text;
 
     /// <summary>Copies key, its kind kept, from this store's own entries into other; false when this store has none.</summary>
     public bool CopyKey(string key, PreferenceStore other)
@@ -180,6 +203,22 @@ public sealed class PreferenceStore : IDisposable
             _pending = snapshot;
             if (_writing) return;
             _writing = true;
+            HandToWriter();
+        }
+    }
+
+    /// <summary>
+    /// Starts the writer thread now, to wait for the first background write: a game's first save then hands its
+    /// snapshot over instead of starting a thread in its frame.
+    /// </summary>
+    public void StartWriter()
+    {
+        _shared?.StartWriter();
+        if (_target == null || unreadable) return;
+        lock (_gate)
+        {
+            if (_writerAlive || _disposed) return;
+            _writerAlive = true;
         }
         StartDrain();
     }
@@ -196,8 +235,30 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         WaitForWrites();
+        lock (_gate)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_gate);
+        }
         _lock?.Dispose();
         _lock = null;
+    }
+
+    // The writer waits this long for the next snapshot before it ends: longer than the game's auto-save interval,
+    // so a playing game's saves find it waiting.
+    private static readonly TimeSpan WriterIdle = TimeSpan.FromMinutes(3);
+
+    // Under the gate: the writer is to write the pending snapshot.
+    private void HandToWriter()
+    {
+        _handed = true;
+        if (_writerAlive)
+        {
+            Monitor.PulseAll(_gate);
+            return;
+        }
+        _writerAlive = true;
+        StartDrain();
     }
 
     private void StartDrain()
@@ -213,13 +274,20 @@ public sealed class PreferenceStore : IDisposable
             KeyValuePair<string, (Kind, object)>[]? snapshot;
             lock (_gate)
             {
+                while (!_handed)
+                    if ((_disposed || !Monitor.Wait(_gate, WriterIdle)) && !_handed)
+                    {
+                        _writerAlive = false;
+                        return;
+                    }
                 snapshot = _pending;
                 _pending = null;
                 if (snapshot == null)
                 {
+                    _handed = false;
                     _writing = false;
                     Monitor.PulseAll(_gate);
-                    return;
+                    continue;
                 }
             }
             try
@@ -239,7 +307,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_pending != null)
             {
-                StartDrain();
+                HandToWriter();
                 return;
             }
             _writing = false;
@@ -261,6 +329,25 @@ public sealed class PreferenceStore : IDisposable
         var store = new PreferenceStore(null, errors);
         store.Use(read);
         return store;
+    }
+
+    /// <summary>
+    /// Runs a write's own code once on a throwaway store of every kind of value (nothing is written), so the first
+    /// write of a process does not compile it on the caller's thread.
+    /// </summary>
+    public static void PrepareWrites()
+    {
+        var store = new PreferenceStore();
+        store.SetInt("i", 1);
+        store.SetFloat("f", 1.5f);
+        store.SetFloat("n", float.NaN);
+        store.SetString("s", "s");
+        store.SetJoined("j", new[] { "a", "b" }, '/');
+        store.GetString("j");
+        store.FlushInBackground();
+        Bytes(store._entries.ToArray());
+        lock (store._gate) Monitor.PulseAll(store._gate);
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(typeof(PreferenceStore).GetMethod(nameof(HandToWriter), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.MethodHandle);
     }
 
     public string Serialize() => System.Text.Encoding.UTF8.GetString(Bytes(_entries.ToArray()));
@@ -291,7 +378,7 @@ public sealed class PreferenceStore : IDisposable
                         break;
                     default:
                         w.WriteString("type", "string");
-                        w.WriteString("value", (string)value);
+                        w.WriteString("value", Text(value));
                         break;
                 }
                 w.WriteEndObject();

@@ -42,6 +42,28 @@ public sealed class SpriteRenderer : Component
         indexSlot = -1;
     }
 
+    internal override bool resettable => true;
+
+    internal override void ResetFrom(Component template)
+    {
+        var t = (SpriteRenderer)template;
+        _sprite = t._sprite;
+        _flipX = t._flipX;
+        index = t.index;
+        indexDirty = t.indexDirty;
+        indexCell = t.indexCell;
+        indexSlot = t.indexSlot;
+        cullX = t.cullX;
+        cullY = t.cullY;
+        cullReach = t.cullReach;
+        depth = t.depth;
+        color = t.color;
+        enabled = t.enabled;
+        sortingOrder = t.sortingOrder;
+        drawOverUi = t.drawOverUi;
+        ResetAfterClone();
+    }
+
     internal override void Activate()
     {
         if (index == null) gameObject.scene.spriteIndex.Add(this);

@@ -30,6 +30,12 @@ public abstract class Component
 
     internal virtual void Destroyed() { }
 
+    /// <summary>Whether <see cref="ResetFrom"/> can set this component as a new clone of its template's would be.</summary>
+    internal virtual bool resettable => false;
+
+    /// <summary>Sets every field as cloning <paramref name="template"/> (of the same type) would, for an object taken again.</summary>
+    internal virtual void ResetFrom(Component template) => throw new NotSupportedException(GetType().Name + " cannot be reset.");
+
     internal Component CloneFor(GameObject target)
     {
         var copy = (Component)MemberwiseClone();

@@ -25,6 +25,8 @@ public sealed class GameObject
     private Component[] _components = Array.Empty<Component>();
 
     internal int tagSlot = -1;
+    // What this object was cloned from, so a world being replaced can hand it to the next one.
+    private GameObject? _template;
 
     /// <summary>Makes an active object at the top level of the scene being built or played.</summary>
     public GameObject(string name, GameObject? parent = null)
@@ -99,6 +101,9 @@ public sealed class GameObject
     public bool activeInHierarchy => _activeInHierarchy;
 
     public int childCount => Kids?.Count ?? 0;
+
+    /// <summary>The same count without closing up the gaps that removals left, which is a pass over every child.</summary>
+    public int liveChildCount => (_children?.Count ?? 0) - _holes;
     public GameObject GetChild(int index) => Kids is { } kids && index >= 0 && index < kids.Count
         ? kids[index]!
         : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no child {index}.");
@@ -321,19 +326,44 @@ public sealed class GameObject
     }
 
     /// <summary>Copies a template with its children and components; the copy is named after it with "(Clone)".</summary>
-    public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
+    public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null) =>
+        Instantiate(template, position, parent, null);
+
+    /// <summary>
+    /// As <see cref="Instantiate(GameObject, Vector3, GameObject?)"/>, but takes an object of the same template from
+    /// <paramref name="pool"/> when it has one, set exactly as a new copy would be.
+    /// </summary>
+    public static GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent, ClonePool? pool)
     {
         var scene = Scene.current ?? template.scene;
-        // One map reused: a world load clones tens of thousands of blocks. Taken while in use, in case a clone clones.
-        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        _cloneMap = null;
-        var copy = CopyTree(template, scene, map);
-        copy.name = CloneName(template.name);
-        copy._localPosition = position;
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.RemapReferences(map);
-        map.Clear();
-        _cloneMap = map;
+        GameObject copy;
+        if (pool?.Take(template, scene) is { } taken && taken.ResetTo(template))
+        {
+            copy = taken;
+            copy._localPosition = position;
+        }
+        else if (IsPlain(template))
+        {
+            // Nothing in a plain copy points into the template's tree, so no map of copies is needed.
+            copy = CopyTree(template, scene, null);
+            copy.name = CloneName(template.name);
+            copy._localPosition = position;
+            copy._template = template;
+        }
+        else
+        {
+            // One map reused: a world load clones tens of thousands of blocks. Taken while in use, in case a clone clones.
+            var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            _cloneMap = null;
+            copy = CopyTree(template, scene, map);
+            copy.name = CloneName(template.name);
+            copy._localPosition = position;
+            copy._template = template;
+            foreach (var pair in map)
+                if (pair.Value is Component c) c.RemapReferences(map);
+            map.Clear();
+            _cloneMap = map;
+        }
         if (parent != null)
         {
             parent.AddChild(copy);
@@ -361,7 +391,17 @@ public sealed class GameObject
         return clone;
     }
 
-    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object> map)
+    // No children and only components that hold no references to remap (the platform's own, as blocks are).
+    private static bool IsPlain(GameObject o)
+    {
+        if (o._children is { Count: > 0 }) return false;
+        var comps = o._components;
+        for (int i = 0; i < comps.Length; i++)
+            if (!comps[i].resettable) return false;
+        return true;
+    }
+
+    private static GameObject CopyTree(GameObject source, Scene scene, Dictionary<object, object>? map)
     {
         var copy = new GameObject(source.name, scene)
         {
@@ -373,7 +413,7 @@ public sealed class GameObject
         };
         copy._tag = source._tag;
         scene.Tag(copy);
-        map[source] = copy;
+        if (map != null) map[source] = copy;
         var comps = source._components;
         if (comps.Length > 0)
         {
@@ -382,7 +422,7 @@ public sealed class GameObject
             {
                 var cc = comps[i].CloneFor(copy);
                 copy._components[i] = cc;
-                map[comps[i]] = cc;
+                if (map != null) map[comps[i]] = cc;
             }
         }
         if (source.Kids is { } kids)
@@ -390,7 +430,7 @@ public sealed class GameObject
             copy._children = new List<GameObject?>(kids.Count);
             foreach (var child in kids)
             {
-                var cc = CopyTree(child!, scene, map);
+                var cc = CopyTree(child!, scene, map!);
                 cc.parent = copy;
                 copy.AddChild(cc);
             }
@@ -400,14 +440,88 @@ public sealed class GameObject
 
     private void RefreshActiveTree() => RefreshActive();
 
+    // Whether this object can wait in a pool and later be set as a new clone of its template: no children, no game
+    // code, the template's components in the same order, and no removal still to come.
+    private bool Poolable(HashSet<GameObject>? delayed)
+    {
+        var t = _template;
+        if (t == null || t.destroyed || destroyQueued || childWatcher != null) return false;
+        if (_children is { Count: > 0 } || t._children is { Count: > 0 }) return false;
+        if (delayed != null && delayed.Contains(this)) return false;
+        var mine = _components;
+        var theirs = t._components;
+        if (mine.Length != theirs.Length) return false;
+        for (int i = 0; i < mine.Length; i++)
+            if (!mine[i].resettable || mine[i].GetType() != theirs[i].GetType()) return false;
+        return true;
+    }
+
+    // Out of the world as a removal takes it (its components leave physics and drawing), but kept whole.
+    private void Retire(ClonePool pool)
+    {
+        if (_activeInHierarchy)
+        {
+            _activeInHierarchy = false;
+            for (int i = 0; i < _components.Length; i++) _components[i].Deactivate();
+        }
+        // Gone to anything still holding it, until it is taken again.
+        destroyed = true;
+        scene.Untag(this);
+        parent?.childWatcher?.Invoke(this, false);
+        parent = null;
+        pool.Put(_template!, this);
+    }
+
+    // Every field as CopyTree gives a new clone of the template, but the object's own id.
+    private bool ResetTo(GameObject t)
+    {
+        var comps = _components;
+        var theirs = t._components;
+        if (t._children is { Count: > 0 } || comps.Length != theirs.Length) return false;
+        for (int i = 0; i < comps.Length; i++)
+            if (comps[i].GetType() != theirs[i].GetType()) return false;
+        destroyed = false;
+        destroyQueued = false;
+        _activeSelf = t._activeSelf;
+        _activeInHierarchy = false;
+        _localPosition = t._localPosition;
+        _localScale = t._localScale;
+        localRotation = t.localRotation;
+        kind = t.kind;
+        name = CloneName(t.name);
+        _children = null;
+        _holes = 0;
+        _siblingIndex = -1;
+        childWatcher = null;
+        parent = null;
+        _tag = t._tag;
+        scene.Tag(this);
+        scene.objectsMade++;
+        for (int i = 0; i < comps.Length; i++) comps[i].ResetFrom(theirs[i]);
+        return true;
+    }
+
     /// <summary>
     /// Destroys every child now, in one pass, and empties the list at once: a world being replaced. Unlike
     /// <see cref="Destroy(GameObject?)"/> the children are gone at once, not at the end of the frame.
     /// </summary>
-    public void DestroyChildrenNow()
+    public void DestroyChildrenNow() => DestroyChildrenNow(null);
+
+    /// <summary>
+    /// As <see cref="DestroyChildrenNow()"/>, but the plain children go into <paramref name="pool"/> for the next
+    /// world instead: out of the scene and gone to whatever still holds them, but not made again.
+    /// </summary>
+    public void DestroyChildrenNow(ClonePool? pool)
     {
         var list = _children;
         if (list == null) return;
+        HashSet<GameObject>? delayed = null;
+        if (pool != null && scene.delayedDestroys.Count > 0)
+        {
+            delayed = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+            foreach (var (_, o) in scene.delayedDestroys) delayed.Add(o);
+        }
+        pool?.Reserve(list.Count);
         // Cut loose first so each child's removal does not touch the list; then the list is dropped whole.
         _children = null;
         _holes = 0;
@@ -420,7 +534,8 @@ public sealed class GameObject
                 var c = list[i];
                 if (c == null) continue;
                 c._siblingIndex = -1;
-                c.DestroyNow();
+                if (pool != null && c.Poolable(delayed)) c.Retire(pool);
+                else c.DestroyNow();
             }
         }
         finally

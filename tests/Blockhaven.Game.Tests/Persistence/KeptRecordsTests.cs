@@ -12,7 +12,7 @@ public class KeptRecordsTests
 {
     private const float Cell = 1.6f;
 
-    private enum Edit { Mine, Place, Tnt, Grow, Push, Bed, Passable, Load, Wait }
+    private enum Edit { Mine, Place, Tnt, Grow, Push, Bed, Passable, Load, Wait, Clear, Culture }
 
     private static readonly int[] Placed = { B.Dirt, B.Stone, B.Grass, B.Wood, B.Wheat, B.Carrot, B.Melon, B.Chest, B.Bed, B.Mushroom2Block, B.Leaves, B.Water };
 
@@ -22,8 +22,10 @@ public class KeptRecordsTests
     [Fact]
     public void The_kept_save_text_is_the_text_a_full_pass_writes_after_any_edits()
     {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
         GenEdit.Array[6, 14].Sample(edits =>
         {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
             var f = new GameFixture();
             f.Frames(2);
             // A world out of step from the first edit on: the first save after start-up may find stale texts.
@@ -35,6 +37,39 @@ public class KeptRecordsTests
                 SameSave(f, $"after edit {i} {edits[i]}");
             }
         }, iter: 16, threads: 1);
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+    }
+
+    // Numbers written with a decimal comma, as a player's own culture may.
+    private static readonly System.Globalization.CultureInfo Comma = MakeComma();
+
+    private static System.Globalization.CultureInfo MakeComma()
+    {
+        var c = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        c.NumberFormat.NumberDecimalSeparator = ",";
+        c.NumberFormat.NumberGroupSeparator = ".";
+        return c;
+    }
+
+    [Fact]
+    public void Texts_written_off_the_main_thread_are_taken_only_for_blocks_unchanged_since_they_were_read()
+    {
+        GenEdit.Array[1, 6].Sample(edits =>
+        {
+            var f = new GameFixture();
+            f.Frames(2);
+            var c = f.controller;
+            SaveRecords? table = null;
+            SaveRecords.For(ref table, c.blocksCreated!);
+            var unwritten = table!.Capture()!;
+            foreach (var e in edits) Apply(f, e with { edit = (Edit)((int)e.edit % (int)Edit.Load) });
+            unwritten.Write();
+            table.Refresh(int.MaxValue);
+            string kept = string.Join('/', table.Current());
+            table.Detach();
+            c.SaveGame(fromScratch: true);
+            Assert.Equal(f.prefs.GetString("saveData"), kept);
+        }, iter: 8, threads: 1);
     }
 
     private static void Apply(GameFixture f, (Edit edit, int a, int b, int c) e)
@@ -83,6 +118,15 @@ public class KeptRecordsTests
                 break;
             case Edit.Wait:
                 f.Frames(1 + e.a % 90);
+                break;
+            case Edit.Clear when world.Count > 0:
+                // A stretch of the folder gone at once, as a wide blast or a fall of leaves would: whole runs empty.
+                int from = e.a % world.Count;
+                foreach (var o in world.Skip(from).Take(300 + e.b * 10)) GameObject.Destroy(o);
+                break;
+            case Edit.Culture:
+                System.Globalization.CultureInfo.CurrentCulture = ReferenceEquals(System.Globalization.CultureInfo.CurrentCulture, Comma)
+                    ? System.Globalization.CultureInfo.InvariantCulture : Comma;
                 break;
         }
     }

@@ -23,6 +23,31 @@ public sealed class WorldListTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_from_the_kept_records_is_the_one_a_full_pass_draws()
+    {
+        using var lib = Library();
+        var world = lib.Create("Kept", 7, WorldSize.Normal, WorldMode.SeedRules);
+        var game = new GameFixture(prefs: lib.Open(world), beforeScene: e => WorldLibrary.Attach(e, lib));
+        game.Seconds(0.5f);
+        var c = game.controller;
+        // Blocks gone from under the player, and one far off: a run the picture does not show must not matter.
+        var near = c.blocksCreated!.children.OrderBy(o => System.Numerics.Vector3.Distance(o.position, game.player.position)).Take(5).ToList();
+        foreach (var o in near.Append(c.blocksCreated!.children[0])) Blockhaven.Platform.Runtime.GameObject.Destroy(o);
+        game.Frames(2);
+        byte[]? full = null;
+        foreach (bool fromScratch in new[] { true, false })
+        {
+            c.SaveGame(fromScratch);
+            game.prefs.WaitForWrites();
+            var thumb = lib.List().Single().thumb;
+            Assert.NotNull(thumb);
+            if (fromScratch) full = thumb;
+            else Assert.Equal(full, thumb);
+        }
+        game.engine.prefs.Dispose();
+    }
+
+    [Fact]
     public void A_save_leaves_a_picture_of_the_view_that_the_list_shows_and_a_rename_keeps()
     {
         using var lib = Library();

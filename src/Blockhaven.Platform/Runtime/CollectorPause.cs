@@ -1,0 +1,51 @@
+using System.Runtime;
+
+namespace Blockhaven.Platform.Runtime;
+
+/// <summary>
+/// Holds the collector off while a whole world is built at once, and collects once at the end. Everything made then
+/// lives on with the world, so each collection in the middle moves it again; a fresh process's load met three, about
+/// 100 ms. Starting the pause may collect once first (a few ms while the heap is small, nothing to do when there is
+/// room). If the world makes more than was asked for, or another engine of the process holds a pause, the collector
+/// simply runs as usual.
+/// </summary>
+public readonly struct CollectorPause : IDisposable
+{
+    // The runtime refuses more than its youngest generation can take; a large world asks for this much and goes on
+    // with the collector once it is used.
+    private const long Most = 200L << 20;
+
+    private readonly bool _started;
+
+    private CollectorPause(bool started) => _started = started;
+
+    /// <summary>Pauses the collector for about this many bytes of new objects.</summary>
+    public static CollectorPause For(long bytes)
+    {
+        try
+        {
+            return new CollectorPause(GC.TryStartNoGCRegion(Math.Clamp(bytes, 1L << 20, Most)));
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_started || GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // Ended already: its room ran out, or another thread's pause took its place.
+            return;
+        }
+        // What was made meanwhile is moved now, in one collection, rather than by the first one in play, at a moment
+        // no one chose: 26-60 ms at 35k blocks, where the collections of a load without the pause took about 100.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+}
