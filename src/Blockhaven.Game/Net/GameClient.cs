@@ -71,7 +71,8 @@ public sealed partial class GameClient : IDisposable
         engine.MakeCurrent();
         foreach (var m in _early) Apply(m);
         _early.Clear();
-        SendSkin(Controller.globalSkin);
+        // Attached before the level's start-up has read the settings: the store is what it will wear.
+        SendSkin(Prefs.GetInt("globalSkin", Controller.globalSkin));
     }
 
     /// <summary>The player mined a block here: the server does it too, or gives it back.</summary>

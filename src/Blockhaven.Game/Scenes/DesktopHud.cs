@@ -9,7 +9,7 @@ namespace Blockhaven.Game.Scenes;
 
 /// <summary>
 /// What the level's interface adds on the desktop: key labels on the HUD buttons, the phone controls hidden unless
-/// asked for, the pause panel's RESUME and SETTINGS buttons, the settings and key panels over the game, and F1 help.
+/// asked for, the pause panel's RESUME, SETTINGS and SKIN buttons, the settings, key and skin panels over the game, and F1 help.
 /// </summary>
 public static class DesktopHud
 {
@@ -37,6 +37,7 @@ public static class DesktopHud
 
         var panels = Canvas("SettingsCanvas", 20);
         c.settingsUI = SettingsPanels.Build(panels, art, c.onOff, out var keysPanel);
+        c.skinUI = MenuScene.SkinPanel(panels, art, c.hud);
         keys.keysPanel = keysPanel;
         keys.help = HelpOverlay.Build(30);
     }
@@ -63,7 +64,7 @@ public static class DesktopHud
     {
         var box = Child(pause, "PauseBox");
         if (box == null) return;
-        box.GetComponent<UiRect>()!.size = new Vector2(540, 440);
+        box.GetComponent<UiRect>()!.size = new Vector2(540, 514);
         if (Child(box, "Hint") is { } hint)
         {
             hint.GetComponent<UiText>()!.text = "CLICK OUTSIDE OR PRESS ESC TO GO ON";
@@ -75,5 +76,7 @@ public static class DesktopHud
         var settings = Button("PauseSettingsButton", box, Top, new Vector2(0, 268), new Vector2(300, 72), art.Get("iconSettings"), null, "SETTINGS", 28);
         var settingsScript = settings.AddComponent(new SettingsButtons());
         settings.AddComponent(new Button { onClick = ButtonClick.Clicking(settingsScript.PauseSettingsButton) });
+        var skin = Button("PauseSkinButton", box, Top, new Vector2(0, 360), new Vector2(300, 72), art.Get("iconSkin"), null, "SKIN", 28);
+        skin.AddComponent(new Button { onClick = ButtonClick.Clicking(settingsScript.PauseSkinButton) });
     }
 }

@@ -73,7 +73,7 @@ public static class MenuScene
     public const float OverlayDrop = 58;
 
     /// <summary>Children: 0 dim, 1 box, 2 title, 3 left arrow, 4 the previews (child 0 skin 0, child 1 skin 1), 5 right arrow, 6 close.</summary>
-    private static GameObject SkinPanel(GameObject parent, GameArt art, Hud hud)
+    internal static GameObject SkinPanel(GameObject parent, GameArt art, Hud hud)
     {
         var panel = Overlay("SkinPanel", parent, new Vector2(600, 440), OverlayDrop);
         Text("Title", panel, Center, new Vector2(0, -165), new Vector2(520, 44), "CHOOSE YOUR SKIN", 32);

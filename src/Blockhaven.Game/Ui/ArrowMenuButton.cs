@@ -3,7 +3,7 @@ using Blockhaven.Platform.Runtime;
 
 namespace Blockhaven.Game;
 
-/// <summary>The two arrows of the skin panel; either switches to the other skin.</summary>
+/// <summary>The two arrows of the skin panel (in the menu, and over the game on the desktop); either switches to the other skin.</summary>
 public sealed class ArrowMenuButton : Behaviour
 {
     public void LeftArrowButton() => OtherSkin();
@@ -16,6 +16,9 @@ public sealed class ArrowMenuButton : Behaviour
             int next = 1 - Controller.globalSkin;
             Controller.main?.hud.ShowSkin(next);
             Controller.globalSkin = next;
+            // In the level the player changes at once, and in a shared world the others see it too.
+            Controller.main?.ChangePlayerSkin(next);
+            Net.NetLink.client?.SendSkin(next);
         }
         Prefs.SetInt("globalSkin", Controller.globalSkin);
         Prefs.Save();

@@ -34,4 +34,11 @@ public sealed class SettingsButtons : Behaviour
     public void ResetKeysButton() => keysPanel?.GetComponent<KeysPanelView>()?.ResetToDefaults();
 
     public void PauseSettingsButton() => Controller.main?.settingsUI?.SetActive(true);
+
+    public void PauseSkinButton()
+    {
+        if (Controller.main is not { skinUI: { } panel } c) return;
+        c.hud.ShowSkin(Controller.globalSkin);
+        panel.SetActive(true);
+    }
 }

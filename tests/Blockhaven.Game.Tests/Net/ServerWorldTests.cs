@@ -3,6 +3,7 @@ using Blockhaven.Game.Control;
 using Blockhaven.Game.Net;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Runtime;
+using Blockhaven.Platform.Rendering;
 
 namespace Blockhaven.Game.Tests.Net;
 
@@ -159,6 +160,50 @@ public class ServerWorldTests
         world.On(ben, () => { ben.SendRaw(new byte[] { Protocol.SetSkin, 7 }); return 0; });
         Assert.True(world.RoundsUntil(() => ben.closedReason != null, n: 120));
         Assert.Contains("skin", ben.closedReason);
+    }
+
+    [Fact]
+    public void A_skin_changed_in_the_level_is_worn_at_once_for_everyone_and_kept_when_the_player_comes_back()
+    {
+        using var world = new SharedWorld();
+        var secret = Enumerable.Range(1, Protocol.SecretBytes).Select(i => (byte)(i * 3)).ToArray();
+        var settings = new Blockhaven.Platform.Prefs.PreferenceStore();
+        var (anna, annaLevel) = world.Join("anna", secret: secret, settings: settings);
+        var (ben, benLevel) = world.Join("ben");
+        Sprite? Body(GameFixture f) => PlayerSkin.BodySprite(f.player);
+        Sprite? AnnaAtBen() => world.On(ben, () => benLevel!.controller.players.FirstOrDefault(p => !p.isLocal) is { } p ? PlayerSkin.BodySprite(p.gameObject) : null);
+        Sprite Worn(int skin) => world.On(ben, () => benLevel!.controller.playerSpriteSkins[4 * skin + 1]);
+        Assert.True(world.RoundsUntil(() => AnnaAtBen() == Worn(0), n: 120));
+
+        // The pause panel's SKIN opens the skin panel over the game; each arrow press is the other skin, for all.
+        world.On(anna, () =>
+        {
+            Menu.Pointer.Tap(annaLevel!, Menu.Pointer.Find(annaLevel!, "PauseButton"));
+            Menu.Pointer.Tap(annaLevel!, Menu.Pointer.Find(annaLevel!, "PauseSkinButton"));
+            Assert.True(annaLevel!.controller.skinUI!.activeInHierarchy);
+            return 0;
+        });
+        foreach (int skin in new[] { 1, 0, 1 })
+        {
+            world.On(anna, () =>
+            {
+                Menu.Pointer.Tap(annaLevel!, Menu.Pointer.Find(annaLevel!, "RightArrowButton"));
+                Assert.Same(annaLevel!.controller.playerSpriteSkins[4 * skin + 1], Body(annaLevel!));
+                return 0;
+            });
+            Assert.True(world.RoundsUntil(() => AnnaAtBen() == Worn(skin), n: 120), $"ben sees skin {skin}");
+            Assert.Equal(skin, world.serverThread.Run(() => world.net.remotes.Single(r => r.id == anna.id).skin));
+        }
+        Assert.Equal(1, settings.GetInt("globalSkin"));
+
+        // Leaving keeps the last one chosen; coming back (with the same settings) wears it again.
+        world.Leave(anna);
+        var kept = world.serverThread.Run(() => SharedPlayers.Read(Blockhaven.Platform.Prefs.Prefs.GetString(SharedPlayers.Key("ANNA"), ""), out _));
+        Assert.Equal(1, kept!.skin);
+        var (back, backLevel) = world.Join("anna", secret: secret, settings: settings);
+        Assert.NotNull(backLevel);
+        Assert.True(world.RoundsUntil(() => AnnaAtBen() == Worn(1), n: 120));
+        Assert.Same(world.On(back, () => backLevel!.controller.playerSpriteSkins[4 + 1]), world.On(back, () => Body(backLevel!)));
     }
 
     [Theory]

@@ -328,7 +328,8 @@ public class SharedItemTests
                     return 0;
                 });
             }
-            w.Settle(12);
+            // Sampled once both players and the server have read all of it, however long the network took.
+            w.world.Quiet();
             var after = w.Totals();
             Assert.Equal(Others(before), Others(after));
             Assert.Equal(WoodWorth(before), WoodWorth(after));

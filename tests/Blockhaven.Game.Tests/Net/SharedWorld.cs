@@ -71,9 +71,28 @@ internal sealed class SharedWorld : IDisposable
         return done();
     }
 
+    private int _quiet;
+
+    /// <summary>
+    /// Rounds until everything the clients and the server have sent so far has been read. Each client says a line
+    /// after what it sent, and the server passes the line to all after what it did for it, on the one ordered
+    /// channel: once every client has heard every client's line, nothing sent before is still on its way.
+    /// </summary>
+    public void Quiet(int n = 600)
+    {
+        string line = $"QUIET {++_quiet}";
+        var playing = _clients.Where(c => c.fixture != null).ToList();
+        foreach (var (thread, client, _) in playing) thread.Run(() => client.Say(line));
+        bool Heard((EngineThread thread, GameClient client, GameFixture? fixture) at) => at.thread.Run(() =>
+            playing.All(o => SocialLog.Of(at.fixture!.engine).lines.Any(l => l.text == line && l.name == o.client.name)));
+        if (!RoundsUntil(() => playing.All(Heard), n))
+            throw new TimeoutException($"the clients did not all hear '{line}' within {n} rounds");
+    }
+
     /// <summary>A client connects; with a world received, its level is started on that world.</summary>
+    /// <param name="settings">The player's own settings, read and written instead of the world's as the menu's saved worlds do.</param>
     public (GameClient client, GameFixture? level) Join(string name, string password = "", NetSimulation? simulation = null, byte[]? secret = null,
-        byte[]? former = null)
+        byte[]? former = null, PreferenceStore? settings = null)
     {
         var thread = new EngineThread(name);
         var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], former, simulation));
@@ -83,6 +102,7 @@ internal sealed class SharedWorld : IDisposable
         if (client.world == null) return (client, null);
         var level = thread.Run(() =>
         {
+            if (settings != null) client.world.Share(settings, Blockhaven.Game.Worlds.WorldLibrary.IsSetting);
             var f = new GameFixture(prefs: client.world);
             client.Attach(f.engine);
             return f;
