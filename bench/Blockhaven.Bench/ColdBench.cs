@@ -141,11 +141,12 @@ public static class ColdBench
         }
     }
 
-    /// <summary>Writes the bench's played world to a store, so one sample can be run by hand: `cold-sample saveload PATH`.</summary>
-    public static int WriteWorld(string path, bool large = false)
+    /// <summary>Writes the bench's played world to a store, so one sample can be run by hand: `cold-sample saveload PATH`.
+    /// `bare`: the large world's two-row baseline that its heap per block is taken against.</summary>
+    public static int WriteWorld(string path, bool large = false, bool bare = false)
     {
         var prefs = new PreferenceStore(path);
-        int blocks = large ? SaveMaker.Fill(prefs, SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns) : SaveMaker.Fill(prefs, 187);
+        int blocks = large ? SaveMaker.Fill(prefs, bare ? 2 : SaveMaker.LargeColumns, 5, SaveMaker.LargeColumns) : SaveMaker.Fill(prefs, 187);
         prefs.Flush();
         Console.WriteLine($"{blocks:N0} records written to {path}");
         return 0;
@@ -198,6 +199,7 @@ public static class ColdBench
             case "heap":
                 Put("blocks", Controller.main!.blocksCreated!.childCount);
                 Put("heap", LevelBench.Heap());
+                if (Environment.GetEnvironmentVariable("HEAP_PROBE_WAIT") != null) { Console.Out.Flush(); Console.In.ReadLine(); }
                 break;
             default: throw new ArgumentException("unknown sample " + kind);
         }

@@ -20,6 +20,7 @@ public static class Program
             case "cold-sample" when args.Length == 3: return ColdBench.Sample(args[1], args[2]);
             case "cold-world" when args.Length == 2: return ColdBench.WriteWorld(args[1]);
             case "cold-world" when args.Length == 3 && args[2] == "large": return ColdBench.WriteWorld(args[1], large: true);
+            case "cold-world" when args.Length == 3 && args[2] == "large-bare": return ColdBench.WriteWorld(args[1], large: true, bare: true);
             case "warm-level" or "level": LevelBench.Run(); return 0;
             case "warm-engine" or "engine": EngineBench.Run(); return 0;
             case "warm-load" or "load": LoadBench.Run(); return 0;

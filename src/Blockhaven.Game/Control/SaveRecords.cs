@@ -31,7 +31,9 @@ internal sealed class SaveRecords
     internal sealed class Run
     {
         public readonly List<Entry> entries = new(RunLength);
-        // The records as last made; the entries with a start read theirs from it.
+        // The records as last made, in the text when there is one, else in the characters; the entries with a start
+        // read theirs from it. The characters are only the room a run made in play writes into: a run made as text
+        // keeps no second copy of it.
         public char[] chars = Array.Empty<char>();
         public int length;
         // Those records as a string, made at the save that first needs it; null until then.
@@ -184,6 +186,7 @@ internal sealed class SaveRecords
     {
         var b = _scratch.Clear();
         var entries = run.entries;
+        string? oldText = run.text;
         var old = run.chars;
         int written = 0;
         // Blocks of a kind share one name string: a stretch of them needs one look-up.
@@ -194,7 +197,11 @@ internal sealed class SaveRecords
             var e = entries[i];
             if (i > 0) b.Append('/');
             int at = b.Length;
-            if (e.start >= 0) b.Append(old, e.start, e.length);
+            if (e.start >= 0)
+            {
+                if (oldText != null) b.Append(oldText, e.start, e.length);
+                else b.Append(old, e.start, e.length);
+            }
             else
             {
                 var o = e.block;
@@ -211,9 +218,14 @@ internal sealed class SaveRecords
             e.start = at;
             e.length = b.Length - at;
         }
+        if (asText)
+        {
+            Finish(run, run.chars, b.Length, b.ToString());
+            return written;
+        }
         if (run.chars.Length < b.Length) run.chars = new char[b.Length + b.Length / 4];
         b.CopyTo(0, run.chars, 0, b.Length);
-        Finish(run, run.chars, b.Length, asText ? b.ToString() : null);
+        Finish(run, run.chars, b.Length, null);
         return written;
     }
 
@@ -284,7 +296,6 @@ internal sealed class SaveRecords
         public readonly float[] fourth = new float[records];
         public readonly CultureInfo culture = culture;
         public readonly string[] texts = new string[runs.Length];
-        public readonly char[][] chars = new char[runs.Length][];
         // Where each record starts in its run's text.
         public readonly int[] starts = new int[records];
 
@@ -306,7 +317,6 @@ internal sealed class SaveRecords
                     Controller.AppendRecord(b, codes[k], places[k].X, places[k].Y, fourth[k]);
                 }
                 texts[i] = b.ToString();
-                chars[i] = texts[i].ToCharArray();
             }
             Volatile.Write(ref table._written, this);
         }
@@ -337,7 +347,7 @@ internal sealed class SaveRecords
                     e.code = c.codes[k + j];
                     (e.x, e.y) = (c.places[k + j].X, c.places[k + j].Y);
                 }
-                Finish(r, c.chars[i], text.Length, text);
+                Finish(r, r.chars, text.Length, text);
             }
             k += n;
         }
