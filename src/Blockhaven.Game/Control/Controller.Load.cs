@@ -26,6 +26,9 @@ public sealed partial class Controller
     // From this many records a load holds the collector off while it builds the world.
     private const int PausedLoadRecords = 10_000;
 
+    // The tag every block and chicken of the world carries.
+    private const string BlockTag = "block";
+
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
     private const float HalfCell = 0.8f;
 
@@ -82,8 +85,11 @@ public sealed partial class Controller
         // collection, of a heap that holds a whole world, would cost more than it spares.
         bool pauseCollector = recordCount >= PausedLoadRecords && oldBlocks < PausedLoadRecords;
         using var pause = pauseCollector ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
-        // Each record becomes one collider: the physics tree is sized for them at once.
+        // Each record becomes one collider: the physics tree is sized for them at once; and one object in the world's
+        // folder and among the blocks.
         gameObject.scene.physics.ReserveColliders(recordCount);
+        blocksCreated?.ReserveChildren(recordCount);
+        gameObject.scene.ReserveTag(BlockTag, recordCount);
 
         int chestNumber = 0;
         // Kept from load to load, so its room is made once.
@@ -105,6 +111,8 @@ public sealed partial class Controller
             physics.EndBuild();
         }
         loaded.Clear();
+        // The room kept is a normal world's: a large world's would stay with it, about 27 bytes a block.
+        if (recordCount > MaxWorldRecords) loaded.TrimExcess(MaxWorldRecords);
 
         // What the saved world did not need of the old one is let go.
         _worldPool.Clear();

@@ -126,7 +126,11 @@ internal sealed class SpriteIndex
             }
         }
         _dirty.Clear();
+        // A whole world filed at once (a load) would keep its room for good; play marks a few a frame.
+        if (_dirty.Capacity > KeptDirtyRoom * 16) _dirty.Capacity = KeptDirtyRoom;
     }
+
+    private const int KeptDirtyRoom = 1024;
 
     private void Unfile(SpriteRenderer r)
     {

@@ -16,9 +16,30 @@ public sealed class GameObject
     private bool _activeInHierarchy;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
-    // A removed child leaves a hole (null) so removal is O(1); the list is closed up, in order, when next read.
-    private List<GameObject?>? _children;
-    private int _holes;
+    // What only a parent or a watched object needs, kept apart: a world holds tens of thousands of blocks, which
+    // have none of it.
+    private sealed class Family
+    {
+        // A removed child leaves a hole (null) so removal is O(1); the list is closed up, in order, when next read.
+        public List<GameObject?>? children;
+        public int holes;
+        public Action<GameObject, bool>? watcher;
+        public Action<GameObject>? changed;
+    }
+
+    private Family? _family;
+
+    private List<GameObject?>? _children
+    {
+        get => _family?.children;
+        set { if (value != null || _family != null) (_family ??= new Family()).children = value; }
+    }
+
+    private int _holes
+    {
+        get => _family?.holes ?? 0;
+        set { if (value != 0 || _family != null) (_family ??= new Family()).holes = value; }
+    }
     private int _siblingIndex = -1;
     // Exactly as long as the components: a world holds tens of thousands of objects, and components are added
     // only while an object is built.
@@ -73,14 +94,22 @@ public sealed class GameObject
     /// Told of each direct child that joins this object (true) or leaves it (false), while the child stands where it
     /// is or will be: a map of the children kept by edits instead of a scan. Moves of a child are not reported.
     /// </summary>
-    public Action<GameObject, bool>? childWatcher { get; set; }
+    public Action<GameObject, bool>? childWatcher
+    {
+        get => _family?.watcher;
+        set { if (value != null || _family != null) (_family ??= new Family()).watcher = value; }
+    }
 
     /// <summary>
     /// Told when a direct child may have changed what a copy of it would show: it moved or was scaled (itself or
     /// through a parent), was renamed, gained a component, or one of its colliders became passable or solid.
     /// A table of the children kept up to date by edits listens here.
     /// </summary>
-    public Action<GameObject>? childChanged { get; set; }
+    public Action<GameObject>? childChanged
+    {
+        get => _family?.changed;
+        set { if (value != null || _family != null) (_family ??= new Family()).changed = value; }
+    }
 
     /// <summary>Tells the parent's <see cref="childChanged"/> that this object changed.</summary>
     public void MarkChanged() => parent?.childChanged?.Invoke(this);
@@ -140,6 +169,17 @@ public sealed class GameObject
         }
         list.RemoveRange(w, list.Count - w);
         _holes = 0;
+    }
+
+    /// <summary>
+    /// Makes room for this many more children at once (a world loaded into its folder), with a little to spare for
+    /// play, instead of the list doubling past them and keeping up to as many empty slots again.
+    /// </summary>
+    public void ReserveChildren(int more)
+    {
+        if (more <= 0) return;
+        var list = _children ??= new List<GameObject?>();
+        list.EnsureCapacity(list.Count + more + more / 16 + 16);
     }
 
     private void AddChild(GameObject c)

@@ -78,6 +78,14 @@ public sealed class Scene
         list.Add(o);
     }
 
+    /// <summary>Makes room in the list of a tag for this many more objects at once, as for children.</summary>
+    public void ReserveTag(string tag, int more)
+    {
+        if (more <= 0 || tag == "Untagged") return;
+        if (!_tags.TryGetValue(tag, out var list)) _tags[tag] = list = new List<GameObject>();
+        list.EnsureCapacity(list.Count + more + more / 16 + 16);
+    }
+
     internal void Untag(GameObject o)
     {
         if (o.tagSlot < 0 || !_tags.TryGetValue(o.tag, out var list)) return;
