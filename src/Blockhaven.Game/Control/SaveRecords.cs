@@ -21,15 +21,16 @@ internal sealed class SaveRecords
     internal sealed class Entry(GameObject block, Run run)
     {
         public readonly GameObject block = block;
-        public Run run = run;
+        public readonly Run run = run;
         // Where the record lies in its run's text; a start below zero: to be written when the run is made again.
         public int start = -1, length;
         public int code;
         public float x, y;
     }
 
-    internal sealed class Run
+    internal sealed class Run(SaveRecords owner)
     {
+        public readonly SaveRecords owner = owner;
         public readonly List<Entry> entries = new(RunLength);
         // The records as last made, in the text when there is one, else in the characters; the entries with a start
         // read theirs from it. The characters are only the room a run made in play writes into: a run made as text
@@ -49,7 +50,11 @@ internal sealed class SaveRecords
 
     public readonly GameObject folder;
     private readonly List<Run> _runs = new();
-    private readonly Dictionary<GameObject, Entry> _byBlock = new(ReferenceEqualityComparer.Instance);
+    // Each block carries its entry (see EntryOf): a map of the blocks would cost a world almost 30 bytes a block.
+    // Only where another table of the same folder holds a block's place do its entries go in a map.
+    private int _count;
+    private Dictionary<GameObject, Entry>? _elsewhere;
+    private bool _detached;
     // Never made yet: the world the table was made for, made a share at a frame.
     private readonly Queue<Run> _fresh = new();
     // Changed since made: leaves that fall are spread over the whole world.
@@ -63,7 +68,6 @@ internal sealed class SaveRecords
         this.folder = folder;
         _culture = CultureInfo.CurrentCulture;
         var kids = folder.children;
-        _byBlock.EnsureCapacity(kids.Count);
         _runs.Capacity = kids.Count / RunLength + 1;
         for (int i = 0; i < kids.Count; i++) Place(kids[i]);
         foreach (var r in _runs) _fresh.Enqueue(r);
@@ -81,6 +85,7 @@ internal sealed class SaveRecords
 
     public void Detach()
     {
+        _detached = true;
         folder.childWatcher -= Joined;
         folder.childChanged -= Changed;
     }
@@ -96,12 +101,37 @@ internal sealed class SaveRecords
         }
     }
 
-    public int count => _byBlock.Count;
+    public int count => _count;
+
+    // A block's entry in this table; one of another table of the folder is not this one's.
+    private Entry? EntryOf(GameObject block)
+    {
+        if (block.folderSlot is Entry e && ReferenceEquals(e.run.owner, this)) return e;
+        return _elsewhere != null && _elsewhere.TryGetValue(block, out var kept) ? kept : null;
+    }
+
+    private void Forget(GameObject block, Entry e)
+    {
+        if (ReferenceEquals(block.folderSlot, e)) block.folderSlot = null;
+        else _elsewhere?.Remove(block);
+    }
+
+    private void File(GameObject block, Entry e)
+    {
+        if (block.folderSlot is Entry other && !other.run.owner._detached && !ReferenceEquals(other.run.owner, this))
+            (_elsewhere ??= new Dictionary<GameObject, Entry>(ReferenceEqualityComparer.Instance))[block] = e;
+        else block.folderSlot = e;
+    }
 
     private void Joined(GameObject block, bool joined)
     {
         // A block taken out and put back is a new last child.
-        if (_byBlock.Remove(block, out var old)) Drop(old);
+        if (EntryOf(block) is { } old)
+        {
+            Forget(block, old);
+            _count--;
+            Drop(old);
+        }
         if (joined) Stale(Place(block));
     }
 
@@ -109,11 +139,12 @@ internal sealed class SaveRecords
     {
         Run run;
         if (_runs.Count > 0 && _runs[^1].entries.Count < RunLength) run = _runs[^1];
-        else _runs.Add(run = new Run());
+        else _runs.Add(run = new Run(this));
         var e = new Entry(block, run);
         run.entries.Add(e);
         run.unwritten++;
-        _byBlock[block] = e;
+        File(block, e);
+        _count++;
         return run;
     }
 
@@ -135,7 +166,7 @@ internal sealed class SaveRecords
 
     private void Changed(GameObject block)
     {
-        if (!_byBlock.TryGetValue(block, out var e)) return;
+        if (EntryOf(block) is not { } e) return;
         if (e.start >= 0) e.run.unwritten++;
         e.start = -1;
         Stale(e.run, soon: false);

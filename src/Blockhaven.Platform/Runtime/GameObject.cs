@@ -29,6 +29,12 @@ public sealed class GameObject
 
     private Family? _family;
 
+    /// <summary>
+    /// Where a table its folder keeps of its children files this object (the saved world's records), so the table
+    /// needs no map of the children of its own; null when none does.
+    /// </summary>
+    public object? folderSlot { get; set; }
+
     private List<GameObject?>? _children
     {
         get => _family?.children;
@@ -533,6 +539,7 @@ public sealed class GameObject
         _holes = 0;
         _siblingIndex = -1;
         childWatcher = null;
+        folderSlot = null;
         parent = null;
         _tag = t._tag;
         scene.Tag(this);
