@@ -15,9 +15,6 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private bool _enabled = true;
     internal Fixture? fixture;
-    // The overlap queries' copy of the fixture's corners, made once per fixture (they never change in place).
-    private nkast.Aether.Physics2D.Collision.DistanceProxy _proxy;
-    private Fixture? _proxyOf;
     internal Rigidbody? body;
     internal int colliderId = Interlocked.Increment(ref _ids);
     private static int _ids;
@@ -77,16 +74,6 @@ public abstract class Collider : Component
         body = owner;
     }
 
-    internal nkast.Aether.Physics2D.Collision.DistanceProxy DistanceProxy()
-    {
-        if (_proxyOf != fixture)
-        {
-            _proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture!.Shape, 0);
-            _proxyOf = fixture;
-        }
-        return _proxy;
-    }
-
     /// <summary>Shape centre in world units: the object's position plus the offset scaled by the object.</summary>
     public Vector2 worldCenter
     {
@@ -101,8 +88,6 @@ public abstract class Collider : Component
     protected override void ResetAfterClone()
     {
         fixture = null;
-        _proxyOf = null;
-        _proxy = default;
         body = null;
         colliderId = Interlocked.Increment(ref _ids);
     }
@@ -113,8 +98,6 @@ public abstract class Collider : Component
         _isTrigger = t._isTrigger;
         _enabled = t._enabled;
         fixture = t.fixture;
-        _proxy = t._proxy;
-        _proxyOf = t._proxyOf;
         body = t.body;
         colliderId = t.colliderId;
         offset = t.offset;

@@ -543,8 +543,10 @@ public sealed class PhysicsWorld : IDisposable
 
     // The library's overlap test copies both shapes' corners into new lists on every call, a few hundred bytes per
     // collider tested; this is the same test (the same distance routine, radii and threshold) on corners copied once:
-    // the query shape's proxy is rewritten in place, each collider keeps its own.
+    // the query shape's proxy is rewritten in place, and so is the tested collider's, one proxy for each count of
+    // corners (a proxy kept by each collider cost a world about 40 bytes a block).
     private DistanceProxy _queryProxy;
+    private readonly DistanceProxy[] _testedProxies = new DistanceProxy[9];
     private Shape? _queryProxyShape;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
@@ -568,6 +570,20 @@ public sealed class PhysicsWorld : IDisposable
         return ref _queryProxy;
     }
 
+    private DistanceProxy TestedProxy(Shape shape)
+    {
+        int n = shape is PolygonShape p ? p.Vertices.Count : 1;
+        if (n >= _testedProxies.Length) return new DistanceProxy(shape, 0);
+        ref var proxy = ref _testedProxies[n];
+        var corners = ProxyVertices(ref proxy);
+        if (corners == null) return proxy = new DistanceProxy(shape, 0);
+        if (shape is PolygonShape polygon)
+            for (int i = 0; i < n; i++) corners[i] = polygon.Vertices[i];
+        else if (shape is CircleShape circle) corners[0] = circle.Position;
+        ProxyRadius(ref proxy) = shape.Radius;
+        return proxy;
+    }
+
     private List<Collider> OverlapShape(Shape shape, List<Collider> result)
     {
         var identity = new Transform(new AVector2(0, 0), 0);
@@ -579,7 +595,7 @@ public sealed class PhysicsWorld : IDisposable
             var f = found[i];
             if (f.Tag is not Collider c) continue;
             f.Body.GetTransform(out input.TransformB);
-            input.ProxyB = c.DistanceProxy();
+            input.ProxyB = TestedProxy(f.Shape);
             Distance.ComputeDistance(out var output, out _, input);
             if (output.Distance < 10.0f * Settings.Epsilon) result.Add(c);
         }
