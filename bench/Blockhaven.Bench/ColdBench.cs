@@ -199,7 +199,6 @@ public static class ColdBench
             case "heap":
                 Put("blocks", Controller.main!.blocksCreated!.childCount);
                 Put("heap", LevelBench.Heap());
-                if (Environment.GetEnvironmentVariable("HEAP_PROBE_WAIT") != null) { Console.Out.Flush(); Console.In.ReadLine(); }
                 break;
             default: throw new ArgumentException("unknown sample " + kind);
         }
