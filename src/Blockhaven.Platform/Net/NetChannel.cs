@@ -9,8 +9,12 @@ public enum NetChannel
     UnreliableSequenced,
 }
 
-/// <summary>The transport's own fault injection, for tests: every packet sent is delayed and some are dropped.</summary>
-public sealed record NetSimulation(int minLatencyMs, int maxLatencyMs, int lossPercent);
+/// <summary>
+/// A bad network, for tests and the bench: every message an endpoint receives is held for a time drawn between the
+/// two latencies, and that many percent of the unreliable channel's are lost. The reliable channel is never lost
+/// nor reordered. Given a seed, the same arrivals are held and lost alike every run.
+/// </summary>
+public sealed record NetSimulation(int minLatencyMs, int maxLatencyMs, int lossPercent, int? seed = null);
 
 /// <summary>A server answering a LAN search: where it is and what it said of itself.</summary>
 public sealed record NetFound(string address, int port, byte[] info);

@@ -13,6 +13,9 @@ public sealed class NetClient : IDisposable
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private NetPeer? _server;
+    private readonly NetHold? _hold;
+    private readonly Func<NetHold.Held, bool>? _deliver;
+    private bool _disposed;
 
     /// <summary>The server let this client in.</summary>
     public event Action? connected;
@@ -30,27 +33,55 @@ public sealed class NetClient : IDisposable
         if (hello.Length > NetServer.MaxHelloBytes) throw new NetException("the handshake is too long.");
         IPAddress address = Resolve(host);
         _manager = new NetManager(_listener) { ChannelsCount = 1, AutoRecycle = true, DisconnectTimeout = 10000, EnableStatistics = true };
-        NetSim.Apply(_manager, simulation);
+        if (simulation != null)
+        {
+            _hold = new NetHold(simulation);
+            _deliver = OnHeld;
+        }
         _listener.PeerConnectedEvent += peer =>
         {
-            _server = peer;
-            connected?.Invoke();
+            if (_hold != null) _hold.Connected(peer);
+            else OnConnected(peer);
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            _server = null;
-            isClosed = true;
-            reason = NetSim.Why(info);
-            closed?.Invoke(reason);
+            if (_hold != null) _hold.Disconnected(peer, NetSim.Why(info));
+            else OnDisconnected(NetSim.Why(info));
         };
         _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
             var bytes = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
-            received?.Invoke(bytes, method == DeliveryMethod.ReliableOrdered ? NetChannel.ReliableOrdered : NetChannel.UnreliableSequenced);
+            if (_hold != null) _hold.Received(peer, bytes, NetSim.Channel(method));
+            else received?.Invoke(bytes, NetSim.Channel(method));
         };
         if (!_manager.Start()) throw new NetException("cannot open a UDP socket.");
         if (_manager.Connect(new IPEndPoint(address, port), hello) == null)
             throw new NetException($"cannot connect to {host}:{port}.");
+    }
+
+    private void OnConnected(NetPeer peer)
+    {
+        _server = peer;
+        connected?.Invoke();
+    }
+
+    private void OnDisconnected(string why)
+    {
+        _server = null;
+        isClosed = true;
+        reason = why;
+        closed?.Invoke(reason);
+    }
+
+    private bool OnHeld(NetHold.Held h)
+    {
+        switch (h.kind)
+        {
+            case NetHold.Kind.Connected: OnConnected(h.peer); break;
+            case NetHold.Kind.Disconnected: OnDisconnected(h.reason!); break;
+            default: received?.Invoke(h.bytes, h.channel); break;
+        }
+        return !_disposed;
     }
 
     private static IPAddress Resolve(string host)
@@ -80,7 +111,11 @@ public sealed class NetClient : IDisposable
     /// <summary>Why the connection ended; null while it lasts.</summary>
     public string? reason { get; private set; }
 
-    public void Poll() => _manager.PollEvents();
+    public void Poll()
+    {
+        _manager.PollEvents();
+        _hold?.Deliver(_deliver!);
+    }
 
     public void Send(ReadOnlySpan<byte> message, NetChannel channel) => _server?.Send(message, NetSim.Method(channel));
 
@@ -95,6 +130,8 @@ public sealed class NetClient : IDisposable
     {
         Disconnect("the player left.");
         _manager.Stop(true);
+        _disposed = true;
+        _hold?.Clear();
     }
 
     /// <summary>Asks the local network which servers listen on the port, for a while; the answers come back in the list.</summary>

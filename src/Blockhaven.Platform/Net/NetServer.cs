@@ -17,6 +17,8 @@ public sealed class NetServer : IDisposable
     private readonly NetManager? _manager;
     private readonly Dictionary<int, NetPeer> _peers = new();
     private readonly Dictionary<int, byte[]> _hellos = new();
+    private readonly NetHold? _hold;
+    private readonly Func<NetHold.Held, bool>? _deliver;
 
     /// <summary>Decides a connection from its handshake: null lets it in, else the reason it is refused.</summary>
     public Func<ReadOnlySpan<byte>, string?>? admit { get; set; }
@@ -51,25 +53,27 @@ public sealed class NetServer : IDisposable
             // A few counters the bench reads; cheap enough to keep on.
             EnableStatistics = true,
         };
-        NetSim.Apply(_manager, simulation);
+        if (simulation != null)
+        {
+            _hold = new NetHold(simulation);
+            _deliver = OnHeld;
+        }
         _listener.ConnectionRequestEvent += OnRequest;
         _listener.PeerConnectedEvent += peer =>
         {
-            _peers[peer.Id] = peer;
-            byte[] hello = _hellos.Remove(peer.Id, out var h) ? h : Array.Empty<byte>();
-            joined?.Invoke(peer.Id, hello);
+            if (_hold != null) _hold.Connected(peer);
+            else OnConnected(peer);
         };
         _listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            _hellos.Remove(peer.Id);
-            if (!_peers.Remove(peer.Id)) return;
-            left?.Invoke(peer.Id, NetSim.Why(info));
+            if (_hold != null) _hold.Disconnected(peer, NetSim.Why(info));
+            else OnDisconnected(peer, NetSim.Why(info));
         };
         _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
-            if (!_peers.ContainsKey(peer.Id)) return;
             var bytes = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
-            received?.Invoke(peer.Id, bytes, method == DeliveryMethod.ReliableOrdered ? NetChannel.ReliableOrdered : NetChannel.UnreliableSequenced);
+            if (_hold != null) _hold.Received(peer, bytes, NetSim.Channel(method));
+            else OnReceived(peer, bytes, NetSim.Channel(method));
         };
         _listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
         {
@@ -100,6 +104,37 @@ public sealed class NetServer : IDisposable
     /// <summary>Bytes received from all clients so far, the transport's headers included.</summary>
     public long bytesReceived => _manager?.Statistics.BytesReceived ?? 0;
 
+    private void OnConnected(NetPeer peer)
+    {
+        _peers[peer.Id] = peer;
+        byte[] hello = _hellos.Remove(peer.Id, out var h) ? h : Array.Empty<byte>();
+        joined?.Invoke(peer.Id, hello);
+    }
+
+    private void OnDisconnected(NetPeer peer, string why)
+    {
+        _hellos.Remove(peer.Id);
+        // Kicked: the game knows already.
+        if (!_peers.Remove(peer.Id)) return;
+        left?.Invoke(peer.Id, why);
+    }
+
+    private void OnReceived(NetPeer peer, ReadOnlySpan<byte> bytes, NetChannel channel)
+    {
+        if (_peers.ContainsKey(peer.Id)) received?.Invoke(peer.Id, bytes, channel);
+    }
+
+    private bool OnHeld(NetHold.Held h)
+    {
+        switch (h.kind)
+        {
+            case NetHold.Kind.Connected: OnConnected(h.peer); break;
+            case NetHold.Kind.Disconnected: OnDisconnected(h.peer, h.reason!); break;
+            default: OnReceived(h.peer, h.bytes, h.channel); break;
+        }
+        return _manager is { IsRunning: true };
+    }
+
     private void OnRequest(ConnectionRequest request)
     {
         var data = request.Data;
@@ -119,7 +154,11 @@ public sealed class NetServer : IDisposable
     }
 
     /// <summary>Reads the network and raises this frame's events.</summary>
-    public void Poll() => _manager?.PollEvents();
+    public void Poll()
+    {
+        _manager?.PollEvents();
+        _hold?.Deliver(_deliver!);
+    }
 
     public void Send(int client, ReadOnlySpan<byte> message, NetChannel channel)
     {
@@ -149,6 +188,7 @@ public sealed class NetServer : IDisposable
         foreach (var peer in _peers.Values) _manager.DisconnectPeer(peer, NetText.Encode("the server stopped."));
         _peers.Clear();
         _manager.Stop(true);
+        _hold?.Clear();
     }
 }
 

@@ -180,7 +180,16 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     public void BeginBuild() => _building++;
 
-    public void EndBuild() => _building = Math.Max(0, _building - 1);
+    public void EndBuild()
+    {
+        _building = Math.Max(0, _building - 1);
+        // The old world's boxes the new one did not take are let go with the build, not kept for a load to come.
+        if (_building == 0 && _spareBoxes.Count > 0)
+        {
+            _spareBoxes.Clear();
+            _spareBoxes.TrimExcess();
+        }
+    }
 
     private int _removals;
     private bool _removedWithContacts;
@@ -231,9 +240,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Fixture> _gathered = new();
 
     // The boxes of a world just removed, taken again by the world loaded after it: a full world's fixtures are a
-    // third of what a load would otherwise allocate. Never more than a full world's worth is kept.
+    // third of what a load would otherwise allocate. Never more than the largest world's worth (375 x 375 cells) is kept.
     private readonly Stack<Fixture> _spareBoxes = new();
-    private const int MaxSpareBoxes = 40_000;
+    private const int MaxSpareBoxes = 150_000;
 
     /// <summary>A collider left the world: its contacts end, reported with the next step's events.</summary>
     internal void ReportRemoved(Collider c)

@@ -3,11 +3,10 @@ using System.Runtime;
 namespace Blockhaven.Platform.Runtime;
 
 /// <summary>
-/// Holds the collector off while a whole world is built at once, and collects once at the end. Everything made then
-/// lives on with the world, so each collection in the middle moves it again; a fresh process's load met three, about
-/// 100 ms. Starting the pause may collect once first (a few ms while the heap is small, nothing to do when there is
-/// room). If the world makes more than was asked for, or another engine of the process holds a pause, the collector
-/// simply runs as usual.
+/// Holds the collector off while a whole world is built at once. Everything made then lives on with the world, so
+/// each collection in the middle moves it again; a fresh process's load met three, about 100 ms. Starting the pause
+/// may collect once first (a few ms while the heap is small, nothing to do when there is room). If the world makes
+/// more than was asked for, or another engine of the process holds a pause, the collector simply runs as usual.
 /// </summary>
 public readonly struct CollectorPause : IDisposable
 {
@@ -42,10 +41,9 @@ public readonly struct CollectorPause : IDisposable
         catch (InvalidOperationException)
         {
             // Ended already: its room ran out, or another thread's pause took its place.
-            return;
         }
-        // What was made meanwhile is moved now, in one collection, rather than by the first one in play, at a moment
-        // no one chose: 26-60 ms at 35k blocks, where the collections of a load without the pause took about 100.
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        // Nothing is collected here: what was made meanwhile lives on with the world, and the level that asked for the
+        // pause moves it to the old generation in one full collection under its loading cover. Collecting young here
+        // as well cost the continue 26-60 ms for a move made again a second later.
     }
 }

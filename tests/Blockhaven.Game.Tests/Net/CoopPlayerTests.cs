@@ -62,8 +62,9 @@ public class CoopPlayerTests
     [Fact]
     public void A_client_walking_under_latency_and_loss_ends_where_the_server_has_it()
     {
-        using var world = new SharedWorld();
-        var (anna, level) = world.Join("anna", simulation: new NetSimulation(150, 150, 5));
+        // Both ways: what Anna sends reaches the server late or never, and so does what it sends back.
+        using var world = new SharedWorld(simulation: new NetSimulation(150, 150, 5, seed: 1));
+        var (anna, level) = world.Join("anna", simulation: new NetSimulation(150, 150, 5, seed: 2));
         Assert.NotNull(level);
         var start = OnServer(world, "ANNA");
         Walk(world, anna, Key.Left, 30);

@@ -20,13 +20,15 @@ internal sealed class SharedWorld : IDisposable
 
     /// <param name="recorder">Made for the server before its first frame: a recorded server runs its first frames with it.</param>
     /// <param name="port">The server's port; 0 for any free one.</param>
-    public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null, int port = 0)
+    /// <param name="simulation">A bad network under what the server receives, from every client.</param>
+    public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null, int port = 0,
+        NetSimulation? simulation = null)
     {
         (server, net) = serverThread.Run(() =>
         {
             var f = new GameFixture(prefs: new PreferenceStore());
             if (recorder == null) f.Frames(30);
-            var s = new GameServer(f.engine, port, maxPlayers, password, line => { lock (log) log.Add(line); });
+            var s = new GameServer(f.engine, port, maxPlayers, password, line => { lock (log) log.Add(line); }, simulation);
             if (recorder != null)
             {
                 s.recorder = recorder(f);
