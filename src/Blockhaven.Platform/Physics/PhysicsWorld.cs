@@ -551,9 +551,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // The library's overlap test copies both shapes' corners into new lists on every call, a few hundred bytes per
-    // collider tested; this is the same test (the same distance routine, radii and threshold) on corners copied once:
-    // the query shape's proxy is rewritten in place, and so is the tested collider's, one proxy for each count of
-    // corners (a proxy kept by each collider cost a world about 40 bytes a block).
+    // collider tested; this is the same test (the same distance routine, radii and threshold) on proxies made once:
+    // the query shape's is rewritten in place, and so is the tested collider's, one for each count of corners (the
+    // library's polygons have at most 8; a proxy kept by each collider cost a world about 37 bytes a block).
     private DistanceProxy _queryProxy;
     private readonly DistanceProxy[] _testedProxies = new DistanceProxy[9];
     private Shape? _queryProxyShape;
