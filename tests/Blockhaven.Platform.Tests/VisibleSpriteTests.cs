@@ -134,4 +134,21 @@ public class VisibleSpriteTests
         w.f.scene.CollectVisibleSprites((-5f, -5f, 5f, 5f), false, got);
         Assert.InRange(w.f.scene.spritesVisited, got.Count, w.blocks.Count / 4);
     }
+
+    [Fact]
+    public void A_scene_never_drawn_lets_go_of_the_renderers_it_removed()
+    {
+        // As a headless server: renderers come and go for ever and nothing collects what is visible.
+        var index = new SpriteIndex();
+        var kept = new List<SpriteRenderer>();
+        for (int i = 0; i < 200_000; i++)
+        {
+            var r = new SpriteRenderer { sprite = Block };
+            index.Add(r);
+            if (i % 100 == 0) kept.Add(r);
+            else index.Remove(r);
+        }
+        Assert.InRange(index.waiting, kept.Count, 2 * 16 * 1024 + kept.Count);
+        Assert.All(kept, r => Assert.True(r.indexDirty));
+    }
 }

@@ -42,7 +42,21 @@ internal sealed class SpriteIndex
     {
         if (r.indexDirty) return;
         r.indexDirty = true;
+        if (_dirty.Count >= _sweepAt) SweepDirty();
         _dirty.Add(r);
+    }
+
+    // Only drawing files the list: a headless server never draws, and the entries its removed renderers left would
+    // grow with every item mined and picked up for as long as it runs. Past twice what it held after the last sweep,
+    // they are let go.
+    private int _sweepAt = KeptDirtyRoom * 16;
+
+    internal int waiting => _dirty.Count;
+
+    private void SweepDirty()
+    {
+        _dirty.RemoveAll(d => !d.indexDirty || d.index != this);
+        _sweepAt = Math.Max(KeptDirtyRoom * 16, _dirty.Count * 2);
     }
 
     /// <summary>The culling test every host used on every renderer: centre of the picture, its larger side plus a margin.</summary>
