@@ -7,7 +7,7 @@ namespace Blockhaven.EndToEnd.Tests;
 public class JoinTests
 {
     /// <summary>A --server process whose printed lines are collected; the port it took is read from its first.</summary>
-    private sealed class ServerProcess : IDisposable
+    internal sealed class ServerProcess : IDisposable
     {
         private readonly Process _p;
         private readonly List<string> _lines = new();

@@ -84,6 +84,35 @@ public sealed class WindowedTests(XDisplay display)
     private static bool Near((byte r, byte g, byte b) p, (byte r, byte g, byte b) q) =>
         Math.Abs(p.r - q.r) <= 1 && Math.Abs(p.g - q.g) <= 1 && Math.Abs(p.b - q.b) <= 1;
 
+    [SkippableFact]
+    public async Task Two_windows_on_one_server_each_draw_the_other_player()
+    {
+        display.Require();
+        using var tmp = new TempFolder();
+        using var server = new JoinTests.ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3");
+        string address = "127.0.0.1:" + server.port;
+        string annaShot = tmp.File("anna.png"), benShot = tmp.File("ben.png"), benDump = tmp.File("ben.json");
+
+        // Anna walks right and stays until Ben has seen her; Ben joins, looks and leaves.
+        var anna = Task.Run(() => GameProcess.Run(["--join", address, "--name", "anna", "--prefs", tmp.File("anna-own.json"),
+            "--script", tmp.Write("anna.txt", $"wait 60\nkey down Right\nwait 30\nkey up Right\nwait 400\nscreenshot {annaShot}\nwait 2\nquit\n")], Env()));
+        server.WaitFor("ANNA joined");
+        var ben = GameProcess.Run(["--join", address, "--name", "ben", "--prefs", tmp.File("ben-own.json"), "--dump-state", benDump,
+            "--script", tmp.Write("ben.txt", $"wait 150\nscreenshot {benShot}\nwait 2\nquit\n")], Env());
+        Assert.True(ben.exitCode == 0, ben.stderr);
+        var a = await anna;
+        Assert.True(a.exitCode == 0, a.stderr);
+
+        var seen = Assert.Single(JsonDocument.Parse(File.ReadAllText(benDump)).RootElement.GetProperty("players").EnumerateArray());
+        Assert.Equal("ANNA", seen.GetProperty("name").GetString());
+        foreach (string shot in new[] { annaShot, benShot })
+        {
+            var png = PngImage.Load(shot);
+            Assert.True(png.DistinctColours() > 10, $"{shot}: only {png.DistinctColours()} colours");
+        }
+        Assert.Equal(0, server.Stop());
+    }
+
     private static void RememberWindow(string prefsPath, WindowPlace place)
     {
         var prefs = new PreferenceStore(prefsPath);
