@@ -10,7 +10,7 @@ public sealed class Water : Behaviour
 {
     // A loaded world starts every water block in one frame: the queries fill a list kept for it.
     [ThreadStatic] private static List<Collider>? _hits;
-    private const float Beat = 3f, HalfCell = 0.8f;
+    private const float Beat = 3f;
 
     protected override void Start()
     {
@@ -47,8 +47,6 @@ public sealed class Water : Behaviour
             if (!GameObject.IsAlive(coll.gameObject)) yield break;
             var w = gameObject.position;
             var m = new Vector2((coll.gameObject.position.X + w.X) * 0.5f, w.Y);
-            // Halfway to lava in the next column is this water's own edge, taken for as long as it stands.
-            if (MathF.Abs(m.X - w.X) <= HalfCell) continue;
             if (Physics2D.OverlapCircle(m, 0.1f, _hits ??= new List<Collider>()) > 0) continue;
             var c = Controller.main;
             if (c?.blocksOri == null) yield break;
@@ -76,7 +74,7 @@ public sealed class Water : Behaviour
             long frame = GameTime.frameCount;
             if (frame != _frame) { _frame = frame; _count = 0; }
             if (++_count <= Together) return Beat;
-            uint h = unchecked((uint)(int)MathF.Round(at.X / 1.6f) * 73856093u ^ (uint)(int)MathF.Round(at.Y / 1.6f) * 19349663u);
+            uint h = unchecked((uint)(int)MathF.Round(at.X / BlockCursor.Cell) * 73856093u ^ (uint)(int)MathF.Round(at.Y / BlockCursor.Cell) * 19349663u);
             return Beat + Beat * (h % 180) / 180f;
         }
     }
