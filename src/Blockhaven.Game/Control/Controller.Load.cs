@@ -23,8 +23,9 @@ public sealed partial class Controller
 
     private const int ReportedPieces = 8;
 
-    // From this many records a load holds the collector off while it builds the world.
-    private const int PausedLoadRecords = 10_000;
+    // From this many records a load into an empty level holds the collector off while it builds the world, and the
+    // level moves the world to the collector's old generation under its loading cover.
+    internal const int PausedLoadRecords = 10_000;
 
     // The tag every block and chicken of the world carries.
     private const string BlockTag = "block";

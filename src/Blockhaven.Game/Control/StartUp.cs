@@ -76,9 +76,6 @@ internal static class StartUp
         }
     }
 
-    // From this many blocks the world is moved to the collector's old generation under the cover.
-    private const int SettledWorld = 10_000;
-
     private static IEnumerable<object?> LoadingTimer(Controller c, Hud hud)
     {
         yield return new Wait(1f);
@@ -86,7 +83,7 @@ internal static class StartUp
         // generation came a minute into play as a 40-150 ms frame at 35k blocks. A full collection here costs as
         // much, in the last frame still drawn under the cover. (A lighter one is taken for a background collection,
         // which moves nothing.)
-        if (c.blocksCreated is { } world && world.liveChildCount >= SettledWorld)
+        if (c.blocksCreated is { } world && world.liveChildCount >= Controller.PausedLoadRecords)
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         hud.loadingUI?.SetActive(false);
     }
