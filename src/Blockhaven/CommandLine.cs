@@ -78,6 +78,10 @@ public static class CommandLine
                     throw new UsageException("--prefs and --world cannot go together: --prefs FILE names one world's store itself.");
                 if (result.GetValue(world) == null && (result.GetValue(worldSize) != null || result.GetValue(worldMode) != null))
                     throw new UsageException("--world-size and --world-mode need --world NAME: they apply when that world is made.");
+                // A server's recording given to --script is played as --server-replay plays it; the file is looked at once.
+                string? scriptPath = result.GetValue(script);
+                bool scriptIsRecording = scriptPath != null && ServerReplay.IsRecording(scriptPath);
+                string? replayed = result.GetValue(serverReplay) ?? (scriptIsRecording ? scriptPath : null);
                 var options = Check(Replay.TakeSettings(new HostOptions
                 {
                     scene = result.GetValue(scene)!,
@@ -91,7 +95,7 @@ public static class CommandLine
                     platform = ParsePlatform(result.GetValue(platform)!),
                     headless = result.GetValue(headless),
                     frames = result.GetValue(frames),
-                    script = result.GetValue(script) is { } path ? (ServerReplay.IsRecording(path) ? null : Script.Load(path)) : null,
+                    script = scriptPath != null && !scriptIsRecording ? Script.Load(scriptPath) : null,
                     screenshot = result.GetValue(screenshot),
                     dumpState = result.GetValue(dump),
                     record = result.GetValue(record),
@@ -101,9 +105,9 @@ public static class CommandLine
                     password = result.GetValue(password),
                     join = result.GetValue(join),
                     playerName = result.GetValue(name),
-                    serverReplay = ServerReplayPath(result.GetValue(serverReplay), result.GetValue(script)) != null,
+                    serverReplay = replayed != null,
                 }, Given(result, seed), Given(result, platform), Given(result, scene)));
-                if (ServerReplayPath(result.GetValue(serverReplay), result.GetValue(script)) is { } replayed)
+                if (replayed != null)
                 {
                     if (!options.headless || options.server || options.join != null || options.script != null || options.record != null)
                         throw new UsageException("--server-replay goes with --headless alone (and --prefs, --dump-state): it plays the recorded server again.");
@@ -124,9 +128,6 @@ public static class CommandLine
                 return 1;
             }
         });
-
-        // A server's recording given to --script is played as --server-replay plays it.
-        static string? ServerReplayPath(string? replay, string? script) => replay ?? (script != null && ServerReplay.IsRecording(script) ? script : null);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
