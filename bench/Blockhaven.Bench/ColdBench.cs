@@ -53,20 +53,15 @@ public static class ColdBench
 
             Console.WriteLine("| figure (fresh process, 35k blocks) | median | range | goal |");
             Console.WriteLine("|---|---:|---:|---:|");
-            Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
-            Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
-            Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
-            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
-            Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
-            Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
-            Console.WriteLine($"| the third `SaveGame` of the same process, main thread | {M(io, "save3", "0.00")} ms | {Range(io, "save3", "0.00")} ms | ≤ 3 ms |");
-            Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 200 ms |");
-            Console.WriteLine($"| … the main thread's processor time in it | {M(io, "loadCpu", "0")} ms | {Range(io, "loadCpu", "0")} ms | – |");
-            Console.WriteLine($"| … the frame after it (the first step of the new world) | {M(io, "loadFrame", "0.0")} ms | {Range(io, "loadFrame", "0.0")} ms | – |");
-            Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | ≤ 10 MB |");
-            Console.WriteLine($"| … gen-2 collections in it | {M(io, "loadGen2", "0")} | {Range(io, "loadGen2", "0")} | 0 |");
-            Console.WriteLine($"| … of which the collector's pauses | {M(io, "loadGcPause", "0")} ms | {Range(io, "loadGcPause", "0")} ms | – |");
-            Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | ≤ 500 ms |");
+            FirstMinuteRows(play, io);
+            Row("the third `SaveGame` of the same process, main thread", io, "save3", "0.00", "ms", "≤ 3 ms");
+            Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 200 ms");
+            Row("… the main thread's processor time in it", io, "loadCpu", "0", "ms", "–");
+            Row("… the frame after it (the first step of the new world)", io, "loadFrame", "0.0", "ms", "–");
+            Row("… allocated by it", io, "loadMB", "0.0", "MB", "≤ 10 MB");
+            Row("… gen-2 collections in it", io, "loadGen2", "0", "", "0");
+            Row("… of which the collector's pauses", io, "loadGcPause", "0", "ms", "–");
+            Row("process start to the level's first frame (in the child)", play, "continue", "0", "ms", "≤ 500 ms");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
             return longToo ? LongGame(build, dir, save) : 0;
@@ -123,15 +118,10 @@ public static class ColdBench
             }
             Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
             Console.WriteLine("|---|---:|---:|---:|");
-            Console.WriteLine($"| frame median, first minute | {M(play, "median", "0.000")} ms | {Range(play, "median", "0.000")} ms | ≤ 0.25 ms |");
-            Console.WriteLine($"| frame 99th percentile, first minute | {M(play, "p99", "0.000")} ms | {Range(play, "p99", "0.000")} ms | ≤ 0.5 ms |");
-            Console.WriteLine($"| worst frame, first minute | {M(play, "worst", "0.00")} ms | {Range(play, "worst", "0.00")} ms | – |");
-            Console.WriteLine($"| … once the loading cover has gone | {M(play, "worstUncovered", "0.00")} ms | {Range(play, "worstUncovered", "0.00")} ms | – |");
-            Console.WriteLine($"| first auto-save (the frame it lands in) | {M(play, "autosave", "0.00")} ms | {Range(play, "autosave", "0.00")} ms | ≤ 8 ms |");
-            Console.WriteLine($"| first `SaveGame` of the process, main thread | {M(io, "save", "0.00")} ms | {Range(io, "save", "0.00")} ms | ≤ 3 ms |");
-            Console.WriteLine($"| first `LoadGame` of the process (to the end of its frame) | {M(io, "load", "0")} ms | {Range(io, "load", "0")} ms | ≤ 400 ms |");
-            Console.WriteLine($"| … allocated by it | {M(io, "loadMB", "0.0")} MB | {Range(io, "loadMB", "0.0")} MB | – |");
-            Console.WriteLine($"| process start to the level's first frame (in the child) | {M(play, "continue", "0")} ms | {Range(play, "continue", "0")} ms | – |");
+            FirstMinuteRows(play, io);
+            Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 400 ms");
+            Row("… allocated by it", io, "loadMB", "0.0", "MB", "–");
+            Row("process start to the level's first frame (in the child)", play, "continue", "0", "ms", "–");
             Console.WriteLine($"| managed heap per block after the continue | {LevelBench.Median(heap):0} B | {heap.Min():0}–{heap.Max():0} B | ≤ 1024 B |");
             return 0;
         }
@@ -351,6 +341,24 @@ public static class ColdBench
     }
 
     // The median and the range of one figure over the processes' samples, as the tables print them.
+    // The rows both worlds' tables lead with.
+    private static void FirstMinuteRows(List<Dictionary<string, double>> play, List<Dictionary<string, double>> io)
+    {
+        Row("frame median, first minute", play, "median", "0.000", "ms", "≤ 0.25 ms");
+        Row("frame 99th percentile, first minute", play, "p99", "0.000", "ms", "≤ 0.5 ms");
+        Row("worst frame, first minute", play, "worst", "0.00", "ms", "–");
+        Row("… once the loading cover has gone", play, "worstUncovered", "0.00", "ms", "–");
+        Row("first auto-save (the frame it lands in)", play, "autosave", "0.00", "ms", "≤ 8 ms");
+        Row("first `SaveGame` of the process, main thread", io, "save", "0.00", "ms", "≤ 3 ms");
+    }
+
+    /// <summary>One row: the median over the processes, their range, the goal.</summary>
+    private static void Row(string figure, List<Dictionary<string, double>> xs, string key, string format, string unit, string goal)
+    {
+        string u = unit == "" ? "" : " " + unit;
+        Console.WriteLine($"| {figure} | {M(xs, key, format)}{u} | {Range(xs, key, format)}{u} | {goal} |");
+    }
+
     private static string M(List<Dictionary<string, double>> xs, string key, string format) =>
         LevelBench.Median(xs.Select(x => x[key]).ToList()).ToString(format, CultureInfo.InvariantCulture);
 
