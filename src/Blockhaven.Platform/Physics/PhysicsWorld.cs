@@ -25,7 +25,8 @@ public sealed class PhysicsWorld : IDisposable
     public static NVector2 gravity { get; set; } = new(0, -9.81f);
 
     private readonly Scene _scene;
-    private readonly World _world = new(new AVector2(0, 0));
+    private readonly GridBroadPhase _broad;
+    private readonly World _world;
     private readonly Dictionary<(int, int), Body> _chunks = new();
     private readonly List<Rigidbody> _dynamics = new();
     private readonly Dictionary<long, Touch> _touching = new();
@@ -49,20 +50,22 @@ public sealed class PhysicsWorld : IDisposable
 
     private static readonly Comparison<Touch> ByRead = (x, y) => x.read.CompareTo(y.read);
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(_broad = new GridBroadPhase()) { Gravity = new AVector2(0, 0) };
+    }
 
     public int staticColliderCount { get; private set; }
 
     /// <summary>
-    /// Makes room in the broad phase for this many more colliders before a world of them is built, so its tree is
-    /// sized to fit rather than doubled past what it needs; a tree already large enough is left alone.
+    /// Makes room in the broad phase for this many more colliders before a world of them is built, so its lists are
+    /// sized to fit rather than doubled past what they need.
     /// </summary>
     public void ReserveColliders(int more)
     {
         if (more <= 0) return;
-        // A tree of n leaves has 2n - 1 nodes; a little over that leaves room to build and play.
-        long leaves = (long)_world.ContactManager.BroadPhase.ProxyCount + more;
-        TreeReserve.Ensure(_world, (int)Math.Min(int.MaxValue / 2, 2 * leaves + 2048));
+        _broad.Reserve((int)Math.Min(int.MaxValue / 4, (long)_broad.ProxyCount + more + 1024));
     }
 
     /// <summary>Pairs of colliders whose boxes overlap, which the library tracks each step: a measure of its work.</summary>
@@ -76,7 +79,6 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Body CreateDynamicBody(Rigidbody rb, NVector2 position)
     {
-        FlushStaticMoves();
         var body = _world.CreateBody(PhysicsShapes.ToAether(position), 0, BodyType.Dynamic);
         body.FixedRotation = true;
         body.IsBullet = rb.isBullet;
@@ -101,8 +103,6 @@ public sealed class PhysicsWorld : IDisposable
         var key = ((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Y / ChunkSize));
         if (!_chunks.TryGetValue(key, out var chunk))
         {
-            // Making a body has the library look for new pairs at once.
-            FlushStaticMoves();
             chunk = _world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
             chunk.Tag = key;
             _chunks[key] = chunk;
@@ -114,20 +114,9 @@ public sealed class PhysicsWorld : IDisposable
             : c.CreateFixture(chunk, center, scale);
         c.Bind(fixture, null);
         staticColliderCount++;
-        _staticMoves = true;
         // A world built at once wakes every body once at the next step instead of a query around each block.
         if (_building > 0) _wake = true;
         else WakeNear(c.fixture!);
-    }
-
-    private bool _staticMoves;
-
-    /// <summary>Before anything that has the library look for new pairs: see <see cref="StaticMoves"/>.</summary>
-    internal void FlushStaticMoves()
-    {
-        if (!_staticMoves) return;
-        _staticMoves = false;
-        StaticMoves.Drop(_world, _dynamics);
     }
 
     internal void RemoveStatic(Collider c, bool reportExit)
@@ -310,7 +299,6 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.gravityScale != 0 && body.Awake)
                 body.LinearVelocity += new AVector2(g.X * rb.gravityScale * dt, g.Y * rb.gravityScale * dt);
         }
-        FlushStaticMoves();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
         libraryStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;

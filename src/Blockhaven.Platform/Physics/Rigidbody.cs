@@ -130,7 +130,6 @@ public sealed class Rigidbody : Component
     {
         if (body == null || gameObject.scene.physics.syncing) return;
         var p = gameObject.position;
-        gameObject.scene.physics.FlushStaticMoves();
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), 0);
         body.Awake = true;
     }

@@ -18,10 +18,9 @@ public static class Precompiler
     [
         typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Scene), typeof(ClonePool), typeof(CollectorPause),
         typeof(Physics.PhysicsWorld), typeof(Physics.Collider), typeof(Physics.BoxCollider), typeof(Physics.PhysicsShapes),
-        typeof(Physics.StaticMoves), typeof(Physics.TreeReserve), typeof(Physics.Rigidbody),
+        typeof(Physics.GridBroadPhase), typeof(Physics.Rigidbody),
         typeof(Rendering.SpriteRenderer), typeof(Rendering.SpriteIndex),
         typeof(Body), typeof(Fixture), typeof(FixtureCollection), typeof(World), typeof(ContactManager),
-        typeof(DynamicTree<FixtureProxy>), typeof(DynamicTreeBroadPhase<FixtureProxy>),
         typeof(PolygonShape), typeof(Shape), typeof(Vertices), typeof(PolygonTools), typeof(AABB),
     ];
 

@@ -1,0 +1,99 @@
+using Blockhaven.Platform.Physics;
+using CsCheck;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Blockhaven.Platform.Tests;
+
+/// <summary>
+/// The grid against a plain list of boxes: whatever is added, moved and removed, a query finds each overlapping
+/// proxy exactly once, and the pairs a step is given are the ones the moving proxies' boxes overlap.
+/// </summary>
+public class GridBroadPhaseTests
+{
+    // x, y, width, height: small blocks, a body as tall as the player, and the odd box wider than the grid keeps.
+    private static readonly Gen<(float x, float y, float w, float h)> BoxGen = Gen.Select(
+        Gen.Float[-40, 40], Gen.Float[-40, 40],
+        Gen.OneOf(Gen.Float[0.01f, 3.3f], Gen.Const(1.6f), Gen.Float[30f, 1200f]), Gen.Float[0.01f, 4f]);
+
+    // 0: add, 1: move a proxy, 2: remove one, 3: query a box.
+    private static readonly Gen<(int op, int pick, (float x, float y, float w, float h) box)[]> OpsGen =
+        Gen.Select(Gen.Int[0, 3], Gen.Int[0, 1000], BoxGen).Array[1, 80];
+
+    private static AABB Box((float x, float y, float w, float h) b) => new(new AVector2(b.x, b.y), new AVector2(b.x + b.w, b.y + b.h));
+
+    [Fact]
+    public void Queries_find_each_overlapping_proxy_once()
+    {
+        OpsGen.Sample(ops =>
+        {
+            var grid = new GridBroadPhase();
+            var live = new List<int>();
+            foreach (var (op, pick, b) in ops)
+            {
+                var box = Box(b);
+                switch (op)
+                {
+                    case 0:
+                        live.Add(grid.AddProxy(ref box));
+                        break;
+                    case 1 when live.Count > 0:
+                        grid.MoveProxy(live[pick % live.Count], ref box, new AVector2(b.w - 2, b.h - 2));
+                        break;
+                    case 2 when live.Count > 0:
+                        grid.RemoveProxy(live[pick % live.Count]);
+                        live.RemoveAt(pick % live.Count);
+                        break;
+                    default:
+                        var found = new List<int>();
+                        grid.Query(id => { found.Add(id); return true; }, ref box);
+                        var expected = live.Where(id => { grid.GetFatAABB(id, out var fat); return AABB.TestOverlap(ref fat, ref box); });
+                        Assert.Equal(expected.Order(), found.Order());
+                        break;
+                }
+            }
+            Assert.Equal(live.Count, grid.ProxyCount);
+        });
+    }
+
+    [Fact]
+    public void A_query_wider_than_the_world_and_one_far_out_find_what_they_cover()
+    {
+        var grid = new GridBroadPhase();
+        var ids = new List<int>();
+        for (int i = 0; i < 50; i++)
+        {
+            var box = new AABB(new AVector2(i * 1.6f, 0), new AVector2(i * 1.6f + 1.6f, 1.6f));
+            ids.Add(grid.AddProxy(ref box));
+        }
+        var far = new AABB(new AVector2(3e9f, -3e9f), new AVector2(3e9f + 1, -3e9f + 1));
+        int farId = grid.AddProxy(ref far);
+        var all = new AABB(new AVector2(-1e4f, -1e4f), new AVector2(1e4f, 1e4f));
+        var found = new List<int>();
+        grid.Query(id => { found.Add(id); return true; }, ref all);
+        Assert.Equal(ids, found.Order());
+        found.Clear();
+        grid.Query(id => { found.Add(id); return true; }, ref far);
+        Assert.Equal([farId], found);
+    }
+
+    /// <summary>A static proxy is looked for from the moving side: its step's pairs are the same as if it had moved.</summary>
+    [Fact]
+    public void Pairs_of_new_blocks_are_found_from_the_moving_body_once_each()
+    {
+        var world = new World(new GridBroadPhase()) { Gravity = new AVector2(0, 0) };
+        var chunk = world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
+        var mover = world.CreateBody(new AVector2(0, 1.2f), 0, BodyType.Dynamic);
+        mover.CreateRectangle(2f, 1.6f, 1, AVector2.Zero);
+        world.Step(1 / 60f);
+        for (int i = -3; i <= 3; i++) chunk.CreateRectangle(1.6f, 1.6f, 0, new AVector2(i * 1.6f, 0));
+        var phase = (GridBroadPhase)world.ContactManager.BroadPhase;
+        var pairs = new List<(int, int)>();
+        phase.UpdatePairs((a, b) => pairs.Add((a, b)));
+        // The body's box (0.1 fattened) reaches the middle block and its two neighbours, not the rest.
+        Assert.Equal(3, pairs.Count);
+        Assert.Equal(pairs.Distinct().Count(), pairs.Count);
+        Assert.All(pairs, p => Assert.True(p.Item1 < p.Item2));
+    }
+}
