@@ -31,7 +31,7 @@ public sealed partial class Controller
     private const string BlockTag = "block";
 
     // Blocks sit on the 1.6 grid; the links between fence posts on its half cells.
-    private const float HalfCell = 0.8f;
+    internal const float HalfCell = 0.8f;
 
     /// <summary>
     /// Rebuilds the saved game when the level starts in continue mode. Text the saver never writes is skipped
@@ -75,45 +75,49 @@ public sealed partial class Controller
             p.CalculateHealth();
         }
 
-        // Read in place, record by record and field by field: a full world is tens of thousands of records.
-        var records = saveData.AsSpan();
-        int recordCount = records.Count('/') + 1;
-        int oldBlocks = blocksCreated?.liveChildCount ?? 0;
-        RemoveWorld();
-        // A block made new costs about 1.4 KB: its object, components, box, tree nodes and the tables that list it. A
-        // small world meets a collection or none on the way; starting the pause could cost more than that. A load
-        // over a world as large takes most of its blocks from the old one and makes little: the pause's own full
-        // collection, of a heap that holds a whole world, would cost more than it spares.
-        bool pauseCollector = recordCount >= PausedLoadRecords && oldBlocks < PausedLoadRecords;
-        using var pause = pauseCollector ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
-        // Each record becomes one collider: the physics tree is sized for them at once; and one object in the world's
-        // folder and among the blocks.
-        gameObject.scene.physics.ReserveColliders(recordCount);
-        blocksCreated?.ReserveChildren(recordCount);
-        gameObject.scene.ReserveTag(BlockTag, recordCount);
-
-        int chestNumber = 0;
-        // Kept from load to load, so its room is made once.
-        var loaded = _loadedRecords;
-        loaded.Clear();
+        // Read in place, record by record and field by field, on a thread of its own from here: a full world is
+        // tens of thousands of records, read while the old world goes and the new one is built.
+        int recordCount = saveData.AsSpan().Count('/') + 1;
         int maxRecords = Worlds.WorldExtent.maxRecords;
-        loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
-        var counts = new int[2];
-        int r = 0;
+        var reader = new RecordReader(saveData, recordCount, _loadedRecords, maxRecords);
+        int oldBlocks = blocksCreated?.liveChildCount ?? 0;
         var physics = gameObject.scene.physics;
-        physics.BeginBuild();
         try
         {
-            foreach (var record in records.Split('/'))
-                LoadRecord(records[record], r++, ref chestNumber, skipped, loaded, counts, maxRecords);
+            RemoveWorld();
+            // A block made new costs about 1.4 KB: its object, components, box and the tables that list it. A small
+            // world meets a collection or none on the way; starting the pause could cost more than that. A load over a
+            // world as large takes most of its blocks from the old one and makes little: the pause's own full
+            // collection, of a heap that holds a whole world, would cost more than it spares.
+            bool pauseCollector = recordCount >= PausedLoadRecords && oldBlocks < PausedLoadRecords;
+            using var pause = pauseCollector ? CollectorPause.For(recordCount * 1536L + (4L << 20)) : default;
+            // Each record becomes one collider: the broad phase is sized for them at once; and one object in the
+            // world's folder and among the blocks.
+            physics.ReserveColliders(recordCount);
+            blocksCreated?.ReserveChildren(recordCount);
+            gameObject.scene.ReserveTag(BlockTag, recordCount);
+            physics.BeginBuild();
+            try
+            {
+                for (int i = 0; i < recordCount; i++)
+                {
+                    ref readonly var record = ref reader[i];
+                    if (record.skip != null) skipped.Add(record.skip);
+                    else if (record.code != BlockCatalogue.UnknownCode) BuildRecord(record, skipped);
+                }
+            }
+            finally
+            {
+                physics.EndBuild();
+            }
         }
         finally
         {
-            physics.EndBuild();
+            reader.Finish();
         }
-        loaded.Clear();
+        _loadedRecords.Clear();
         // The room kept is a normal world's: a large world's would stay with it, about 27 bytes a block.
-        if (recordCount > MaxWorldRecords) loaded.TrimExcess(MaxWorldRecords);
+        if (recordCount > MaxWorldRecords) _loadedRecords.TrimExcess(MaxWorldRecords);
 
         // What the saved world did not need of the old one is let go.
         _worldPool.Clear();
@@ -160,7 +164,7 @@ public sealed partial class Controller
 
     private static string Quote(string text) => "\"" + SafeText.Clip(text) + "\"";
 
-    private static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
+    internal static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
 
 
     /// <summary>
@@ -179,117 +183,52 @@ public sealed partial class Controller
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
 
-    private void LoadRecord(ReadOnlySpan<char> record, int number, ref int chestNumber, List<string> skipped,
-        HashSet<(int code, float x, float y)> loaded, int[] counts, int maxRecords)
+    private void BuildRecord(in WorldRecord r, List<string> skipped)
     {
-        // The fields the loader reads, and whether there are more; what follows the fourth is never read.
-        Span<Range> fields = stackalloc Range[5];
-        int fieldCount = record.Split(fields, '|');
-        var f = new Fields(record, fields);
-        if (!SaveText.TryInt(f[0], out int code))
+        if (r.code == BlockCatalogue.ChickenCode)
         {
-            skipped.Add($"world record {number} ({Quote(record)}: no code)");
+            Activate(Clone(chickenTemplate!, new Vector3(r.x, r.y, 0)));
             return;
         }
-        // The saver numbers every chest record, so a damaged one still takes its number.
-        int chest = code == BlockCatalogue.Chest ? chestNumber++ : -1;
-        if (code == BlockCatalogue.UnknownCode) return;
-        if (code != BlockCatalogue.ChickenCode && (code < 0 || code >= BlockCatalogue.Count || BlockCatalogue.IsItemOnly(code)))
+        if (r.code is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence)
         {
-            skipped.Add($"world record {number} ({Quote(record)}: no template for code {code})");
-            return;
-        }
-        bool needsFourth = code >= 0 && BlockCatalogue.Form(code) is RecordForm.PassableFlag or RecordForm.GrownFlag;
-        if (fieldCount < (needsFourth ? 4 : 3))
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: too few fields)");
-            return;
-        }
-        if (!TryCoordinate(f[1], out float x) || !TryCoordinate(f[2], out float y))
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: position)");
-            return;
-        }
-        int flag = 0;
-        if (needsFourth && !SaveText.TryInt(f[3], out flag))
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: flag)");
-            return;
-        }
-        bool chicken = code == BlockCatalogue.ChickenCode;
-        if (!chicken && (!OnGrid(x, HalfCell) || !OnGrid(y, BlockCursor.Cell)))
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: off the grid)");
-            return;
-        }
-        // Saving writes each object once: a second record of the same code at the same place is not the game's.
-        if (!loaded.Add((code, x, y)))
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: a copy of an earlier record)");
-            return;
-        }
-        if (++counts[chicken ? 0 : 1] > maxRecords)
-        {
-            skipped.Add($"world record {number} ({Quote(record)}: more than the {maxRecords} the world can hold)");
+            RestoreFencePost(r.code, r.x, r.y);
             return;
         }
 
-        if (code == BlockCatalogue.ChickenCode)
-        {
-            Activate(Clone(chickenTemplate!, new Vector3(x, y, 0)));
-            return;
-        }
-        if (code is BlockCatalogue.WoodFence or BlockCatalogue.StoneFence)
-        {
-            RestoreFencePost(code, x, y);
-            return;
-        }
-
-        var o = Clone(blocksOri!.GetChild(code), new Vector3(x, y, 0));
-        switch (BlockCatalogue.Form(code))
+        var o = Clone(blocksOri!.GetChild(r.code), new Vector3(r.x, r.y, 0));
+        switch (BlockCatalogue.Form(r.code))
         {
             case RecordForm.PassableFlag:
-                bool passable = flag == 1;
+                bool passable = r.flag == 1;
                 if (o.GetComponent<Collider>() is { } col) col.isTrigger = passable;
                 if (passable && o.GetComponent<SpriteRenderer>() is { } sr) sr.color = PassableTint;
                 break;
             case RecordForm.GrownFlag:
                 if (o.GetComponent<GrowItem>() is { } crop)
                 {
-                    crop.grow = flag == 1;
+                    crop.grow = r.flag == 1;
                     if (crop.grow)
                     {
                         crop.loaded = true;
-                        var ripe = CropSprites(code);
+                        var ripe = CropSprites(r.code);
                         if (ripe.Length > 1 && o.GetComponent<SpriteRenderer>() is { } cr) cr.sprite = ripe[1];
                     }
                 }
                 break;
             case RecordForm.Facing:
                 // The bed keeps the side it was placed with, which sleeping relies on.
-                if (fieldCount > 3 && SaveText.TryFloat(f[3], out float facing) && facing != 0)
-                    o.localScale = new Vector3(facing, o.localScale.Y, o.localScale.Z);
+                if (r.facing != 0) o.localScale = new Vector3(r.facing, o.localScale.Y, o.localScale.Z);
                 break;
             case RecordForm.Chest:
-                LoadChest(o.GetComponent<Chest>(), chest, skipped);
+                LoadChest(o.GetComponent<Chest>(), r.chest, skipped);
                 break;
         }
         Activate(o);
     }
 
-    private readonly ref struct Fields(ReadOnlySpan<char> record, Span<Range> ranges)
-    {
-        private readonly ReadOnlySpan<char> _record = record;
-        private readonly Span<Range> _ranges = ranges;
-        public ReadOnlySpan<char> this[int i] => _record[_ranges[i]];
-    }
-
     // The saver writes only finite positions; NaN or infinity would poison the physics world.
     private static bool TryCoordinate(string text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
-
-    private static bool TryCoordinate(ReadOnlySpan<char> text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
-
-    private static string Quote(ReadOnlySpan<char> text) => Quote(text.ToString());
 
     private Sprite[] CropSprites(int code) => code switch
     {

@@ -136,6 +136,31 @@ public class LoaderBoundsTests
         Assert.Contains("more than the", errors);
     }
 
+    /// <summary>A large world's records are read on a thread of their own: in the player's culture, and reported in order.</summary>
+    [Fact]
+    public void A_world_read_beside_the_build_is_read_in_the_players_culture_and_reported_in_record_order()
+    {
+        var (f, errors) = WithCulture("de-DE", () =>
+        {
+            var records = Enumerable.Range(0, 6000)
+                .Select(i => $"1|{(1.6f * (i % 200)).ToString(CultureInfo.CurrentCulture)}|{(-1.6f * (i / 200)).ToString(CultureInfo.CurrentCulture)}")
+                .ToArray();
+            records[10] = "zz";
+            records[3003] = records[3003].Replace("1|", "9|");
+            records[4500] = records[0];
+            records[5999] = "qq";
+            return ContinueCapturing(SavedGame(string.Join("/", records), chests: "nosuch|1|1/"));
+        });
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        int[] at = new[] { "record 10 ", "chestInventory0 entry 0", "record 4500 ", "record 5999 " }.Select(p => line.IndexOf(p, StringComparison.Ordinal)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, line));
+        Assert.Equal(at.Order(), at);
+        // 6000 records, three of them skipped; the chest stands where its record put it.
+        Assert.Equal(5997, f.controller.blocksCreated!.childCount);
+        var chest = Assert.Single(Named(f, "chest(Clone)"));
+        Assert.Equal(new System.Numerics.Vector3(1.6f * 3, -1.6f * 15, 0), chest.position);
+    }
+
     [Fact]
     public void A_saved_world_beyond_the_limit_is_refused_in_one_line_and_a_new_world_starts()
     {
