@@ -82,6 +82,7 @@ public sealed class BackWalls : Behaviour
         _reach = Worlds.WorldExtent.maxCell * Templates.Cell;
         foreach (var child in world.children) Changed(child, true);
         world.childWatcher += Changed;
+        world.childrenCleared += Cleared;
         gameObject.scene.backLayer = layer;
     }
 
@@ -141,8 +142,25 @@ public sealed class BackWalls : Behaviour
 
     private void Unwatch()
     {
-        if (_world != null) _world.childWatcher -= Changed;
+        if (_world != null)
+        {
+            _world.childWatcher -= Changed;
+            _world.childrenCleared -= Cleared;
+        }
         _world = null;
+    }
+
+    // The whole world went at once: no ground is left, as each block's leaving would have left it, and every wall drawn
+    // is drawn again.
+    private void Cleared()
+    {
+        foreach (var chunk in _ground.Values)
+        {
+            Array.Clear(chunk.kind);
+            Array.Clear(chunk.count);
+        }
+        _columns.Clear();
+        layer?.MarkAllStale();
     }
 
     private void Changed(GameObject block, bool added)

@@ -78,6 +78,16 @@ public sealed class WorldLight : Behaviour
         _pendingLogs.Clear();
         foreach (var child in world.children) Changed(child, true);
         world.childWatcher += Changed;
+        world.childrenCleared += Cleared;
+        _full = true;
+    }
+
+    // The whole world went at once: the map starts again from empty, as each block's leaving would have left it.
+    private void Cleared()
+    {
+        Array.Clear(_solid); Array.Clear(_dim); Array.Clear(_lava);
+        _solidLogs.Clear();
+        _pendingLogs.Clear();
         _full = true;
     }
 
@@ -88,7 +98,11 @@ public sealed class WorldLight : Behaviour
 
     private void Unwatch()
     {
-        if (_world != null) _world.childWatcher -= Changed;
+        if (_world != null)
+        {
+            _world.childWatcher -= Changed;
+            _world.childrenCleared -= Cleared;
+        }
         _world = null;
     }
 

@@ -52,6 +52,12 @@ public sealed class TileLayer
             }
     }
 
+    /// <summary>Marks every chunk there is to be filled again.</summary>
+    public void MarkAllStale()
+    {
+        foreach (var chunk in _chunks.Values) chunk.stale = true;
+    }
+
     /// <summary>The tile at a cell, filling its chunk first if it is stale.</summary>
     public byte Tile(int x, int y)
     {

@@ -25,6 +25,7 @@ public sealed class GameObject
         public int holes;
         public Action<GameObject, bool>? watcher;
         public Action<GameObject>? changed;
+        public Action? cleared;
     }
 
     private Family? _family;
@@ -115,6 +116,17 @@ public sealed class GameObject
     {
         get => _family?.changed;
         set { if (value != null || _family != null) (_family ??= new Family()).changed = value; }
+    }
+
+    /// <summary>
+    /// Told once when every child leaves at once (<see cref="DestroyChildrenNow(ClonePool?)"/>), in place of each
+    /// child's leaving, for the watchers that also listen here: a watcher of a whole world starts again from empty
+    /// rather than being told of each block. A watcher not listening here is told of each child as before.
+    /// </summary>
+    public Action? childrenCleared
+    {
+        get => _family?.cleared;
+        set { if (value != null || _family != null) (_family ??= new Family()).cleared = value; }
     }
 
     /// <summary>Tells the parent's <see cref="childChanged"/> that this object changed.</summary>
@@ -573,6 +585,10 @@ public sealed class GameObject
         _children = null;
         _holes = 0;
         var physics = scene.physics;
+        // The watchers that start again from empty are told once, when the children are gone; the others of each.
+        var watcher = childWatcher;
+        var cleared = childrenCleared;
+        if (cleared != null && watcher != null) childWatcher = WithoutClearing(watcher, cleared);
         physics.BeginRemovals();
         try
         {
@@ -588,7 +604,21 @@ public sealed class GameObject
         finally
         {
             physics.EndRemovals();
+            if (cleared != null)
+            {
+                childWatcher = watcher;
+                cleared();
+            }
         }
+    }
+
+    private static Action<GameObject, bool>? WithoutClearing(Action<GameObject, bool> watcher, Action cleared)
+    {
+        var listening = cleared.GetInvocationList();
+        Action<GameObject, bool>? rest = null;
+        foreach (var d in watcher.GetInvocationList())
+            if (!Array.Exists(listening, l => ReferenceEquals(l.Target, d.Target))) rest += (Action<GameObject, bool>)d;
+        return rest;
     }
 
     /// <summary>Removes the object at the end of the frame.</summary>

@@ -53,4 +53,37 @@ public class WorldReuseTests
         fresh.controller.SaveGame();
         Assert.Equal(fresh.prefs.GetString("saveData", ""), reused.prefs.GetString("saveData", ""));
     }
+
+    /// <summary>The walls and the light start again from empty when a whole world goes at once, not block by block.</summary>
+    [Fact]
+    public void A_world_loaded_over_another_has_the_walls_and_light_of_that_world_continued()
+    {
+        string first = StartingWorld();
+        // Another world: the ground below the first one's, open to the sky, with glass and lava on it.
+        var kept = first.Split('/').Where(r => float.Parse(r.Split('|')[2]) < -20);
+        string second = string.Join("/", kept) + "/46|-9.6|-19.2/39|-11.2|-19.2";
+        var over = Continue(SavedGame(first));
+        over.Frames(5);
+        over.prefs.SetString("saveData", second);
+        over.controller.LoadGame();
+        over.Frames(1);
+        var loaded = Look(over);
+        var continued = Look(Continue(SavedGame(second)));
+
+        Assert.Equal(continued.blocks, loaded.blocks);
+        Assert.True(continued.walls.AsSpan().SequenceEqual(loaded.walls), "the walls differ");
+        Assert.Equal(continued.lines, loaded.lines);
+        Assert.True(continued.sky.AsSpan().SequenceEqual(loaded.sky) && continued.lava.AsSpan().SequenceEqual(loaded.lava), "the light differs");
+    }
+
+    // Read before the next level starts: a fixture's controller is the running level's.
+    private static (int blocks, byte[] walls, List<(int, int)> lines, byte[] sky, byte[] lava) Look(GameFixture f)
+    {
+        var walls = BackWalls.Of(f.controller)!;
+        var map = new List<byte>();
+        for (int x = -BackWalls.MaxCell; x <= BackWalls.MaxCell; x++)
+            for (int y = -BackWalls.MaxCell; y <= BackWalls.MaxCell; y++) map.Add(walls.WallAt(x, y));
+        var (sky, lava) = WorldLight.Of(f.controller)!.Kept();
+        return (f.controller.blocksCreated!.childCount, map.ToArray(), walls.MovedLines(), sky, lava);
+    }
 }
