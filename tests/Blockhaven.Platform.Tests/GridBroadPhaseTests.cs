@@ -17,9 +17,9 @@ public class GridBroadPhaseTests
         Gen.Float[-40, 40], Gen.Float[-40, 40],
         Gen.OneOf(Gen.Float[0.01f, 3.3f], Gen.Const(1.6f), Gen.Float[30f, 1200f]), Gen.Float[0.01f, 4f]);
 
-    // 0: add, 1: move a proxy, 2: remove one, 3: query a box.
+    // 0: add, 1: move a proxy, 2: remove one, 3: query a box, 4: remove most of them at once.
     private static readonly Gen<(int op, int pick, (float x, float y, float w, float h) box)[]> OpsGen =
-        Gen.Select(Gen.Int[0, 3], Gen.Int[0, 1000], BoxGen).Array[1, 80];
+        Gen.Select(Gen.Frequency((8, Gen.Int[0, 3]), (1, Gen.Const(4))), Gen.Int[0, 1000], BoxGen).Array[1, 80];
 
     private static AABB Box((float x, float y, float w, float h) b) => new(new AVector2(b.x, b.y), new AVector2(b.x + b.w, b.y + b.h));
 
@@ -44,6 +44,16 @@ public class GridBroadPhaseTests
                     case 2 when live.Count > 0:
                         grid.RemoveProxy(live[pick % live.Count]);
                         live.RemoveAt(pick % live.Count);
+                        break;
+                    case 4:
+                        // The lists are made again at the end, or by whatever is asked next.
+                        grid.BeginBulkRemoval();
+                        for (int i = live.Count - 1; i >= 0; i -= 1 + pick % 2)
+                        {
+                            grid.RemoveProxy(live[i]);
+                            live.RemoveAt(i);
+                        }
+                        if (pick % 3 == 0) grid.EndBulkRemoval();
                         break;
                     default:
                         var found = new List<int>();

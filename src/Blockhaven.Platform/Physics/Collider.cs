@@ -16,6 +16,9 @@ public abstract class Collider : Component
     private bool _enabled = true;
     internal Fixture? fixture;
     internal Rigidbody? body;
+    // The box this collider had before its object waited in a pool, taken again when it is next made: it lies in
+    // memory beside the object, where a box from the pile of a removed world lies anywhere.
+    internal Fixture? keptFixture;
     internal int colliderId = Interlocked.Increment(ref _ids);
     private static int _ids;
 
@@ -89,12 +92,14 @@ public abstract class Collider : Component
     {
         fixture = null;
         body = null;
+        keptFixture = null;
         colliderId = Interlocked.Increment(ref _ids);
     }
 
     /// <summary>The settings of this class as cloning <paramref name="t"/> would give them.</summary>
     private protected void ResetColliderFrom(Collider t)
     {
+        var kept = keptFixture;
         _isTrigger = t._isTrigger;
         _enabled = t._enabled;
         fixture = t.fixture;
@@ -105,6 +110,7 @@ public abstract class Collider : Component
         restitution = t.restitution;
         collisionGroup = t.collisionGroup;
         ResetAfterClone();
+        keptFixture = kept;
     }
 
     internal override void Activate()
@@ -113,6 +119,12 @@ public abstract class Collider : Component
     }
 
     internal override void Deactivate() => Detach();
+
+    internal override void Retire()
+    {
+        if (fixture != null && body == null) gameObject.scene.physics.RetireStatic(this);
+        else Detach();
+    }
 
     internal override void TransformChanged()
     {

@@ -53,7 +53,27 @@ internal sealed class GridBroadPhase : IBroadPhase
     private long[] _pairs = new long[16];
     private int _pairCount;
 
+    // Removing most of the proxies at once: they leave no cell lists, which are made again from the rest at the end.
+    private bool _bulk;
+
     public int ProxyCount { get; private set; }
+
+    /// <summary>
+    /// Starts a removal of most of the proxies (a world going): each leaves without its cell lists being walked, and the
+    /// lists are made again from the proxies left when the removal ends or anything else is asked first.
+    /// </summary>
+    public void BeginBulkRemoval() => _bulk = true;
+
+    public void EndBulkRemoval()
+    {
+        if (!_bulk) return;
+        _bulk = false;
+        _heads.Clear();
+        _entryCount = 0;
+        _freeEntry = -1;
+        for (int id = 0; id < _idCount; id++)
+            if (_place[id] == InGrid) Place(id);
+    }
 
     /// <summary>Proxies not on static bodies: the moving bodies' shapes.</summary>
     public int movingCount => _movingIds.Count;
@@ -71,6 +91,7 @@ internal sealed class GridBroadPhase : IBroadPhase
 
     public int AddProxy(ref AABB aabb)
     {
+        EndBulkRemoval();
         int id = NewId();
         var r = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
         _fat[id] = new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
@@ -109,7 +130,7 @@ internal sealed class GridBroadPhase : IBroadPhase
             _movingIds.Remove(proxyId);
             _moving[proxyId] = false;
         }
-        Unplace(proxyId);
+        if (!_bulk || _place[proxyId] == Wide) Unplace(proxyId);
         _proxies[proxyId] = default;
         _place[proxyId] = Free;
         _nextFree[proxyId] = _freeId;
@@ -119,6 +140,7 @@ internal sealed class GridBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
+        EndBulkRemoval();
         if (_fat[proxyId].Contains(ref aabb)) return;
         var r = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
         var b = new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
@@ -148,6 +170,7 @@ internal sealed class GridBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        EndBulkRemoval();
         if (_staticsChanged)
         {
             _staticsChanged = false;
@@ -174,10 +197,15 @@ internal sealed class GridBroadPhase : IBroadPhase
         }
     }
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => Visit(ref aabb, NullProxy, callback);
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        EndBulkRemoval();
+        Visit(ref aabb, NullProxy, callback);
+    }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
+        EndBulkRemoval();
         var p1 = input.Point1;
         var p2 = input.Point2;
         float maxFraction = input.MaxFraction;
@@ -202,6 +230,7 @@ internal sealed class GridBroadPhase : IBroadPhase
 
     public void ShiftOrigin(AVector2 newOrigin)
     {
+        EndBulkRemoval();
         for (int id = 0; id < _idCount; id++)
         {
             if (_place[id] == Free) continue;

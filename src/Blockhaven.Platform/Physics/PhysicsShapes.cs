@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -48,8 +49,13 @@ internal static class PhysicsShapes
         return AddMassless(body, f);
     }
 
-    private static readonly FieldInfo? BodyField =
-        typeof(Fixture).GetField("<Body>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Body")]
+    private static extern void SetBody(Fixture f, Body? body);
+
+    private static bool _noBodySetter;
+
+    /// <summary>Whether a block's fixture can be taken again once its body has left the world: a plain box.</summary>
+    public static bool Reusable(Fixture f) => !_noBodySetter && f.Shape is PolygonShape { Vertices.Count: 4 };
 
     /// <summary>
     /// Frees a plain box's fixture from a static body the world no longer holds, so a new block can take it:
@@ -57,10 +63,17 @@ internal static class PhysicsShapes
     /// </summary>
     public static bool Release(Fixture f)
     {
-        if (BodyField == null || f.Shape is not PolygonShape { Vertices.Count: 4 } || f.ProxyCount != 0) return false;
+        if (!Reusable(f) || f.ProxyCount != 0) return false;
         if (f.Body is not { BodyType: BodyType.Static, World: null }) return false;
-        BodyField.SetValue(f, null);
-        f.Tag = null;
+        try
+        {
+            SetBody(f, null);
+        }
+        catch (MissingMethodException)
+        {
+            _noBodySetter = true;
+            return false;
+        }
         return true;
     }
 

@@ -109,9 +109,12 @@ public sealed class PhysicsWorld : IDisposable
         }
         var s = c.gameObject.lossyScale;
         var scale = new NVector2(s.X, s.Y);
-        var fixture = c is BoxCollider { bottomCornerCut: <= 0 } box && _spareBoxes.TryPop(out var spare)
-            ? PhysicsShapes.Reuse(spare, chunk, center, box.ScaledSize(scale))
-            : c.CreateFixture(chunk, center, scale);
+        Fixture fixture;
+        if (c is BoxCollider { bottomCornerCut: <= 0 } box
+            && (TakeKept(c) is { } taken || _spareBoxes.TryPop(out taken)))
+            fixture = PhysicsShapes.Reuse(taken, chunk, center, box.ScaledSize(scale));
+        else fixture = c.CreateFixture(chunk, center, scale);
+        c.keptFixture = null;
         c.Bind(fixture, null);
         staticColliderCount++;
         // A world built at once wakes every body once at the next step instead of a query around each block.
@@ -129,7 +132,7 @@ public sealed class PhysicsWorld : IDisposable
             _removedWithContacts |= reportExit;
             // Left in its body for now, unseen by queries and contacts, which read the tag.
             f.Tag = null;
-            CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _)++;
+            CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _).count++;
             // A whole world going: every body wakes once, not a query for each block.
             _wake = true;
         }
@@ -141,6 +144,31 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.fixture = null;
         staticColliderCount--;
+    }
+
+    // Marks a removed box kept by its collider, which the pile of spare boxes must not take.
+    private static readonly object KeptBox = new();
+
+    /// <summary>As a removal, for a collider whose object waits in a pool: it keeps its box for when it is made again.</summary>
+    internal void RetireStatic(Collider c)
+    {
+        var f = c.fixture;
+        if (f == null) return;
+        RemoveStatic(c, reportExit: true);
+        // Kept only in a removal, which lets its box go from its body before anything is built.
+        if (_removals == 0 || !PhysicsShapes.Reusable(f)) return;
+        f.Tag = KeptBox;
+        c.keptFixture = f;
+        CollectionsMarshal.GetValueRefOrAddDefault(_removed, f.Body, out _).kept++;
+    }
+
+    // The collider's own box, once the removals took it out of the world; one whose chunk went whole is let go from
+    // it only now, so a world's removal need not visit every box again.
+    private static Fixture? TakeKept(Collider c)
+    {
+        if (c.keptFixture is not { ProxyCount: 0 } kept || !ReferenceEquals(kept.Tag, KeptBox)) return null;
+        if (kept.Body == null) return kept;
+        return PhysicsShapes.Release(kept) ? kept : null;
     }
 
     // A body resting on, beside or inside a changed block must move again; one across the world need not.
@@ -182,7 +210,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private int _removals;
     private bool _removedWithContacts;
-    private readonly Dictionary<Body, int> _removed = new();
+    // Per chunk body: its colliders removed, and of them those that keep their boxes for their objects in a pool.
+    private record struct Removed(int count, int kept);
+    private readonly Dictionary<Body, Removed> _removed = new();
 
     /// <summary>
     /// Static colliders removed until <see cref="EndRemovals"/> leave their chunk bodies together: a chunk left empty
@@ -203,26 +233,39 @@ public sealed class PhysicsWorld : IDisposable
             EndGone();
         }
         // Room for the boxes made at once rather than grown by doubling as a whole world's are kept.
-        int removed = 0;
-        foreach (var count in _removed.Values) removed += count;
-        _spareBoxes.EnsureCapacity(Math.Min(MaxSpareBoxes, _spareBoxes.Count + removed));
-        foreach (var (chunk, count) in _removed)
+        int removed = 0, kept = 0;
+        foreach (var r in _removed.Values)
+        {
+            removed += r.count;
+            kept += r.kept;
+        }
+        _spareBoxes.EnsureCapacity(Math.Min(MaxSpareBoxes, _spareBoxes.Count + removed - kept));
+        // Most of the world going: the broad phase lists what is left once, instead of each box leaving its cells.
+        bool bulk = removed > _broad.ProxyCount / 2;
+        if (bulk) _broad.BeginBulkRemoval();
+        foreach (var (chunk, r) in _removed)
         {
             var fixtures = chunk.FixtureList;
-            if (count == fixtures.Count)
+            if (r.count == fixtures.Count)
             {
                 _world.Remove(chunk);
                 if (chunk.Tag is ValueTuple<int, int> key) _chunks.Remove(key);
+                if (r.kept == r.count) continue;
                 foreach (var f in fixtures)
-                    if (_spareBoxes.Count < MaxSpareBoxes && PhysicsShapes.Release(f)) _spareBoxes.Push(f);
+                    if (!ReferenceEquals(f.Tag, KeptBox) && _spareBoxes.Count < MaxSpareBoxes && PhysicsShapes.Release(f))
+                    {
+                        f.Tag = null;
+                        _spareBoxes.Push(f);
+                    }
                 continue;
             }
             _gathered.Clear();
             foreach (var f in fixtures)
-                if (f.Tag == null) _gathered.Add(f);
+                if (f.Tag == null || ReferenceEquals(f.Tag, KeptBox)) _gathered.Add(f);
             foreach (var f in _gathered) chunk.Remove(f);
             _gathered.Clear();
         }
+        if (bulk) _broad.EndBulkRemoval();
         _removed.Clear();
     }
 

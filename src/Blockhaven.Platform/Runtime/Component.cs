@@ -25,6 +25,9 @@ public abstract class Component
     /// <summary>The object stopped being active in the hierarchy, or is being destroyed.</summary>
     internal virtual void Deactivate() { }
 
+    /// <summary>Leaves the world as <see cref="Deactivate"/> does, for an object kept in a pool to be taken again.</summary>
+    internal virtual void Retire() => Deactivate();
+
     /// <summary>The object (or an ancestor) moved or was rescaled.</summary>
     internal virtual void TransformChanged() { }
 

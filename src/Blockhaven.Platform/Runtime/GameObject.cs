@@ -520,7 +520,7 @@ public sealed class GameObject
         if (_activeInHierarchy)
         {
             _activeInHierarchy = false;
-            for (int i = 0; i < _components.Length; i++) _components[i].Deactivate();
+            for (int i = 0; i < _components.Length; i++) _components[i].Retire();
         }
         // Gone to anything still holding it, until it is taken again.
         destroyed = true;
