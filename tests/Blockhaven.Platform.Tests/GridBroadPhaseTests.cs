@@ -106,4 +106,27 @@ public class GridBroadPhaseTests
         Assert.Equal(pairs.Distinct().Count(), pairs.Count);
         Assert.All(pairs, p => Assert.True(p.Item1 < p.Item2));
     }
+
+    /// <summary>A circle against a block's box is measured directly; it must agree with the library's distance routine.</summary>
+    [Fact]
+    public void A_circle_meets_a_block_exactly_when_the_librarys_distance_says_so()
+    {
+        Gen.Select(Gen.Float[-6, 6], Gen.Float[-6, 6], Gen.Float[0.05f, 4f], Gen.Int[-3, 3], Gen.Int[-3, 3]).Sample((x, y, r, bx, by) =>
+        {
+            var world = new World(new GridBroadPhase());
+            var chunk = world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
+            var f = chunk.CreateRectangle(1.6f, 1.6f, 0, new AVector2(bx * 1.6f, by * 1.6f));
+            var circle = new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(r, 1) { Position = new AVector2(x, y) };
+            var identity = new nkast.Aether.Physics2D.Common.Transform(new AVector2(0, 0), 0);
+            var input = new DistanceInput
+            {
+                ProxyA = new DistanceProxy(circle, 0), ProxyB = new DistanceProxy(f.Shape, 0),
+                TransformA = identity, TransformB = identity, UseRadii = true,
+            };
+            Distance.ComputeDistance(out var output, out _, input);
+            bool library = output.Distance < 10.0f * nkast.Aether.Physics2D.Settings.Epsilon;
+            // Away from the very edge, where the two may round differently.
+            if (Math.Abs(output.Distance) > 1e-4f || library) Assert.Equal(library, PhysicsWorld.CircleMeetsBox(circle, f));
+        }, iter: 2000);
+    }
 }

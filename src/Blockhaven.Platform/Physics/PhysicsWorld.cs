@@ -634,12 +634,43 @@ public sealed class PhysicsWorld : IDisposable
         {
             var f = found[i];
             if (f.Tag is not Collider c) continue;
+            if (shape is CircleShape circle && CircleMeetsBox(circle, f) is { } meets)
+            {
+                if (meets) result.Add(c);
+                continue;
+            }
             f.Body.GetTransform(out input.TransformB);
             input.ProxyB = TestedProxy(f.Shape);
             Distance.ComputeDistance(out var output, out _, input);
             if (output.Distance < 10.0f * Settings.Epsilon) result.Add(c);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Whether a circle (placed in world units) touches a block's upright box, by the same measure as the library's
+    /// distance routine (the gap between the circle's centre and the box, less both shapes' radii, within ten times its
+    /// epsilon), worked out directly: a water or lava block asks this of its neighbours when it is made, a few thousand
+    /// at once in a loaded world. Null for anything but an upright box in a chunk, which the routine is left to.
+    /// </summary>
+    internal static bool? CircleMeetsBox(CircleShape circle, Fixture f)
+    {
+        // Chunk bodies stand at the origin unturned, so a box's corners are in world units.
+        if (f.Body is not { BodyType: BodyType.Static } body || body.Position != default || body.Rotation != 0
+            || f.Shape is not PolygonShape { Vertices.Count: 4 } box) return null;
+        var v = box.Vertices;
+        float x0 = MathF.Min(MathF.Min(v[0].X, v[1].X), MathF.Min(v[2].X, v[3].X));
+        float x1 = MathF.Max(MathF.Max(v[0].X, v[1].X), MathF.Max(v[2].X, v[3].X));
+        float y0 = MathF.Min(MathF.Min(v[0].Y, v[1].Y), MathF.Min(v[2].Y, v[3].Y));
+        float y1 = MathF.Max(MathF.Max(v[0].Y, v[1].Y), MathF.Max(v[2].Y, v[3].Y));
+        // Upright: every corner on the box's edges.
+        for (int i = 0; i < 4; i++)
+            if (v[i].X != x0 && v[i].X != x1 || v[i].Y != y0 && v[i].Y != y1) return null;
+        var p = circle.Position;
+        float dx = MathF.Max(MathF.Max(x0 - p.X, p.X - x1), 0);
+        float dy = MathF.Max(MathF.Max(y0 - p.Y, p.Y - y1), 0);
+        float gap = MathF.Sqrt(dx * dx + dy * dy), radii = circle.Radius + box.Radius;
+        return gap <= radii || gap - radii < 10.0f * Settings.Epsilon;
     }
 
     private readonly List<Fixture> _queryScratch = new();
