@@ -79,7 +79,7 @@ public sealed partial class Controller
         // tens of thousands of records, read while the old world goes and the new one is built.
         int recordCount = saveData.AsSpan().Count('/') + 1;
         int maxRecords = Worlds.WorldExtent.maxRecords;
-        var reader = new RecordReader(saveData, recordCount, _loadedRecords, maxRecords);
+        var reader = new RecordReader(saveData, recordCount, _loadedRecords, maxRecords, ref _recordRing);
         int oldBlocks = blocksCreated?.liveChildCount ?? 0;
         var physics = gameObject.scene.physics;
         try
@@ -182,6 +182,7 @@ public sealed partial class Controller
     private readonly ClonePool _worldPool = new();
 
     private readonly HashSet<(int code, float x, float y)> _loadedRecords = new();
+    private WorldRecord[]? _recordRing;
 
     private void BuildRecord(in WorldRecord r, List<string> skipped)
     {

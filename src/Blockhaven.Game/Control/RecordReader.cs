@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Blockhaven.Game.Control;
 using Blockhaven.Platform.Files;
@@ -28,33 +29,41 @@ internal sealed class RecordReader
 {
     // Below this many records the thread costs more than it spares: they are read first, on the caller's thread.
     private const int ThreadedRecords = 4096;
-    // The reader tells how far it has read every this many records.
+    // The reader tells how far it has read, and the caller how far it has built, every this many records.
     private const int Batch = 256;
+    // Records wait in a ring this long: a whole world's at once would be megabytes made for each load.
+    public const int RingLength = 1 << 14;
 
     private readonly string _data;
     private readonly WorldRecord[] _records;
+    private readonly int _mask;
     private readonly HashSet<(int code, float x, float y)> _loaded;
     private readonly int _maxRecords;
     private readonly CultureInfo _culture;
     private readonly Thread? _thread;
     private int _ready;
+    private int _taken;
     private ExceptionDispatchInfo? _failed;
 
     public int count { get; }
 
     /// <param name="loaded">Emptied and filled with every record built, to find copies; the caller's, kept from load to load.</param>
-    public RecordReader(string data, int recordCount, HashSet<(int code, float x, float y)> loaded, int maxRecords)
+    /// <param name="ring">The caller's ring of <see cref="RingLength"/> records, kept from load to load; made when null.</param>
+    public RecordReader(string data, int recordCount, HashSet<(int code, float x, float y)> loaded, int maxRecords, ref WorldRecord[]? ring)
     {
         _data = data;
         count = recordCount;
-        _records = new WorldRecord[recordCount];
+        // A world read before it is built holds all its records; one read beside the build, a ring's worth.
+        bool threaded = recordCount >= ThreadedRecords;
+        _records = threaded ? ring ??= new WorldRecord[RingLength] : new WorldRecord[(int)BitOperations.RoundUpToPowerOf2((uint)recordCount)];
+        _mask = _records.Length - 1;
         _loaded = loaded;
         _maxRecords = maxRecords;
         // The records are read as the main thread writes them, in its culture.
         _culture = CultureInfo.CurrentCulture;
         loaded.Clear();
         loaded.EnsureCapacity(Math.Min(recordCount, 2 * maxRecords));
-        if (recordCount < ThreadedRecords)
+        if (!threaded)
         {
             ReadAll();
             return;
@@ -63,18 +72,22 @@ internal sealed class RecordReader
         _thread.Start();
     }
 
-    /// <summary>The record at this index, waiting for the reader if it is not that far yet.</summary>
+    /// <summary>
+    /// The record at this index, waiting for the reader if it is not that far yet. Asked in order: asking for one
+    /// tells the reader the caller is done with those before it, whose places in the ring it may then take.
+    /// </summary>
     public ref readonly WorldRecord this[int i]
     {
         get
         {
+            if ((i & (Batch - 1)) == 0) Volatile.Write(ref _taken, i);
             if (Volatile.Read(ref _ready) <= i)
             {
                 var spin = new SpinWait();
                 while (Volatile.Read(ref _ready) <= i) spin.SpinOnce();
             }
             _failed?.Throw();
-            return ref _records[i];
+            return ref _records[i & _mask];
         }
     }
 
@@ -96,18 +109,31 @@ internal sealed class RecordReader
             foreach (var range in records.Split('/'))
             {
                 if (r >= count) break;
-                Read(records[range], r, ref chestNumber, counts, out _records[r]);
+                WaitForRoom(r);
+                Read(records[range], r, ref chestNumber, counts, out _records[r & _mask]);
                 r++;
                 if (r % Batch == 0) Volatile.Write(ref _ready, r);
             }
             // A record count made in advance can only be exact; anything unread is nothing to build.
-            for (; r < count; r++) _records[r] = new WorldRecord { code = BlockCatalogue.UnknownCode };
+            for (; r < count; r++)
+            {
+                WaitForRoom(r);
+                _records[r & _mask] = new WorldRecord { code = BlockCatalogue.UnknownCode };
+            }
         }
         catch (Exception e)
         {
             _failed = ExceptionDispatchInfo.Capture(e);
         }
         Volatile.Write(ref _ready, int.MaxValue);
+    }
+
+    // The ring's place for this record is free once the caller has gone past the record a ring's length before it.
+    private void WaitForRoom(int r)
+    {
+        if (r - Volatile.Read(ref _taken) < _records.Length) return;
+        var spin = new SpinWait();
+        while (r - Volatile.Read(ref _taken) >= _records.Length) spin.SpinOnce();
     }
 
     private void Read(ReadOnlySpan<char> record, int number, ref int chestNumber, int[] counts, out WorldRecord r)
