@@ -97,6 +97,8 @@ public sealed partial class Controller
             blocksCreated?.ReserveChildren(recordCount);
             gameObject.scene.ReserveTag(BlockTag, recordCount);
             physics.BeginBuild();
+            var walls = BackWalls.Of(this);
+            walls?.BeginBuild();
             try
             {
                 for (int i = 0; i < recordCount; i++)
@@ -108,6 +110,7 @@ public sealed partial class Controller
             }
             finally
             {
+                walls?.EndBuild();
                 physics.EndBuild();
             }
         }

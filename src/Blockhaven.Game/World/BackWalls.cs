@@ -226,13 +226,35 @@ public sealed class BackWalls : Behaviour
     }
 
     // A cell's wall looks at ground up to Reach away in its row and column.
-    private void MarkAround(int x, int y) => layer?.MarkStale(x - Reach, y - Reach, x + Reach, y + Reach);
+    private void MarkAround(int x, int y)
+    {
+        if (!_building) layer?.MarkStale(x - Reach, y - Reach, x + Reach, y + Reach);
+    }
+
+    private bool _building;
+
+    /// <summary>
+    /// Blocks added until <see cref="EndBuild"/> are a world built at once (a load): the walls to draw again are
+    /// marked column by column at the end, not around every block as it comes.
+    /// </summary>
+    public void BeginBuild() => _building = true;
+
+    public void EndBuild()
+    {
+        if (!_building) return;
+        _building = false;
+        if (layer == null) return;
+        // Every cell a block's coming could have changed: its column's walls from the bottom to the line, and the
+        // ground's neighbours.
+        foreach (var (x, c) in _columns)
+            layer.MarkStale(x - Reach, c.bottom - Reach, x + Reach, Math.Max(c.top, c.line) + Reach);
+    }
 
     // Walls lie between a column's bottom and its line: a moved bottom changes the cells between the old and new
     // bottoms, a moved line those between the old and new lines and the topsoil under them. The top alone changes none.
     private void MarkColumn(int x, Column was, Column now)
     {
-        if (layer == null) return;
+        if (layer == null || _building) return;
         if (was.line != now.line) layer.MarkStale(x, Math.Min(was.line, now.line) - Topsoil - 1, x, Math.Max(was.line, now.line));
         if (was.bottom != now.bottom) layer.MarkStale(x, Math.Min(was.bottom, now.bottom), x, Math.Max(was.bottom, now.bottom));
     }
