@@ -17,9 +17,9 @@ public class GridBroadPhaseTests
         Gen.Float[-40, 40], Gen.Float[-40, 40],
         Gen.OneOf(Gen.Float[0.01f, 3.3f], Gen.Const(1.6f), Gen.Float[30f, 1200f]), Gen.Float[0.01f, 4f]);
 
-    // 0: add, 1: move a proxy, 2: remove one, 3: query a box, 4: remove most of them at once.
+    // 0: add, 1: move a proxy, 2: remove one, 3: query a box, 4: remove most of them at once, 5: a proxy's body moves.
     private static readonly Gen<(int op, int pick, (float x, float y, float w, float h) box)[]> OpsGen =
-        Gen.Select(Gen.Frequency((8, Gen.Int[0, 3]), (1, Gen.Const(4))), Gen.Int[0, 1000], BoxGen).Array[1, 80];
+        Gen.Select(Gen.Frequency((8, Gen.Int[0, 3]), (1, Gen.Int[4, 5])), Gen.Int[0, 1000], BoxGen).Array[1, 80];
 
     private static AABB Box((float x, float y, float w, float h) b) => new(new AVector2(b.x, b.y), new AVector2(b.x + b.w, b.y + b.h));
 
@@ -30,6 +30,7 @@ public class GridBroadPhaseTests
         {
             var grid = new GridBroadPhase();
             var live = new List<int>();
+            var moving = new HashSet<int>();
             foreach (var (op, pick, b) in ops)
             {
                 var box = Box(b);
@@ -43,7 +44,14 @@ public class GridBroadPhaseTests
                         break;
                     case 2 when live.Count > 0:
                         grid.RemoveProxy(live[pick % live.Count]);
+                        moving.Remove(live[pick % live.Count]);
                         live.RemoveAt(pick % live.Count);
+                        break;
+                    case 5 when live.Count > 0:
+                        // A proxy of no static body is a moving one.
+                        var proxy = new FixtureProxy { ProxyId = live[pick % live.Count] };
+                        grid.SetProxy(proxy.ProxyId, ref proxy);
+                        moving.Add(proxy.ProxyId);
                         break;
                     case 4:
                         // The lists are made again at the end, or by whatever is asked next.
@@ -51,6 +59,7 @@ public class GridBroadPhaseTests
                         for (int i = live.Count - 1; i >= 0; i -= 1 + pick % 2)
                         {
                             grid.RemoveProxy(live[i]);
+                            moving.Remove(live[i]);
                             live.RemoveAt(i);
                         }
                         if (pick % 3 == 0) grid.EndBulkRemoval();
@@ -64,6 +73,11 @@ public class GridBroadPhaseTests
                 }
             }
             Assert.Equal(live.Count, grid.ProxyCount);
+            Assert.Equal(moving.Count, grid.movingCount);
+            // Every moving proxy is looked for again after a static one joins: the pairs a step is given come out once each.
+            var pairs = new List<(int, int)>();
+            grid.UpdatePairs((a, b) => pairs.Add((a, b)));
+            Assert.Equal(pairs.Distinct().Count(), pairs.Count);
         });
     }
 

@@ -32,7 +32,8 @@ internal sealed class GridBroadPhase : IBroadPhase
     private AABB[] _fat = new AABB[16];
     private int[] _place = new int[16];
     private int[] _nextFree = new int[16];
-    private bool[] _moving = new bool[16];
+    // Where a moving proxy stands in the list of them, -1 for a static one: thousands of loose items come and go.
+    private int[] _movingSlot = new int[16];
     private int _idCount;
     private int _freeId = Free;
 
@@ -96,7 +97,7 @@ internal sealed class GridBroadPhase : IBroadPhase
         var r = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
         _fat[id] = new AABB(aabb.LowerBound - r, aabb.UpperBound + r);
         _proxies[id] = default;
-        _moving[id] = false;
+        _movingSlot[id] = -1;
         Place(id);
         ProxyCount++;
         BufferMove(id);
@@ -107,11 +108,14 @@ internal sealed class GridBroadPhase : IBroadPhase
     {
         _proxies[proxyId] = proxy;
         bool moving = proxy.Fixture?.Body is not { BodyType: BodyType.Static };
-        if (moving != _moving[proxyId])
+        if (moving != _movingSlot[proxyId] >= 0)
         {
-            _moving[proxyId] = moving;
-            if (moving) _movingIds.Add(proxyId);
-            else _movingIds.Remove(proxyId);
+            if (moving)
+            {
+                _movingSlot[proxyId] = _movingIds.Count;
+                _movingIds.Add(proxyId);
+            }
+            else LeaveMoving(proxyId);
         }
         // A static proxy just made leaves the moves, and the moving proxies look for it instead.
         if (!moving && _moveCount > 0 && _moves[_moveCount - 1] == proxyId)
@@ -125,11 +129,7 @@ internal sealed class GridBroadPhase : IBroadPhase
     {
         for (int i = 0; i < _moveCount; i++)
             if (_moves[i] == proxyId) _moves[i] = NullProxy;
-        if (_moving[proxyId])
-        {
-            _movingIds.Remove(proxyId);
-            _moving[proxyId] = false;
-        }
+        if (_movingSlot[proxyId] >= 0) LeaveMoving(proxyId);
         if (!_bulk || _place[proxyId] == Wide) Unplace(proxyId);
         _proxies[proxyId] = default;
         _place[proxyId] = Free;
@@ -373,6 +373,16 @@ internal sealed class GridBroadPhase : IBroadPhase
         return true;
     }
 
+    // The last moving proxy takes the place of the one leaving.
+    private void LeaveMoving(int id)
+    {
+        int slot = _movingSlot[id], last = _movingIds[^1];
+        _movingIds[slot] = last;
+        _movingSlot[last] = slot;
+        _movingIds.RemoveAt(_movingIds.Count - 1);
+        _movingSlot[id] = -1;
+    }
+
     private void BufferMove(int id)
     {
         if (_moveCount == _moves.Length) Array.Resize(ref _moves, _moves.Length * 2);
@@ -397,7 +407,7 @@ internal sealed class GridBroadPhase : IBroadPhase
         Array.Resize(ref _fat, size);
         Array.Resize(ref _place, size);
         Array.Resize(ref _nextFree, size);
-        Array.Resize(ref _moving, size);
+        Array.Resize(ref _movingSlot, size);
     }
 
     private int NewEntry()
