@@ -46,7 +46,7 @@ public sealed class BackWalls : Behaviour
         public readonly byte[] count = new byte[N * N];
     }
 
-    private readonly Dictionary<long, Chunk> _ground = new();
+    private readonly Dictionary<long, Chunk> _ground = new(Blockhaven.Platform.Runtime.CellKeys.Instance);
     /// <summary>A column that holds ground: its highest and lowest ground rows and its ground line.</summary>
     private record struct Column(int top, int bottom, int line);
 

@@ -38,7 +38,7 @@ internal sealed class GridBroadPhase : IBroadPhase
     private int _freeId = Free;
 
     // The cells' lists, linked through entry slots.
-    private readonly Dictionary<long, int> _heads = new();
+    private readonly Dictionary<long, int> _heads = new(Runtime.CellKeys.Instance);
     private int[] _entryProxy = new int[64];
     private int[] _entryNext = new int[64];
     private int _entryCount;

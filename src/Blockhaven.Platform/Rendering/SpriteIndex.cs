@@ -14,7 +14,7 @@ internal sealed class SpriteIndex
     public const float CellSize = 6.4f;
     private const long Large = long.MinValue, Unfiled = long.MinValue + 1;
 
-    private readonly Dictionary<long, List<SpriteRenderer>> _cells = new();
+    private readonly Dictionary<long, List<SpriteRenderer>> _cells = new(Runtime.CellKeys.Instance);
     private readonly List<SpriteRenderer> _large = new();
     private readonly List<SpriteRenderer> _dirty = new();
 

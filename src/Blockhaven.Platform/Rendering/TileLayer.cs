@@ -20,7 +20,7 @@ public sealed class TileLayer
         public bool stale = true;
     }
 
-    private readonly Dictionary<long, Chunk> _chunks = new();
+    private readonly Dictionary<long, Chunk> _chunks = new(Runtime.CellKeys.Instance);
     private readonly Fill _fill;
 
     /// <param name="pictures">Picture n − 1 is drawn for tile value n.</param>
