@@ -143,4 +143,13 @@ public class GridBroadPhaseTests
             if (Math.Abs(output.Distance) > 1e-4f || library) Assert.Equal(library, PhysicsWorld.CircleMeetsBox(circle, f));
         }, iter: 2000);
     }
+
+    /// <summary>A large world's cells, packed two coordinates to a long, must not share hashes as the long's own fold does.</summary>
+    [Fact]
+    public void The_cells_of_a_large_world_have_their_own_hashes()
+    {
+        var keys = from x in Enumerable.Range(-200, 400) from y in Enumerable.Range(-200, 400) select ((long)y << 32) | (uint)x;
+        var hashes = keys.Select(Blockhaven.Platform.Runtime.CellKeys.Instance.GetHashCode).ToHashSet();
+        Assert.True(hashes.Count > 0.99 * 400 * 400, $"{hashes.Count} hashes for {400 * 400} cells");
+    }
 }
