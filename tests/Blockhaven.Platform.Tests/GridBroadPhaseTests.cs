@@ -152,4 +152,19 @@ public class GridBroadPhaseTests
         var hashes = keys.Select(Blockhaven.Platform.Runtime.CellKeys.Instance.GetHashCode).ToHashSet();
         Assert.True(hashes.Count > 0.99 * 400 * 400, $"{hashes.Count} hashes for {400 * 400} cells");
     }
+
+    /// <summary>A ray finds the nearest block along it, also from inside a block's fattened box.</summary>
+    [Theory]
+    [InlineData(-10f, 0.5f, 10f, 0.5f, -8f)]
+    [InlineData(10f, 0.5f, -10f, 0.5f, 8f)]
+    [InlineData(-4.85f, 0.5f, 10f, 0.5f, -4.8f)]
+    public void A_ray_stops_at_the_nearest_block(float x0, float y0, float x1, float y1, float hitX)
+    {
+        var world = new World(new GridBroadPhase());
+        var chunk = world.CreateBody(new AVector2(0, 0), 0, BodyType.Static);
+        foreach (int i in new[] { -4, -2, 0, 2, 4 }) chunk.CreateRectangle(1.6f, 1.6f, 0, new AVector2(i * 1.6f + Math.Sign(i) * 0.8f, 0));
+        float nearest = float.NaN;
+        world.RayCast((f, point, normal, fraction) => { nearest = point.X; return fraction; }, new AVector2(x0, y0), new AVector2(x1, y1));
+        Assert.Equal(hitX, nearest, 3);
+    }
 }

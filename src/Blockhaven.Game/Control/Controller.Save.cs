@@ -209,7 +209,19 @@ public sealed partial class Controller
         var table = SaveRecords.For(ref _records, blocksCreated);
         if (made && table.Capture() is { } unwritten) WriteAside(unwritten);
         table.Refresh(RecordsPerFrame);
+        // The texts of the runs made in play are made over the last seconds before the auto-save, not in its frame.
+        if (GameTime.time >= autoSaveDue - TextsAhead) table.MakeTexts(TextsPerFrame);
     }
+
+    /// <summary>When the next auto-save lands, in game time; never while auto-saving is off.</summary>
+    internal double autoSaveDue = double.PositiveInfinity;
+
+    private const float TextsAhead = 2f;
+    // A run's string is about 8 KB: a large world's runs made in play are a few hundred.
+    private const int TextsPerFrame = 8;
+
+    /// <summary>For tests: the save's texts of the runs made in play, made now.</summary>
+    internal void MakeSaveTexts() => _records?.MakeTexts(int.MaxValue);
 
     private static void WriteAside(SaveRecords.Unwritten unwritten)
     {

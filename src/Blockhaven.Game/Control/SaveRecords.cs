@@ -283,6 +283,24 @@ internal sealed class SaveRecords
         run.unwritten = 0;
     }
 
+    private int _textCursor;
+
+    /// <summary>
+    /// Makes the strings of up to this many runs made in play, as the save would (<see cref="Current"/>), so that a
+    /// save coming soon finds them made instead of making a world's worth in its own frame.
+    /// </summary>
+    public void MakeTexts(int most)
+    {
+        for (int n = 0, seen = 0; n < most && seen < _runs.Count; seen++)
+        {
+            if (_textCursor >= _runs.Count) _textCursor = 0;
+            var r = _runs[_textCursor++];
+            if (r.stale || r.text != null || r.entries.Count == 0) continue;
+            r.text = new string(r.chars, 0, r.length);
+            n++;
+        }
+    }
+
     /// <summary>
     /// The runs never made yet, read on this thread (kinds, positions, flags) so that another thread can write them;
     /// null when there are none.

@@ -66,11 +66,14 @@ internal static class StartUp
         image.sprite = on ? onOff[0] : onOff[1];
     }
 
+    private const float AutoSaveSeconds = 80f;
+
     private static IEnumerable<object?> AutoSave(Controller c)
     {
-        var wait = new Wait(80f); // one for the level's life
+        var wait = new Wait(AutoSaveSeconds); // one for the level's life
         while (true)
         {
+            c.autoSaveDue = GameTime.time + AutoSaveSeconds;
             yield return wait;
             if (!globalFinish) c.SaveAndTell();
         }

@@ -215,10 +215,10 @@ internal sealed class GridBroadPhase : IBroadPhase
         var box = new AABB(low, high);
         _rayHits.Clear();
         Visit(ref box, NullProxy, _collectRay ??= id => { _rayHits.Add(id); return true; });
+        // Every proxy whose box the segment's box meets is handed on: the callback casts against the shape itself.
         foreach (int id in _rayHits)
         {
             var sub = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = maxFraction };
-            if (!_fat[id].RayCast(out _, ref sub)) continue;
             float value = callback(ref sub, id);
             if (value == 0) return;
             if (value > 0) maxFraction = value;

@@ -118,6 +118,13 @@ public class KeptRecordsTests
                 break;
             case Edit.Wait:
                 f.Frames(1 + e.a % 90);
+                if (e.b > 0 && world.Count > 0)
+                {
+                    // A run made again in play, its string then made ahead of the save as the seconds before an auto-save do.
+                    GameObject.Destroy(world[e.a % world.Count]);
+                    f.Frames(2);
+                    f.controller.MakeSaveTexts();
+                }
                 break;
             case Edit.Clear when world.Count > 0:
                 // A stretch of the folder gone at once, as a wide blast or a fall of leaves would: whole runs empty.
