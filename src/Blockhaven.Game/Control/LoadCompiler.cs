@@ -17,7 +17,7 @@ public static class LoadCompiler
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         Type[] game =
         [
-            typeof(Controller), typeof(SaveText), typeof(SaveRecords), typeof(BlockCatalogue), typeof(FenceRule),
+            typeof(Controller), typeof(RecordReader), typeof(SaveText), typeof(SaveRecords), typeof(BlockCatalogue), typeof(FenceRule),
             typeof(WorldLight), typeof(BackWalls), typeof(Slot), typeof(SlotList),
             typeof(GrowItem), typeof(Chest), typeof(Leaves), typeof(Water), typeof(Lava),
         ];
