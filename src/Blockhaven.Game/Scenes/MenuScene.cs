@@ -44,7 +44,7 @@ public static class MenuScene
         var overlay = Canvas("MenuPanels", 5);
         c.skinUI = SkinPanel(overlay, art, c.hud);
         c.settingsUI = SettingsPanels.Build(overlay, art, c.onOff, out var keysPanel);
-        WorldListPanel.Build(overlay, art);
+        WorldListPanel.Build(overlay, art, title);
         var together = PlayTogetherPanel.Build(overlay, art);
         togetherButton.AddComponent(new Button { onClick = ButtonClick.Clicking(together.Show) });
         var keys = camObject.AddComponent(new KeyActions { keysPanel = keysPanel });

@@ -228,10 +228,23 @@ public sealed class WorldListPanel : Behaviour
     public void CancelDelete() => confirm?.SetActive(false);
 
     /// <summary>Builds the panels under parent, all hidden; the component sits on parent.</summary>
-    public static WorldListPanel Build(GameObject parent, GameArt art)
+    /// <summary>
+    /// Hides an object while its own object is shown: the menu's logo behind the world list, whose box covers all of it
+    /// but the top edge, which showed as a dark strip above the box.
+    /// </summary>
+    private sealed class HidesWhileShown : Behaviour
+    {
+        public GameObject? hidden;
+        protected override void OnEnable() => hidden?.SetActive(false);
+        protected override void OnDisable() => hidden?.SetActive(true);
+    }
+
+    /// <param name="logo">The menu's logo, hidden while the list is shown.</param>
+    public static WorldListPanel Build(GameObject parent, GameArt art, GameObject? logo = null)
     {
         var ui = parent.AddComponent(new WorldListPanel());
         var panel = Overlay("WorldList", parent, new Vector2(980, 600), MenuScene.OverlayDrop - 30);
+        panel.AddComponent(new HidesWhileShown { hidden = logo });
         Text("Title", panel, Center, new Vector2(0, -255), new Vector2(600, 44), "WORLDS", 36);
         ui.empty = Text("Empty", panel, Center, new Vector2(0, -60), new Vector2(800, 40), "", 24);
         for (int i = 0; i < Rows; i++)

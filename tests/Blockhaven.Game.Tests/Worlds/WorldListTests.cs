@@ -104,6 +104,24 @@ public sealed class WorldListTests : IDisposable
         Assert.Equal(1, ui.top);
     }
 
+    /// <summary>The list's box covers all of the menu's logo but its top edge, so the logo is away while the list shows.</summary>
+    [Fact]
+    public void The_menu_logo_is_away_while_the_list_shows_and_back_after()
+    {
+        using var lib = Library();
+        var game = new GameFixture(scene: Controller.MenuSceneName, beforeScene: e => WorldLibrary.Attach(e, lib));
+        game.Frames(2);
+        var logo = Blockhaven.Platform.Runtime.GameObject.Find("MenuUI")!.children.Single(o => o.name == "Title");
+        Assert.True(logo.activeSelf);
+        var ui = WorldListPanel.Find()!;
+        ui.Show();
+        game.Frames(1);
+        Assert.False(logo.activeSelf);
+        ui.Close();
+        game.Frames(1);
+        Assert.True(logo.activeSelf);
+    }
+
     [Fact]
     public void The_longest_name_fits_its_row_the_delete_question_and_the_name_field()
     {
