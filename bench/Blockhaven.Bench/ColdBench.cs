@@ -340,7 +340,6 @@ public static class ColdBench
         engine.Tick(Dt);
     }
 
-    // The median and the range of one figure over the processes' samples, as the tables print them.
     // The rows both worlds' tables lead with.
     private static void FirstMinuteRows(List<Dictionary<string, double>> play, List<Dictionary<string, double>> io)
     {
@@ -352,7 +351,7 @@ public static class ColdBench
         Row("first `SaveGame` of the process, main thread", io, "save", "0.00", "ms", "≤ 3 ms");
     }
 
-    /// <summary>One row: the median over the processes, their range, the goal.</summary>
+    /// <summary>One row: the median of one figure over the processes' samples, their range, the goal, as the tables print them.</summary>
     private static void Row(string figure, List<Dictionary<string, double>> xs, string key, string format, string unit, string goal)
     {
         string u = unit == "" ? "" : " " + unit;

@@ -165,7 +165,7 @@ public sealed partial class Controller
     /// <summary>A count plus a gain, stopping at the integer limit instead of wrapping to a negative number.</summary>
     internal static int AddCapped(int count, int gain) => (int)Math.Clamp((long)count + gain, 0, int.MaxValue);
 
-    private static string Quote(string text) => "\"" + SafeText.Clip(text) + "\"";
+    internal static string Quote(string text) => "\"" + SafeText.Clip(text) + "\"";
 
     internal static bool OnGrid(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step < 0.01f;
 
@@ -232,7 +232,7 @@ public sealed partial class Controller
     }
 
     // The saver writes only finite positions; NaN or infinity would poison the physics world.
-    private static bool TryCoordinate(string text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
+    internal static bool TryCoordinate(ReadOnlySpan<char> text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
 
     private Sprite[] CropSprites(int code) => code switch
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Blockhaven.Game.Control;
-using Blockhaven.Platform.Files;
 
 namespace Blockhaven.Game;
 
@@ -161,7 +160,7 @@ internal sealed class RecordReader
             r.skip = $"world record {number} ({Quote(record)}: too few fields)";
             return;
         }
-        if (!TryCoordinate(record[fields[1]], out float x) || !TryCoordinate(record[fields[2]], out float y))
+        if (!Controller.TryCoordinate(record[fields[1]], out float x) || !Controller.TryCoordinate(record[fields[2]], out float y))
         {
             r.skip = $"world record {number} ({Quote(record)}: position)";
             return;
@@ -195,8 +194,5 @@ internal sealed class RecordReader
         r = new WorldRecord { code = code, x = x, y = y, flag = flag, facing = facing, chest = chest };
     }
 
-    // The saver writes only finite positions; NaN or infinity would poison the physics world.
-    private static bool TryCoordinate(ReadOnlySpan<char> text, out float value) => SaveText.TryFloat(text, out value) && float.IsFinite(value);
-
-    private static string Quote(ReadOnlySpan<char> text) => "\"" + SafeText.Clip(text.ToString()) + "\"";
+    private static string Quote(ReadOnlySpan<char> text) => Controller.Quote(text.ToString());
 }
