@@ -136,4 +136,25 @@ public class NetSimulationTests
         Assert.Equal(Enumerable.Range(0, 20), pair.Numbers(NetChannel.ReliableOrdered));
         Assert.Equal("closed after 20: the test is over.", pair.events[^1]);
     }
+
+    [Fact]
+    public void A_given_clock_holds_each_message_until_it_has_run_the_latency_whatever_real_time_passes()
+    {
+        // Real time while it connects, then stood still and stepped by hand.
+        long now = -1;
+        using var pair = new Pair(new NetSimulation(100, 100, 0, seed: 1,
+            clockMs: () => Volatile.Read(ref now) is var t && t >= 0 ? t : Environment.TickCount64));
+        Volatile.Write(ref now, Environment.TickCount64);
+        long start = now;
+        pair.Send(1, NetChannel.ReliableOrdered);
+        pair.Send(2, NetChannel.UnreliableSequenced);
+        for (int i = 0; i < 150; i++) pair.Pump();
+        Assert.Empty(pair.got);
+        Volatile.Write(ref now, start + 99);
+        for (int i = 0; i < 5; i++) pair.Pump();
+        Assert.Empty(pair.got);
+        Volatile.Write(ref now, start + 100);
+        Assert.True(pair.Until(() => pair.got.Count == 2));
+        Assert.Equal([1, 2], pair.got.Select(g => g.n));
+    }
 }

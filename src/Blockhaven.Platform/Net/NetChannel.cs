@@ -14,7 +14,9 @@ public enum NetChannel
 /// two latencies, and that many percent of the unreliable channel's are lost. The reliable channel is never lost
 /// nor reordered. Given a seed, the same arrivals are held and lost alike every run.
 /// </summary>
-public sealed record NetSimulation(int minLatencyMs, int maxLatencyMs, int lossPercent, int? seed = null);
+/// <param name="clockMs">The milliseconds the hold is counted in; real time when null. A test stepping its engines by
+/// rounds gives its own, so a delay is the same number of rounds however busy the machine is.</param>
+public sealed record NetSimulation(int minLatencyMs, int maxLatencyMs, int lossPercent, int? seed = null, Func<long>? clockMs = null);
 
 /// <summary>A server answering a LAN search: where it is and what it said of itself.</summary>
 public sealed record NetFound(string address, int port, byte[] info);

@@ -56,7 +56,12 @@ internal sealed class NetHold(NetSimulation simulation)
     [Flags]
     private enum Blocked : byte { None = 0, Ordered = 1, Event = 2, Any = 4 }
 
-    private long Due() => Stopwatch.GetTimestamp() + (long)(_random.Next(_min, _max + 1) * (Stopwatch.Frequency / 1000.0));
+    private readonly Func<long>? _clock = simulation.clockMs;
+
+    // In the clock's own units: the stopwatch's ticks, or a given clock's milliseconds.
+    private long Now() => _clock?.Invoke() ?? Stopwatch.GetTimestamp();
+
+    private long Due() => Now() + (long)(_random.Next(_min, _max + 1) * (_clock != null ? 1 : Stopwatch.Frequency / 1000.0));
 
     public void Connected(NetPeer peer) => _held.Add(new Held(Kind.Connected, peer, default, Array.Empty<byte>(), null, _order++, Due()));
 
@@ -77,7 +82,7 @@ internal sealed class NetHold(NetSimulation simulation)
         _delivering = true;
         try
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = Now();
             _blocked.Clear();
             int kept = 0;
             bool stopped = false;

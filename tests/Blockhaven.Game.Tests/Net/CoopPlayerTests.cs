@@ -76,10 +76,9 @@ public class CoopPlayerTests
         Assert.True(world.RoundsUntil(() => Vector2.Distance(Own(world, anna, level!), OnServer(world, "ANNA")) < 0.1f * Block, n: 1500));
         for (int i = 0; i < 200; i++) world.Round();
         var end = OnServer(world, "ANNA");
-        // The rounds of a test run at no steady pace, so how far the server's walk went varies with the delay; that it went is what counts.
-        Assert.True(MathF.Abs(end.X - start.X) > 0.3f * Block, $"the walk went from {start} to {end}");
-        // The delay is in real time and a round takes next to none, so a word from the server can come many rounds
-        // late, past what the client keeps of its own steps, and be taken late: given rounds, it ends where the server has it.
+        // Lost inputs leave the last one standing for longer, so how far the server's walk went varies with the draws; that it went is what counts.
+        Assert.True(MathF.Abs(end.X - start.X) > 0.5f * Block, $"the walk went from {start} to {end}");
+        // The server's word may be lost too: given rounds, the client ends where the server has it.
         Assert.True(world.RoundsUntil(() => Vector2.Distance(Own(world, anna, level!), end) < 0.1f * Block, n: 1500),
             $"the client stands at {Own(world, anna, level!)}, the server has it at {end}");
     }

@@ -24,6 +24,7 @@ internal sealed class SharedWorld : IDisposable
     public SharedWorld(int maxPlayers = 8, string password = "", Func<GameFixture, ServerRecorder>? recorder = null, int port = 0,
         NetSimulation? simulation = null)
     {
+        simulation = Paced(simulation);
         (server, net) = serverThread.Run(() =>
         {
             var f = new GameFixture(prefs: new PreferenceStore());
@@ -42,9 +43,20 @@ internal sealed class SharedWorld : IDisposable
         });
     }
 
+    /// <summary>The milliseconds a round stands for on a simulated bad network.</summary>
+    public const int RoundMs = 4;
+
+    private long _clockMs;
+
+    // A simulated delay counts rounds, not real time: a round takes next to none, and a busy machine would
+    // otherwise turn the same delay into a different number of frames each run.
+    private NetSimulation? Paced(NetSimulation? simulation) =>
+        simulation is null ? null : simulation with { clockMs = () => Interlocked.Read(ref _clockMs) };
+
     /// <summary>One round: the server's frame, then each client's; a little real time for the packets.</summary>
     public void Round()
     {
+        Interlocked.Add(ref _clockMs, RoundMs);
         serverThread.Run(() =>
         {
             net.Tick();
@@ -97,6 +109,7 @@ internal sealed class SharedWorld : IDisposable
         byte[]? former = null, PreferenceStore? settings = null)
     {
         var thread = new EngineThread(name);
+        simulation = Paced(simulation);
         var client = thread.Run(() => new GameClient("127.0.0.1", net.port, name, password, secret ?? new byte[Protocol.SecretBytes], former, simulation));
         int slot = _clients.Count;
         _clients.Add((thread, client, null));
