@@ -61,6 +61,7 @@ public static class ColdBench
             Row("… allocated by it", io, "loadMB", "0.0", "MB", "≤ 10 MB");
             Row("… gen-2 collections in it", io, "loadGen2", "0", "", "0");
             Row("… of which the collector's pauses", io, "loadGcPause", "0", "ms", "–");
+            Row("the longest of the 60 frames after the load", io, "afterLoad", "0.0", "ms", "–");
             Row("process start to the level's first frame (in the child)", play, "continue", "0", "ms", "≤ 500 ms");
             Console.WriteLine($"| continue with the real executable: start, LOAD on the menu, level's first frame, exit | {LevelBench.Median(starts):0} ms | {starts.Min():0}–{starts.Max():0} ms | ≤ 500 ms |");
 
@@ -78,9 +79,9 @@ public static class ColdBench
         Console.WriteLine();
         Console.WriteLine($"long game, one process: {LongFrames:N0} frames of mining and placing in one spot, the drops out of reach");
         Console.WriteLine();
-        Console.WriteLine("| first 10,000 frames, median | frames 10,000–20,000 | last 10,000, median | ratio last ÷ first (÷ second) | last 10,000, 99th pct | loose items at 30k / 150k / 200k frames | asleep at the end | whole run |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
-        Console.WriteLine($"| {g["first"]:0.000} ms | {g["second"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× ({g["last"] / g["second"]:0.00}×) (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items30k"]:0} / {g["items150k"]:0} / {g["items"]:0} | {g["sleeping"]:0} of {g["bodies"]:0} bodies | {g["seconds"]:0} s |");
+        Console.WriteLine("| first 10,000 frames, median | frames 10,000–20,000 | last 10,000, median | ratio last ÷ first (÷ second) | last 10,000, 99th pct | loose items at 30k / 150k / 200k frames | asleep at the end | whole run | worst frame after the first 10,000 |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| {g["first"]:0.000} ms | {g["second"]:0.000} ms | {g["last"]:0.000} ms | {g["last"] / g["first"]:0.00}× ({g["last"] / g["second"]:0.00}×) (goal ≤ 1.5×) | {g["lastP99"]:0.000} ms | {g["items30k"]:0} / {g["items150k"]:0} / {g["items"]:0} | {g["sleeping"]:0} of {g["bodies"]:0} bodies | {g["seconds"]:0} s | {g["worstLater"]:0.0} ms |");
         return 0;
     }
 
@@ -120,9 +121,12 @@ public static class ColdBench
             Console.WriteLine("|---|---:|---:|---:|");
             FirstMinuteRows(play, io);
             Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 400 ms");
+            Row("the longest of the 60 frames after it", io, "afterLoad", "0.0", "ms", "–");
             Row("… allocated by it", io, "loadMB", "0.0", "MB", "–");
             Row("process start to the level's first frame (in the child)", play, "continue", "0", "ms", "–");
             Console.WriteLine($"| managed heap per block after the continue | {LevelBench.Median(heap):0} B | {heap.Min():0}–{heap.Max():0} B | ≤ 1024 B |");
+            var g = Child(build, dir, save, "long");
+            Console.WriteLine($"| worst frame of a {LongFrames:N0}-frame game, after its first 10,000 (one process) | {g["worstLater"]:0.0} ms | – | – |");
             return 0;
         }
         finally
@@ -237,7 +241,8 @@ public static class ColdBench
     /// <summary>The process's first SaveGame and, once it is written, its first LoadGame.</summary>
     private static void SaveLoad(Engine engine)
     {
-        for (int i = 0; i < 60; i++) Frame(engine);
+        // Two seconds in: under the loading cover of the first one a player can neither save nor load.
+        for (int i = 0; i < 120; i++) Frame(engine);
         long t0 = Stopwatch.GetTimestamp();
         Controller.main!.SaveGame();
         Put("save", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -268,6 +273,15 @@ public static class ColdBench
         Put("loadGen2", GC.CollectionCount(2) - gen2);
         Put("loadGcPause", (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds);
         Put("loadBlocks", Controller.main!.blocksCreated?.childCount ?? 0);
+        // What the load leaves to the frames after it (the save's table of the new world, its texts) is felt too.
+        double after = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long ta = Stopwatch.GetTimestamp();
+            Frame(engine);
+            after = Math.Max(after, Stopwatch.GetElapsedTime(ta).TotalMilliseconds);
+        }
+        Put("afterLoad", after);
     }
 
     /// <summary>
@@ -301,6 +315,8 @@ public static class ColdBench
             if (i + 1 == 150_000) Put("items150k", LooseCount());
         }
         Put("seconds", Stopwatch.GetElapsedTime(all).TotalSeconds);
+        // Past the first compilations: a collection that moves the world late in play shows here.
+        Put("worstLater", times[LongWindow..].Max());
         // The first window carries the process's first compilations; the second shows the loop's own cost early on.
         var second = times[LongWindow..(2 * LongWindow)].Order().ToArray();
         Put("second", second[LongWindow / 2]);

@@ -83,11 +83,13 @@ internal static class StartUp
     {
         yield return new Wait(1f);
         // A world just made or loaded is young to the collector, and the collection that first moved it to the old
-        // generation came a minute into play as a 40-150 ms frame at 35k blocks. A full collection here costs as
-        // much, in the last frame still drawn under the cover. (A lighter one is taken for a background collection,
-        // which moves nothing.)
+        // generation came a minute into play as a 40-150 ms frame at 35k blocks. A full collection takes the young only
+        // as far as the middle generation, so the first collection of that one in play (minutes in, or at once after a
+        // load's new objects) was still a 90-150 ms frame at 140k blocks: two full ones here put the world in the old
+        // generation, in the last frame still drawn under the cover. (A lighter one asked for here is taken for a
+        // background collection, which moves nothing.)
         if (c.blocksCreated is { } world && world.liveChildCount >= Controller.PausedLoadRecords)
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            for (int i = 0; i < 2; i++) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         hud.loadingUI?.SetActive(false);
     }
 

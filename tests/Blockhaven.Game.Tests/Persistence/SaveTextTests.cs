@@ -153,6 +153,20 @@ public class SaveTextTests
         }
     }
 
+    [Fact]
+    public void A_full_world_continued_is_in_the_collectors_old_generation_once_the_cover_has_gone()
+    {
+        var prefs = new PreferenceStore();
+        FullWorld(prefs);
+        var f = Continue(prefs);
+        Assert.True(f.controller.loadingUI!.activeSelf);
+        // Left in the middle generation, the whole world was moved by the first collection of it in play: a long frame.
+        f.Frames(90);
+        Assert.False(f.controller.loadingUI!.activeSelf);
+        var blocks = f.controller.blocksCreated!.children;
+        Assert.All(new[] { blocks[0], blocks[blocks.Count / 2], blocks[^1] }, b => Assert.Equal(2, GC.GetGeneration(b)));
+    }
+
     /// <summary>The whole playable square: crops, trunks and leaves on grass over stone with ores, water beside lava, two chests.</summary>
     private static int FullWorld(PreferenceStore prefs)
     {
