@@ -121,8 +121,8 @@ public static class ColdBench
             Console.WriteLine("|---|---:|---:|---:|");
             FirstMinuteRows(play, io);
             Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 400 ms");
-            Row("the longest of the 60 frames after it", io, "afterLoad", "0.0", "ms", "–");
             Row("… allocated by it", io, "loadMB", "0.0", "MB", "–");
+            Row("the longest of the 60 frames after the load", io, "afterLoad", "0.0", "ms", "–");
             Row("process start to the level's first frame (in the child)", play, "continue", "0", "ms", "–");
             Console.WriteLine($"| managed heap per block after the continue | {LevelBench.Median(heap):0} B | {heap.Min():0}–{heap.Max():0} B | ≤ 1024 B |");
             var g = Child(build, dir, save, "long");
