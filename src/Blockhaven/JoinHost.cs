@@ -46,6 +46,9 @@ public static class JoinHost
                 return 1;
             }
             output.WriteLine($"blockhaven: joined {options.join} as {client.name}");
+            // The player's own keys, window, sound and skin, as in every world of theirs; the world sent has none.
+            using var settings = OwnSettings(options, error);
+            if (settings != null) world.Share(settings, WorldLibrary.IsSetting);
             GameRun MakeRun(Platform.Audio.IAudioBackend audio)
             {
                 var run = new GameRun(options with { scene = GameSetup.MenuScene }, audio, error, world);
@@ -82,8 +85,7 @@ public static class JoinHost
     private static (byte[] secret, byte[]? former) Secrets(HostOptions options, string host, int port, TextWriter error)
     {
         string formerKey = CoopSession.FormerSecretKey(host, port);
-        string settings = options.prefsGiven ? options.prefsPath
-            : Path.Combine(options.worldsFolder ?? WorldLibrary.DefaultFolder(), WorldLibrary.SettingsFile);
+        string settings = SettingsPath(options);
         try
         {
             byte[]? former = null;
@@ -105,6 +107,40 @@ public static class JoinHost
         {
             error.WriteLine($"blockhaven: cannot keep this player's secret in '{settings}' ({e.Message}); what you carry on that server is not kept for next time.");
             return (RandomNumberGenerator.GetBytes(Protocol.SecretBytes), null);
+        }
+    }
+
+    // --prefs names the player's one store; otherwise the saved worlds' settings.
+    private static string SettingsPath(HostOptions options) => options.prefsGiven ? options.prefsPath
+        : Path.Combine(options.worldsFolder ?? WorldLibrary.DefaultFolder(), WorldLibrary.SettingsFile);
+
+    /// <summary>
+    /// The player's settings, kept as they change; read only when another game on this machine has them open, so
+    /// neither overwrites the other's; none, with a note, when they cannot be read.
+    /// </summary>
+    private static PreferenceStore? OwnSettings(HostOptions options, TextWriter error)
+    {
+        string path = SettingsPath(options);
+        try
+        {
+            try
+            {
+                return new PreferenceStore(path, error, exclusive: true);
+            }
+            catch (StoreInUseException)
+            {
+                using var other = new PreferenceStore(path, error);
+                var copy = new PreferenceStore();
+                foreach (var key in other.keys.ToArray())
+                    if (WorldLibrary.IsSetting(key)) other.CopyKey(key, copy);
+                error.WriteLine($"blockhaven: another game on this machine has '{path}' open; this game uses its settings and keeps no change made to them.");
+                return copy;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"blockhaven: cannot read the settings in '{path}' ({Clip(e.Message)}); this game starts with the usual ones.");
+            return null;
         }
     }
 

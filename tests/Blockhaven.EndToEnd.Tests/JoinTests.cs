@@ -182,6 +182,35 @@ public class JoinTests
     }
 
     [Fact]
+    public void A_joined_world_plays_with_the_players_own_settings_and_never_the_servers_secret()
+    {
+        using var tmp = new TempFolder();
+        const string serverSecret = "00112233445566778899AABBCCDDEEFF";
+        using (var store = new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs))
+        {
+            store.SetString(Blockhaven.Game.Net.CoopSession.SecretKey, serverSecret);
+            store.SetInt("globalSkin", 0);
+            store.Flush();
+        }
+        string own = tmp.File("anna-own.json"), dump = tmp.File("anna.json");
+        using (var store = new Blockhaven.Platform.Prefs.PreferenceStore(own))
+        {
+            store.SetInt("globalSkin", 1);
+            store.Flush();
+        }
+        using var server = new ServerProcess("--server", "--port", "0", "--prefs", tmp.Prefs, "--seed", "3");
+        var run = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--name", "anna", "--prefs", own,
+            "--dump-state", dump, "--frames", "60"]);
+        Assert.True(run.exitCode == 0, run.stderr);
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("globalSkin").GetInt32());
+        Assert.Equal(0, server.Stop());
+        var after = new Blockhaven.Platform.Prefs.PreferenceStore(own);
+        Assert.Equal(1, after.GetInt("globalSkin"));
+        Assert.NotEqual(serverSecret, after.GetString(Blockhaven.Game.Net.CoopSession.SecretKey));
+        Assert.Equal(serverSecret, new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs).GetString(Blockhaven.Game.Net.CoopSession.SecretKey));
+    }
+
+    [Fact]
     public void A_refused_join_prints_the_servers_reason_and_exits_1()
     {
         using var tmp = new TempFolder();

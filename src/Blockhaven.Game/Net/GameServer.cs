@@ -149,7 +149,7 @@ public sealed partial class GameServer : IDisposable
         // The world as saved now: the loader that continues a game builds it on the client.
         Controller.main?.SaveGame();
         _log("saved");
-        byte[] packed = WorldTransfer.Pack(WithoutSharedPlayers(Prefs.store));
+        byte[] packed = WorldTransfer.Pack(ForClients(Prefs.store));
         _w.Clear().Byte(Protocol.Welcome).Int(r.id).Int(packed.Length);
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
         for (int at = 0; at < packed.Length; at += Protocol.WorldPartBytes)
@@ -162,15 +162,22 @@ public sealed partial class GameServer : IDisposable
         _net.Send(r.id, _w.span, NetChannel.ReliableOrdered);
     }
 
-    /// <summary>The store as a client may see it: the kept players' records stay on the server.</summary>
-    private static PreferenceStore WithoutSharedPlayers(PreferenceStore store)
+    /// <summary>
+    /// The store as a client may see it: the world. The kept players' records stay on the server, and so do the
+    /// server player's own keys a single store holds beside its world: the secrets it joins other servers with, its
+    /// name, its keys, window and sound.
+    /// </summary>
+    private static PreferenceStore ForClients(PreferenceStore store)
     {
-        if (!store.keys.Any(SharedPlayers.IsKey)) return store;
+        if (!store.keys.Any(NotSent)) return store;
         var copy = new PreferenceStore();
         foreach (var k in store.keys.ToArray())
-            if (!SharedPlayers.IsKey(k)) store.CopyKey(k, copy);
+            if (!NotSent(k)) store.CopyKey(k, copy);
         return copy;
     }
+
+    private static bool NotSent(string key) => SharedPlayers.IsKey(key) || Worlds.WorldLibrary.IsSetting(key)
+        || key.StartsWith(CoopSession.FormerSecretPrefix, StringComparison.Ordinal);
 
     private void Left(Remote r, string why)
     {

@@ -39,6 +39,27 @@ public class ServerWorldTests
     }
 
     [Fact]
+    public void The_world_sent_to_a_client_holds_none_of_the_servers_own_secrets_settings_or_kept_players()
+    {
+        using var world = new SharedWorld();
+        // A single store (--prefs) holds its player's secrets and settings beside the world.
+        string[] own = [CoopSession.SecretKey, CoopSession.FormerSecretKey("10.0.0.2", 7777), CoopSession.NameKey,
+            KeyBindings.PrefKey, SharedPlayers.Key("CARL")];
+        world.serverThread.Run(() =>
+        {
+            foreach (var key in own) Blockhaven.Platform.Prefs.Prefs.SetString(key, "0123456789ABCDEF");
+            Blockhaven.Platform.Prefs.Prefs.SetInt("windowWidth", 1500);
+            return 0;
+        });
+        var (anna, annaLevel) = world.Join("anna");
+        Assert.NotNull(annaLevel);
+        var sent = anna.world!;
+        Assert.All(own.Append("windowWidth").Append("globalSound"), key => Assert.False(sent.HasKey(key), key));
+        Assert.NotEqual("", sent.GetString("saveData", ""));
+        Assert.True(world.serverThread.Run(() => Blockhaven.Platform.Prefs.Prefs.store.HasKey(CoopSession.SecretKey)));
+    }
+
+    [Fact]
     public void Clients_see_the_servers_chickens_where_it_has_them_and_none_of_their_own()
     {
         using var world = new SharedWorld();
