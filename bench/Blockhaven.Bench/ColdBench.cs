@@ -42,10 +42,12 @@ public static class ColdBench
             if (args.Contains("--long-only")) return LongGame(build, dir, save);
             var play = new List<Dictionary<string, double>>();
             var io = new List<Dictionary<string, double>>();
+            var hand = new List<Dictionary<string, double>>();
             for (int i = 0; i < Processes; i++)
             {
                 play.Add(Child(build, dir, save, "play"));
                 io.Add(Child(build, dir, save, "saveload"));
+                hand.Add(Child(build, dir, save, "handsave"));
             }
             var starts = new List<double>();
             for (int i = 0; i < Processes; i++) starts.Add(LevelBench.ProcessContinue(save, dir, build.gameExe));
@@ -55,6 +57,7 @@ public static class ColdBench
             Console.WriteLine("|---|---:|---:|---:|");
             FirstMinuteRows(play, io);
             Row("the third `SaveGame` of the same process, main thread", io, "save3", "0.00", "ms", "≤ 3 ms");
+            Row("a save pressed by hand 75 s into play, main thread", hand, "handSave", "0.00", "ms", "≤ 3 ms");
             Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 200 ms");
             Row("… the main thread's processor time in it", io, "loadCpu", "0", "ms", "–");
             Row("… the frame after it (the first step of the new world)", io, "loadFrame", "0.0", "ms", "–");
@@ -109,17 +112,20 @@ public static class ColdBench
             Console.WriteLine();
             var play = new List<Dictionary<string, double>>();
             var io = new List<Dictionary<string, double>>();
+            var hand = new List<Dictionary<string, double>>();
             var heap = new List<double>();
             for (int i = 0; i < LargeProcesses; i++)
             {
                 play.Add(Child(build, dir, save, "play"));
                 io.Add(Child(build, dir, save, "saveload"));
+                hand.Add(Child(build, dir, save, "handsave"));
                 double full = Child(build, dir, save, "heap")["heap"], bare = Child(build, dir, small, "heap")["heap"];
                 heap.Add((full - bare) / (blocks - few));
             }
             Console.WriteLine("| figure (fresh process, large world, 140k blocks) | median | range | goal |");
             Console.WriteLine("|---|---:|---:|---:|");
             FirstMinuteRows(play, io);
+            Row("a save pressed by hand 75 s into play, main thread", hand, "handSave", "0.00", "ms", "≤ 3 ms");
             Row("first `LoadGame` of the process (to the end of its frame)", io, "load", "0", "ms", "≤ 400 ms");
             Row("… allocated by it", io, "loadMB", "0.0", "MB", "–");
             Row("the longest of the 60 frames after the load", io, "afterLoad", "0.0", "ms", "–");
@@ -190,6 +196,7 @@ public static class ColdBench
                 SaveLoad(engine);
                 break;
             case "long": Long(engine); break;
+            case "handsave": HandSave(engine); break;
             case "heap":
                 Put("blocks", Controller.main!.blocksCreated!.childCount);
                 Put("heap", LevelBench.Heap());
@@ -236,6 +243,22 @@ public static class ColdBench
         Put("worst", minute[^1]);
         Put("worstUncovered", worstUncovered);
         Put("autosave", autoSave);
+    }
+
+    /// <summary>
+    /// A save pressed by hand late in the auto-save's wait, after 75 s of walking: the runs changed in play since the
+    /// continue (leaves fall all over the world) are still to be made.
+    /// </summary>
+    private static void HandSave(Engine engine)
+    {
+        for (int i = 0; i < (int)(75 / Dt); i++)
+        {
+            LevelBench.Walk(i);
+            Frame(engine);
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        Controller.main!.SaveGame();
+        Put("handSave", Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     /// <summary>The process's first SaveGame and, once it is written, its first LoadGame.</summary>

@@ -53,7 +53,7 @@ public sealed partial class Controller
         // The list's picture of the world, only for a world of the list.
         var thumb = Worlds.WorldPlay.library != null && player != null ? (_thumbnail ??= new Worlds.WorldThumbnail()) : null;
         thumb?.Begin(player!.position);
-        string[]? runs = null;
+        string? kept = null;
         StringBuilder? data = null;
         if (fromScratch || blocksCreated == null)
         {
@@ -63,14 +63,12 @@ public sealed partial class Controller
             data.EnsureCapacity(world.Count * ExpectedRecordLength);
             AppendWorld(data, world, thumb);
         }
-        else runs = KeptRuns(thumb);
+        else kept = KeptText(thumb);
 
         string inventoryText = InventoryText(inventory);
         string playerText = player == null ? "" : SaveText.Float(player.position.X) + "|" + SaveText.Float(player.position.Y);
         Prefs.SetString("savePlayer", playerText);
-        // The kept runs are joined by the store's writer, off this thread.
-        if (runs != null) Prefs.store.SetJoined("saveData", runs, '/');
-        else Prefs.SetString("saveData", data!.ToString());
+        Prefs.SetString("saveData", kept ?? data!.ToString());
         Prefs.SetString("saveInventory", inventoryText);
         // Written only when there is something to keep, so a save without either is the text it always was.
         string items = LooseItemsText();
@@ -162,10 +160,10 @@ public sealed partial class Controller
     private const int RecordsPerFrame = 1000;
 
     /// <summary>
-    /// The kept records of the blocks folder as runs of text, up to date, each chest's slots written under its number
+    /// The kept records of the blocks folder as one text, up to date, each chest's slots written under its number
     /// and the picture fed; made again if they have lost step with the folder.
     /// </summary>
-    private string[] KeptRuns(Worlds.WorldThumbnail? thumb)
+    private string KeptText(Worlds.WorldThumbnail? thumb)
     {
         var table = SaveRecords.For(ref _records, blocksCreated!);
         if (table.count != blocksCreated!.liveChildCount)
@@ -175,7 +173,7 @@ public sealed partial class Controller
             _records = null;
             table = SaveRecords.For(ref _records, blocksCreated!);
         }
-        var runs = table.Current();
+        string text = table.Current();
         var chests = _chests;
         chests.Clear();
         table.Chests(chests);
@@ -183,7 +181,7 @@ public sealed partial class Controller
             Prefs.SetString(ChestKeyPrefix + SaveText.Int(i), ChestText(chests[i].GetComponent<Chest>()));
         chests.Clear();
         if (thumb != null) table.Draw(thumb);
-        return runs;
+        return text;
     }
 
     private readonly List<GameObject> _chests = new();
@@ -209,19 +207,7 @@ public sealed partial class Controller
         var table = SaveRecords.For(ref _records, blocksCreated);
         if (made && table.Capture() is { } unwritten) WriteAside(unwritten);
         table.Refresh(RecordsPerFrame);
-        // The texts of the runs made in play are made over the last seconds before the auto-save, not in its frame.
-        if (GameTime.time >= autoSaveDue - TextsAhead) table.MakeTexts(TextsPerFrame);
     }
-
-    /// <summary>When the next auto-save lands, in game time; never while auto-saving is off.</summary>
-    internal double autoSaveDue = double.PositiveInfinity;
-
-    private const float TextsAhead = 2f;
-    // A run's string is about 8 KB: a large world's runs made in play are a few hundred.
-    private const int TextsPerFrame = 8;
-
-    /// <summary>For tests: the save's texts of the runs made in play, made now.</summary>
-    internal void MakeSaveTexts() => _records?.MakeTexts(int.MaxValue);
 
     private static void WriteAside(SaveRecords.Unwritten unwritten)
     {
@@ -328,7 +314,7 @@ public sealed partial class Controller
         store.SetString(ChestKeyPrefix + SaveText.Int(0), ChestText(new Chest()));
         store.SetString("saveInventory", InventoryText(new Inventory()));
         store.SetString("savePlayer", SaveText.Float(1.5f) + "|" + SaveText.Float(-1.5f));
-        store.SetJoined("saveData", new[] { "1|1.6|3.2", "2|0|0" }, '/');
+        store.SetString("saveData", "1|1.6|3.2/2|0|0");
         var items = new List<(int code, System.Numerics.Vector3 at, bool thrown)>
         {
             (1, new System.Numerics.Vector3(1, 2, 0), false), (1, new System.Numerics.Vector3(1, 2, 0), false), (BlockCatalogue.Egg, default, true),
@@ -347,7 +333,7 @@ public sealed partial class Controller
             typeof(Controller).GetMethod(nameof(SaveGame), Any, Type.EmptyTypes)!,
             typeof(Controller).GetMethod(nameof(SaveGame), Any, new[] { typeof(bool) })!,
             typeof(Controller).GetMethod(nameof(SaveAndTell))!,
-            typeof(Controller).GetMethod(nameof(KeptRuns), Any)!,
+            typeof(Controller).GetMethod(nameof(KeptText), Any)!,
             typeof(Controller).GetMethod(nameof(IsLoose), Any)!,
             typeof(Controller).GetMethod(nameof(LooseItemsText), Any, Type.EmptyTypes)!,
             typeof(Controller).GetMethod(nameof(GroundLinesText), Any, Type.EmptyTypes)!,

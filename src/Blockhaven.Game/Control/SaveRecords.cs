@@ -254,7 +254,9 @@ internal sealed class SaveRecords
             Finish(run, run.chars, b.Length, b.ToString());
             return written;
         }
-        if (run.chars.Length < b.Length) run.chars = new char[b.Length + b.Length / 4];
+        // Pinned, so born old: a large world's runs are made again all over it in its first minute, and as young
+        // arrays the collector's next pass moved them all (7 MB at 140k blocks, a 10 ms frame).
+        if (run.chars.Length < b.Length) run.chars = GC.AllocateUninitializedArray<char>(b.Length + b.Length / 4, pinned: true);
         b.CopyTo(0, run.chars, 0, b.Length);
         Finish(run, run.chars, b.Length, null);
         return written;
@@ -281,24 +283,6 @@ internal sealed class SaveRecords
         (run.chars, run.length, run.text) = (chars, length, text);
         run.stale = false;
         run.unwritten = 0;
-    }
-
-    private int _textCursor;
-
-    /// <summary>
-    /// Makes the strings of up to this many runs made in play, as the save would (<see cref="Current"/>), so that a
-    /// save coming soon finds them made instead of making a world's worth in its own frame.
-    /// </summary>
-    public void MakeTexts(int most)
-    {
-        for (int n = 0, seen = 0; n < most && seen < _runs.Count; seen++)
-        {
-            if (_textCursor >= _runs.Count) _textCursor = 0;
-            var r = _runs[_textCursor++];
-            if (r.stale || r.text != null || r.entries.Count == 0) continue;
-            r.text = new string(r.chars, 0, r.length);
-            n++;
-        }
     }
 
     /// <summary>
@@ -402,8 +386,13 @@ internal sealed class SaveRecords
         }
     }
 
-    /// <summary>Every run's text up to date, in child order, the empty ones left out: the records are these joined by "/".</summary>
-    public string[] Current()
+    /// <summary>
+    /// The records, every run up to date, in child order, joined by "/": one string, made straight from the runs.
+    /// A string a run would need of its own for a text in parts was young garbage a save's worth at a time (a large
+    /// world's first auto-save made over 300 of 8 KB), and its collection an 8 ms frame; a whole world's text is large
+    /// enough to be born in the old generation.
+    /// </summary>
+    public string Current()
     {
         if (!ReferenceEquals(CultureInfo.CurrentCulture, _culture))
         {
@@ -426,19 +415,26 @@ internal sealed class SaveRecords
             _runs.RemoveRange(kept, _runs.Count - kept);
             _emptied = false;
         }
-        int parts = 0;
+        int length = -1;
         foreach (var r in _runs)
         {
             if (r.entries.Count == 0) continue;
-            if (r.stale) Make(r, asText: true);
-            else r.text ??= new string(r.chars, 0, r.length);
-            parts++;
+            if (r.stale) Make(r, asText: false);
+            length += r.length + 1;
         }
-        var texts = new string[parts];
-        int k = 0;
-        foreach (var r in _runs)
-            if (r.entries.Count > 0) texts[k++] = r.text!;
-        return texts;
+        if (length <= 0) return "";
+        return string.Create(length, _runs, static (into, runs) =>
+        {
+            int at = 0;
+            foreach (var r in runs)
+            {
+                if (r.entries.Count == 0) continue;
+                if (at > 0) into[at++] = '/';
+                var text = r.text != null ? r.text.AsSpan(0, r.length) : r.chars.AsSpan(0, r.length);
+                text.CopyTo(into[at..]);
+                at += r.length;
+            }
+        });
     }
 
     /// <summary>The chests among the records, in record order (after <see cref="Current"/>).</summary>

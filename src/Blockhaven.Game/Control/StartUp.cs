@@ -73,7 +73,6 @@ internal static class StartUp
         var wait = new Wait(AutoSaveSeconds); // one for the level's life
         while (true)
         {
-            c.autoSaveDue = GameTime.time + AutoSaveSeconds;
             yield return wait;
             if (!globalFinish) c.SaveAndTell();
         }

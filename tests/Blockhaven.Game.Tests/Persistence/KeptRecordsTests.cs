@@ -120,10 +120,9 @@ public class KeptRecordsTests
                 f.Frames(1 + e.a % 90);
                 if (e.b > 0 && world.Count > 0)
                 {
-                    // A run made again in play, its string then made ahead of the save as the seconds before an auto-save do.
+                    // A run made again in play, into its own characters, a frame later.
                     GameObject.Destroy(world[e.a % world.Count]);
                     f.Frames(2);
-                    f.controller.MakeSaveTexts();
                 }
                 break;
             case Edit.Clear when world.Count > 0:
