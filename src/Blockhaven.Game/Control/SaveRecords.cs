@@ -254,8 +254,8 @@ internal sealed class SaveRecords
             Finish(run, run.chars, b.Length, b.ToString());
             return written;
         }
-        // Pinned, so born old: a large world's runs are made again all over it in its first minute, and as young
-        // arrays the collector's next pass moved them all (7 MB at 140k blocks, a 10 ms frame).
+        // Pinned, so born old: a large world's runs are made again all over it in its first minute, about 7 MB of
+        // arrays at 140k blocks that would otherwise bring the next young collection sooner and be moved by it.
         if (run.chars.Length < b.Length) run.chars = GC.AllocateUninitializedArray<char>(b.Length + b.Length / 4, pinned: true);
         b.CopyTo(0, run.chars, 0, b.Length);
         Finish(run, run.chars, b.Length, null);
@@ -389,8 +389,8 @@ internal sealed class SaveRecords
     /// <summary>
     /// The records, every run up to date, in child order, joined by "/": one string, made straight from the runs.
     /// A string a run would need of its own for a text in parts was young garbage a save's worth at a time (a large
-    /// world's first auto-save made over 300 of 8 KB), and its collection an 8 ms frame; a whole world's text is large
-    /// enough to be born in the old generation.
+    /// world's first auto-save made over 300 of 8 KB) that brought on a collection in or just before the save; a whole
+    /// world's text is large enough to be born in the old generation.
     /// </summary>
     public string Current()
     {
