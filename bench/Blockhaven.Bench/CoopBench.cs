@@ -6,6 +6,7 @@ using Blockhaven.Game.Control;
 using Blockhaven.Game.Net;
 using Blockhaven.Platform.Audio;
 using Blockhaven.Platform.Input;
+using Blockhaven.Platform.Net;
 using Blockhaven.Platform.Physics;
 using Blockhaven.Platform.Prefs;
 using Blockhaven.Platform.Rendering;
@@ -27,6 +28,26 @@ public static class CoopBench
     {
         int players = 8;
         double seconds = 60;
+        int latency = 0, loss = 0;
+        // --latency MS and --loss PERCENT: a bad network under what every endpoint receives, both ways.
+        var plain = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--latency" or "--loss")
+            {
+                int most = args[i] == "--latency" ? 2000 : 100;
+                if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) || v > most)
+                {
+                    Console.Error.WriteLine($"coop: {args[i]} needs a whole number from 0 to {most}.");
+                    return 2;
+                }
+                if (args[i] == "--latency") latency = v;
+                else loss = v;
+                i++;
+            }
+            else plain.Add(args[i]);
+        }
+        args = plain.ToArray();
         if (args.Length > 0 && (!int.TryParse(args[0], out players) || players < 1 || players > Protocol.MaxPlayers))
         {
             Console.Error.WriteLine($"coop: the number of players must be 1 to {Protocol.MaxPlayers}, not '{args[0]}'.");
@@ -39,13 +60,14 @@ public static class CoopBench
         }
         if (args.Length > 2)
         {
-            Console.Error.WriteLine("coop: use `coop [players] [seconds]`.");
+            Console.Error.WriteLine("coop: use `coop [players] [seconds] [--latency MS] [--loss PERCENT]`.");
             return 2;
         }
+        NetSimulation? Bad(int seed) => latency > 0 || loss > 0 ? new NetSimulation(latency, latency, loss, seed) : null;
 
         var store = new PreferenceStore();
         int blocks = SaveMaker.Fill(store, 187);
-        using var server = new ServerLoop(store, players);
+        using var server = new ServerLoop(store, players, Bad(1));
         if (!server.ready.Wait(TimeSpan.FromSeconds(60)) || server.problem != null)
         {
             Console.Error.WriteLine("coop: the server did not start: " + (server.problem ?? "it took over a minute"));
@@ -59,7 +81,7 @@ public static class CoopBench
         {
             for (int k = 0; k < players; k++)
             {
-                var bot = new Bot(k, server.port, server.chests[k % server.chests.Count]);
+                var bot = new Bot(k, server.port, server.chests[k % server.chests.Count], Bad(100 + k));
                 bots.Add(bot);
                 if (!bot.joined.Wait(TimeSpan.FromSeconds(60)) || bot.problem != null)
                 {
@@ -90,6 +112,7 @@ public static class CoopBench
             long serverSent = server.Sent() - serverSent0, serverReceived = server.Received() - serverReceived0;
 
             foreach (var b in bots) if (b.problem != null) Console.Error.WriteLine($"coop: bot {b.index} stopped: {b.problem}");
+            if (latency > 0 || loss > 0) Console.WriteLine($"a bad network under every endpoint: {latency} ms each way, {loss}% of the unreliable channel lost");
             Report(players, blocks, window, server, bots, before, after, serverSent, serverReceived);
             return bots.Any(b => b.problem != null) ? 1 : 0;
         }
@@ -214,9 +237,9 @@ public static class CoopBench
         public GameServer? net;
         public int port;
 
-        public ServerLoop(PreferenceStore store, int players)
+        public ServerLoop(PreferenceStore store, int players, NetSimulation? bad)
         {
-            _thread = new Thread(() => Loop(store, players)) { IsBackground = true, Name = "server" };
+            _thread = new Thread(() => Loop(store, players, bad)) { IsBackground = true, Name = "server" };
             _thread.Start();
         }
 
@@ -235,7 +258,7 @@ public static class CoopBench
             lock (_log) return !_log.Any(l => l.Contains(" left"));
         }
 
-        private void Loop(PreferenceStore store, int players)
+        private void Loop(PreferenceStore store, int players, NetSimulation? bad)
         {
             try
             {
@@ -251,7 +274,7 @@ public static class CoopBench
                 foreach (var o in Controller.main!.blocksCreated!.children)
                     if (BlockCatalogue.KindOf(o) == BlockCatalogue.Chest) chests.Add(new Vector2(o.position.X, o.position.Y));
                 if (chests.Count == 0) throw new InvalidOperationException("the bench world has no chest");
-                net = new GameServer(e, 0, players, "", line => { lock (_log) _log.Add(line); });
+                net = new GameServer(e, 0, players, "", line => { lock (_log) _log.Add(line); }, bad);
                 port = net.port;
                 ready.Set();
                 var clock = Stopwatch.StartNew();
@@ -335,14 +358,14 @@ public static class CoopBench
         public double worldMs, joinMs;
         public int id;
 
-        public Bot(int index, int port, Vector2 chest)
+        public Bot(int index, int port, Vector2 chest, NetSimulation? bad)
         {
             this.index = index;
             _chest = chest;
             _rng = new Random(100 + index);
             // Beside the chest, spread out a little, standing on the ground above it.
             home = new Vector2(chest.X + ((index / 2) % 4 - 1.5f) * 0.5f * BlockCursor.Cell, chest.Y + BlockCursor.Cell);
-            _thread = new Thread(() => Loop(port)) { IsBackground = true, Name = "bot " + index };
+            _thread = new Thread(() => Loop(port, bad)) { IsBackground = true, Name = "bot " + index };
             _thread.Start();
         }
 
@@ -355,7 +378,7 @@ public static class CoopBench
             lock (_countGate) return _count;
         }
 
-        private void Loop(int port)
+        private void Loop(int port, NetSimulation? bad)
         {
             try
             {
@@ -364,7 +387,7 @@ public static class CoopBench
                 Screen.height = Screen.referenceHeight;
                 Screen.worldScaleLimit = float.PositiveInfinity;
                 long t0 = Stopwatch.GetTimestamp();
-                var client = _client = new GameClient("127.0.0.1", port, "bot" + index, "", new byte[Protocol.SecretBytes]);
+                var client = _client = new GameClient("127.0.0.1", port, "bot" + index, "", new byte[Protocol.SecretBytes], simulation: bad);
                 while (client.world == null)
                 {
                     if (client.closedReason != null) throw new InvalidOperationException(client.closedReason);

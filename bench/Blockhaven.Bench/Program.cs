@@ -6,7 +6,7 @@ namespace Blockhaven.Bench;
 /// same figures and the heap per block in a large world of about 140k blocks); the warm modes run in one
 /// process after a warm-up: warm-level times the real Level scene headless; warm-save times SaveGame in the largest world;
 /// warm-window needs a display and compares the game's renderer with a bare raylib loop; warm-load reloads the largest
-/// world and counts its garbage; warm-engine times bare engine worlds. coop [N] [SECONDS] (8 and 60 by default) runs a
+/// world and counts its garbage; warm-engine times bare engine worlds. coop [N] [SECONDS] [--latency MS] [--loss PERCENT] (8 and 60 by default) runs a
 /// shared 35k world with N bot players on this machine: the server's frames, bytes a second per client, join times. The old names without "warm-" still work.
 /// </summary>
 public static class Program
