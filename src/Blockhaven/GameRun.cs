@@ -42,7 +42,7 @@ public sealed class GameRun : IDisposable
             string folder = options.worldsFolder ?? WorldLibrary.DefaultFolder();
             try
             {
-                _library = new WorldLibrary(folder, options.worldsFolder == null ? options.prefsPath : null, error);
+                _library = new WorldLibrary(folder, options.worldsFolder == null ? options.prefsPath : null, error, serving);
                 // Before a world is chosen (or made): the replay chooses it again from the same list.
                 if (options.record != null && !serving) _worldsAtStart = Recorder.Snapshot(_library.folder);
                 world = ChooseWorld(_library, options);

@@ -21,7 +21,10 @@ public static class JoinHost
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         var (host, port) = ParseAddress(options.join!);
-        var (secret, former) = Secrets(options, host, port, error);
+        // The player's own settings, held for the whole run: its secret is kept there, and the level plays with them
+        // (keys, window, sound, skin), as in every world of theirs; the world sent has none.
+        using var settings = OwnSettings(options, error);
+        var (secret, former) = Secrets(options, host, port, settings, error);
         GameClient client;
         try
         {
@@ -46,8 +49,6 @@ public static class JoinHost
                 return 1;
             }
             output.WriteLine($"blockhaven: joined {options.join} as {client.name}");
-            // The player's own keys, window, sound and skin, as in every world of theirs; the world sent has none.
-            using var settings = OwnSettings(options, error);
             if (settings != null) world.Share(settings, WorldLibrary.IsSetting);
             GameRun MakeRun(Platform.Audio.IAudioBackend audio)
             {
@@ -79,13 +80,13 @@ public static class JoinHost
     /// The secret this player comes back to any server with: the one the menu's PLAY TOGETHER keeps, in the same
     /// store (--prefs, or the saved worlds' settings), so a player who joins one way and comes back the other is the
     /// same player. A secret this store kept for that one address before goes along, and into the settings too, so
-    /// the server still gives back the things kept under it. A store that cannot be used gives a new secret for this
-    /// time, with a note: the game is played, only not kept.
+    /// the server still gives back the things kept under it. A secret made new is kept only in a store this run
+    /// holds; otherwise, or when there is no store, it is for this time, with a note: the game is played, only not kept.
     /// </summary>
-    private static (byte[] secret, byte[]? former) Secrets(HostOptions options, string host, int port, TextWriter error)
+    private static (byte[] secret, byte[]? former) Secrets(HostOptions options, string host, int port, PreferenceStore? store, TextWriter error)
     {
         string formerKey = CoopSession.FormerSecretKey(host, port);
-        string settings = SettingsPath(options);
+        string path = SettingsPath(options);
         try
         {
             byte[]? former = null;
@@ -94,18 +95,21 @@ public static class JoinHost
                 using var old = new PreferenceStore(options.prefsPath, error);
                 former = CoopSession.KeptSecret(old, formerKey);
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(settings))!);
-            using var store = new PreferenceStore(settings, error);
+            if (store == null) throw new IOException("it could not be read");
             former ??= CoopSession.KeptSecret(store, formerKey);
             var secret = CoopSession.Secret(store, out bool made);
             bool copied = former != null && !store.HasKey(formerKey);
             if (copied) store.SetString(formerKey, Convert.ToHexString(former!));
-            if (made || copied) store.Flush();
+            // Written only to a store of this run's own: another game's would write over it with its own copy.
+            bool held = store.path != null;
+            if (held && (made || copied)) store.Flush();
+            if (!held && made)
+                error.WriteLine($"blockhaven: this player's new secret cannot be kept while another game has '{path}' open; what you carry on that server is not kept for next time. Close that game first to keep it.");
             return (secret, former);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"blockhaven: cannot keep this player's secret in '{settings}' ({e.Message}); what you carry on that server is not kept for next time.");
+            error.WriteLine($"blockhaven: cannot keep this player's secret in '{path}' ({Clip(e.Message)}); what you carry on that server is not kept for next time.");
             return (RandomNumberGenerator.GetBytes(Protocol.SecretBytes), null);
         }
     }
@@ -123,6 +127,7 @@ public static class JoinHost
         string path = SettingsPath(options);
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             try
             {
                 return new PreferenceStore(path, error, exclusive: true);

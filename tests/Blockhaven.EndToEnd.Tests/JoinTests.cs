@@ -13,9 +13,13 @@ public class JoinTests
         private readonly List<string> _lines = new();
         private readonly System.Text.StringBuilder _stderr = new();
 
-        public ServerProcess(params string[] args)
+        public ServerProcess(params string[] args) : this(null, args) { }
+
+        public ServerProcess(IDictionary<string, string?>? env, params string[] args)
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            if (env != null)
+                foreach (var (k, v) in env) info.Environment[k] = v;
             info.ArgumentList.Add(GameProcess.DllPath);
             foreach (string a in args) info.ArgumentList.Add(a);
             _p = new Process { StartInfo = info };
@@ -208,6 +212,29 @@ public class JoinTests
         Assert.Equal(1, after.GetInt("globalSkin"));
         Assert.NotEqual(serverSecret, after.GetString(Blockhaven.Game.Net.CoopSession.SecretKey));
         Assert.Equal(serverSecret, new Blockhaven.Platform.Prefs.PreferenceStore(tmp.Prefs).GetString(Blockhaven.Game.Net.CoopSession.SecretKey));
+    }
+
+    [Fact]
+    public void A_server_and_a_join_on_one_machines_saved_worlds_keep_the_players_secret()
+    {
+        using var tmp = new TempFolder();
+        var data = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = tmp.File("data") };
+        string settings = Path.Combine(tmp.File("data"), "blockhaven", "worlds", "settings.json");
+        string Secret() => new Blockhaven.Platform.Prefs.PreferenceStore(settings).GetString(Blockhaven.Game.Net.CoopSession.SecretKey, "");
+        string? first = null;
+        for (int round = 0; round < 2; round++)
+        {
+            // The server's saves and its end kept writing its own copy of the settings over the one the join wrote.
+            using var server = new ServerProcess(data, "--server", "--port", "0", "--world", "Shared");
+            var run = GameProcess.Run(["--headless", "--join", "127.0.0.1:" + server.port, "--name", "anna", "--frames", "30"], data);
+            Assert.True(run.exitCode == 0, run.stderr);
+            Assert.DoesNotContain("not kept", run.stderr);
+            server.WaitFor("ANNA left");
+            Assert.Equal(0, server.Stop());
+            Assert.Equal(32, Secret().Length);
+            first ??= Secret();
+            Assert.Equal(first, Secret());
+        }
     }
 
     [Fact]

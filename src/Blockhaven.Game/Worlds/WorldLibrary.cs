@@ -56,17 +56,43 @@ public sealed class WorldLibrary : IDisposable
     /// Opens the folder and its settings (locked: one game at a time uses it). The first time, an existing single
     /// store at legacy becomes "World 1", copied byte for byte, its settings copied to the settings store.
     /// </summary>
-    public WorldLibrary(string folder, string? legacy, TextWriter errors)
+    /// <param name="serving">A server's: the settings are the player's, not the server's, so it reads them and lets go
+    /// of them, keeping a copy in memory that is never written; a player's own game on this machine (or its --join)
+    /// keeps them meanwhile, and nothing the server saves overwrites what that game wrote.</param>
+    public WorldLibrary(string folder, string? legacy, TextWriter errors, bool serving = false)
     {
         this.folder = Path.GetFullPath(folder);
         _errors = errors;
         Directory.CreateDirectory(this.folder);
-        settings = new PreferenceStore(Path.Combine(this.folder, SettingsFile), errors, exclusive: true);
-        if (settings.GetInt(MigratedKey, 0) != 1)
+        string path = Path.Combine(this.folder, SettingsFile);
+        var file = !serving ? new PreferenceStore(path, errors, exclusive: true)
+            : TryOpen(path, errors) ?? new PreferenceStore(path, errors);
+        if (file.GetInt(MigratedKey, 0) != 1 && (!serving || file.isLocked))
         {
-            if (legacy != null && File.Exists(legacy) && List().Count == 0) Migrate(legacy);
-            settings.SetInt(MigratedKey, 1);
-            settings.Flush();
+            if (legacy != null && File.Exists(legacy) && List().Count == 0) Migrate(legacy, file);
+            file.SetInt(MigratedKey, 1);
+            file.Flush();
+        }
+        if (!serving)
+        {
+            settings = file;
+            return;
+        }
+        settings = new PreferenceStore();
+        foreach (var key in file.keys.ToArray()) file.CopyKey(key, settings);
+        file.Dispose();
+    }
+
+    // Locked when no other game holds it (a first start still moves an old single store in); null when one does.
+    private static PreferenceStore? TryOpen(string path, TextWriter errors)
+    {
+        try
+        {
+            return new PreferenceStore(path, errors, exclusive: true);
+        }
+        catch (StoreInUseException)
+        {
+            return null;
         }
     }
 
@@ -234,7 +260,7 @@ public sealed class WorldLibrary : IDisposable
 
     private long Now() => _clock().Ticks;
 
-    private void Migrate(string legacy)
+    private void Migrate(string legacy, PreferenceStore into)
     {
         PreferenceStore old;
         try
@@ -250,14 +276,14 @@ public sealed class WorldLibrary : IDisposable
         {
             foreach (string key in SettingKeys)
             {
-                if (!settings.HasKey(key)) old.CopyKey(key, settings);
+                if (!into.HasKey(key)) old.CopyKey(key, into);
             }
             var info = new WorldInfo(FreeSlug("World 1"), "World 1", 0, WorldSize.Normal, WorldMode.SeedRules,
                 File.GetLastWriteTimeUtc(legacy).Ticks, old.GetInt(DayKey, 1), old.GetInt(ScoreKey, 0));
             // The bytes as they are: nothing of the old save is read back through a parse.
             File.Copy(legacy, StorePath(info), overwrite: false);
             WriteInfo(info);
-            settings.SetString(LastWorldKey, info.file);
+            into.SetString(LastWorldKey, info.file);
         }
     }
 

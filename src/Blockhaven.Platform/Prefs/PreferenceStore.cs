@@ -72,6 +72,9 @@ public sealed class PreferenceStore : IDisposable
     public int count => _entries.Count;
     public IEnumerable<string> keys => _entries.Keys;
 
+    /// <summary>Holds its advisory lock: opened exclusive, in a folder where the lock could be taken.</summary>
+    public bool isLocked => _lock != null;
+
     /// <summary>
     /// The default location: $XDG_DATA_HOME/blockhaven/prefs.json, else ~/.local/share/blockhaven/prefs.json.
     /// A relative XDG_DATA_HOME is ignored, as the XDG convention says.
