@@ -88,14 +88,26 @@ public static class CoopBench
                     Console.Error.WriteLine($"coop: bot {k} did not join: " + (bot.problem ?? "it took over a minute"));
                     return 1;
                 }
-                // Where its chest is: the server moves players by their inputs alone, so its body is put there too.
+                // Put by its chest on the server, which moves players by their inputs alone; the client takes the server's
+                // word as any client does (a far one at once), so a correction never straddles a move made on both sides.
                 var spot = bot.home;
                 int id = bot.id;
                 server.Do(() =>
                 {
                     if (server.net!.PlayerOf(id) is { } p) p.gameObject.position = new Vector3(spot, 0);
                 });
-                bot.Do(() => Controller.main!.player!.position = new Vector3(spot, 0));
+                var there = Stopwatch.StartNew();
+                bool arrived = false;
+                while (!arrived && there.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    bot.Do(() => arrived = Vector2.Distance(new Vector2(Controller.main!.player!.position.X, Controller.main.player.position.Y), spot) < BlockCursor.Cell);
+                    if (!arrived) Thread.Sleep(20);
+                }
+                if (!arrived)
+                {
+                    Console.Error.WriteLine($"coop: bot {k} was not put by its chest in 10 s.");
+                    return 1;
+                }
                 bot.busy = true;
                 Thread.Sleep(500);
             }
