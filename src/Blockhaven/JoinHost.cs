@@ -128,19 +128,10 @@ public static class JoinHost
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            try
-            {
-                return new PreferenceStore(path, error, exclusive: true);
-            }
-            catch (StoreInUseException)
-            {
-                using var other = new PreferenceStore(path, error);
-                var copy = new PreferenceStore();
-                foreach (var key in other.keys.ToArray())
-                    if (WorldLibrary.IsSetting(key)) other.CopyKey(key, copy);
-                error.WriteLine($"blockhaven: another game on this machine has '{path}' open; this game uses its settings and keeps no change made to them.");
-                return copy;
-            }
+            if (PreferenceStore.TryOpenExclusive(path, error) is { } held) return held;
+            using var other = new PreferenceStore(path, error);
+            error.WriteLine($"blockhaven: another game on this machine has '{path}' open; this game uses its settings and keeps no change made to them.");
+            return other.Copy();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,7 +37,8 @@ internal sealed class SaveRecords
         // keeps no second copy of it.
         public char[] chars = Array.Empty<char>();
         public int length;
-        // Those records as a string, made at the save that first needs it; null until then.
+        // Those records as a string, when the run was made as text (read from a load, or first made after it); null
+        // for a run made again in play, whose records are in its characters.
         public string? text;
         public bool stale = true, queued;
         // Entries whose record is to be written, not copied.

@@ -66,7 +66,8 @@ public sealed class WorldLibrary : IDisposable
         Directory.CreateDirectory(this.folder);
         string path = Path.Combine(this.folder, SettingsFile);
         var file = !serving ? new PreferenceStore(path, errors, exclusive: true)
-            : TryOpen(path, errors) ?? new PreferenceStore(path, errors);
+            : PreferenceStore.TryOpenExclusive(path, errors) ?? new PreferenceStore(path, errors);
+        // Locked when no other game holds it: a server's first start still moves an old single store in.
         if (file.GetInt(MigratedKey, 0) != 1 && (!serving || file.isLocked))
         {
             if (legacy != null && File.Exists(legacy) && List().Count == 0) Migrate(legacy, file);
@@ -78,22 +79,8 @@ public sealed class WorldLibrary : IDisposable
             settings = file;
             return;
         }
-        settings = new PreferenceStore();
-        foreach (var key in file.keys.ToArray()) file.CopyKey(key, settings);
+        settings = file.Copy();
         file.Dispose();
-    }
-
-    // Locked when no other game holds it (a first start still moves an old single store in); null when one does.
-    private static PreferenceStore? TryOpen(string path, TextWriter errors)
-    {
-        try
-        {
-            return new PreferenceStore(path, errors, exclusive: true);
-        }
-        catch (StoreInUseException)
-        {
-            return null;
-        }
     }
 
     public string folder { get; }

@@ -75,6 +75,27 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Holds its advisory lock: opened exclusive, in a folder where the lock could be taken.</summary>
     public bool isLocked => _lock != null;
 
+    /// <summary>The store at path opened exclusive, or null when another running game holds it.</summary>
+    public static PreferenceStore? TryOpenExclusive(string path, TextWriter? errors = null)
+    {
+        try
+        {
+            return new PreferenceStore(path, errors, exclusive: true);
+        }
+        catch (StoreInUseException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A store in memory with this one's entries, its shared keys left out; never written.</summary>
+    public PreferenceStore Copy()
+    {
+        var copy = new PreferenceStore();
+        foreach (var (key, e) in _entries) copy._entries[key] = e;
+        return copy;
+    }
+
     /// <summary>
     /// The default location: $XDG_DATA_HOME/blockhaven/prefs.json, else ~/.local/share/blockhaven/prefs.json.
     /// A relative XDG_DATA_HOME is ignored, as the XDG convention says.
